@@ -1,0 +1,13 @@
+namespace Chiselwork.Bench;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        bool quick = args.Contains("--quick");
+        var results = new List<(string name, double value, string unit)>();
+        CoreBench.Run(quick, results);
+        foreach (var (name, value, unit) in results) Console.WriteLine($"{name,-48} {value,12:F3} {unit}");
+        return 0;
+    }
+}

@@ -1,0 +1,359 @@
+namespace Chiselwork.Engine;
+
+/// <summary>
+/// The engine's world: every live behaviour, the routines, the scenes, the systems and the clock.
+/// One runtime is current at a time; <see cref="EngineHost"/> makes a fresh one.
+/// </summary>
+public sealed partial class Runtime
+{
+    private static Runtime? s_current;
+
+    /// <summary>The current runtime (a default one is made on first use).</summary>
+    public static Runtime Current => s_current ??= new Runtime();
+
+    internal static void MakeCurrent(Runtime rt) => s_current = rt;
+
+    internal readonly SceneSet Scenes = new();
+    internal readonly RoutineScheduler Routines;
+    internal readonly TimeState Clock = new();
+    internal readonly InputState InputState = new();
+    internal readonly DisplayState DisplayState = new();
+    internal readonly GameRandomState Random = new();
+
+    private readonly BehaviourList _updates = new();
+    private readonly BehaviourList _fixedUpdates = new();
+    private readonly BehaviourList _lateUpdates = new();
+    private readonly BehaviourList _appListeners = new();
+    private readonly List<Behaviour> _pendingStarts = new();
+    private readonly List<Behaviour> _startBatch = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<EngineObject> _destroyBatch = new();
+    private readonly List<(EngineObject obj, double time)> _delayedDestroys = new();
+    private readonly List<Action> _sceneOps = new();
+    private readonly List<EngineSystem> _systems = new();
+    private readonly Dictionary<Type, EngineSystem> _systemsByType = new();
+
+    internal bool InFrame { get; private set; }
+
+    /// <summary>Number of behaviours that woke and are not yet destroyed.</summary>
+    public int LiveBehaviourCount { get; private set; }
+
+    public Runtime()
+    {
+        Routines = new RoutineScheduler(this);
+    }
+
+    // ---- Systems ----------------------------------------------------------------------------------
+
+    /// <summary>The system of type <typeparamref name="T"/>, created on first use.</summary>
+    public T GetSystem<T>() where T : EngineSystem, new()
+    {
+        if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var sys = new T();
+        _systemsByType[typeof(T)] = sys;
+        int i = 0;
+        while (i < _systems.Count && _systems[i].Order <= sys.Order) i++;
+        _systems.Insert(i, sys);
+        return sys;
+    }
+
+    /// <summary>The system of type <typeparamref name="T"/> if it exists.</summary>
+    public T? FindSystem<T>() where T : EngineSystem =>
+        _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    // ---- Lifecycle --------------------------------------------------------------------------------
+
+    internal void WakeBehaviour(Behaviour b)
+    {
+        if (!b._awoken)
+        {
+            b._awoken = true;
+            b._traits = BehaviourTraits.Of(b.GetType());
+            if (b._traits.Update) _updates.Add(b);
+            if (b._traits.FixedUpdate) _fixedUpdates.Add(b);
+            if (b._traits.LateUpdate) _lateUpdates.Add(b);
+            if (b._traits.Pause || b._traits.Focus || b._traits.Quit) _appListeners.Add(b);
+            LiveBehaviourCount++;
+            SafeCall(b, static x => x.Awake());
+            if (b._destroyed || !b._owner._activeInHierarchy) return;
+        }
+        if (b.enabled) EnableBehaviour(b);
+    }
+
+    internal void EnableBehaviour(Behaviour b)
+    {
+        if (b._isEnabledState || b._destroyed) return;
+        b._isEnabledState = true;
+        if (!b._started && !b._startQueued)
+        {
+            b._startQueued = true;
+            _pendingStarts.Add(b);
+        }
+        SafeCall(b, static x => x.OnEnable());
+    }
+
+    internal void DisableBehaviour(Behaviour b)
+    {
+        if (!b._isEnabledState) return;
+        b._isEnabledState = false;
+        SafeCall(b, static x => x.OnDisable());
+    }
+
+    internal void DestroyBehaviour(Behaviour b)
+    {
+        if (b._destroyed) return;
+        Routines.StopAll(b);
+        if (b._awoken)
+        {
+            SafeCall(b, static x => x.OnDestroy());
+            LiveBehaviourCount--;
+            _updates.MarkRemoved(); _fixedUpdates.MarkRemoved(); _lateUpdates.MarkRemoved(); _appListeners.MarkRemoved();
+        }
+        b._destroyed = true;
+    }
+
+    /// <summary>Runs a callback, logging (not propagating) what it throws, with the object's name.</summary>
+    internal void SafeCall(Behaviour b, Action<Behaviour> call)
+    {
+        try { call(b); }
+        catch (Exception e) { ReportException(b, e); }
+    }
+
+    internal static void ReportException(Component c, Exception e)
+    {
+        string objName = c._owner?.name ?? "?";
+        Log.Error($"{c.GetType().Name} on '{objName}' threw: {e}");
+    }
+
+    // ---- Destruction --------------------------------------------------------------------------------
+
+    internal void QueueDestroy(EngineObject obj, float delay)
+    {
+        if (delay > 0f)
+        {
+            _delayedDestroys.Add((obj, Clock.Time + delay));
+            return;
+        }
+        if (obj._destroyQueued) return;
+        obj._destroyQueued = true;
+        _destroyQueue.Add(obj);
+    }
+
+    internal void QueueSceneOp(Action op) => _sceneOps.Add(op);
+
+    private void RunDestructions()
+    {
+        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (obj, at) = _delayedDestroys[i];
+            if (obj._destroyed) { _delayedDestroys.RemoveAt(i); continue; }
+            if (Clock.Time + 1e-6 >= at)
+            {
+                _delayedDestroys.RemoveAt(i);
+                QueueDestroy(obj, 0f);
+            }
+        }
+        // Destroying may queue more destructions (OnDestroy callbacks): loop until quiet.
+        int guard = 0;
+        while (_destroyQueue.Count > 0 && guard++ < 16)
+        {
+            _destroyBatch.Clear();
+            _destroyBatch.AddRange(_destroyQueue);
+            _destroyQueue.Clear();
+            for (int i = 0; i < _destroyBatch.Count; i++)
+            {
+                var obj = _destroyBatch[i];
+                obj._destroyQueued = false;
+                EngineObject.DestroyNow(obj);
+            }
+        }
+        _destroyBatch.Clear();
+    }
+
+    // ---- The frame ----------------------------------------------------------------------------------
+
+    /// <summary>Longest frame the clock accepts; a longer gap (a stall, a debugger) is cut to this.</summary>
+    public const float MaxDeltaTime = 1f / 3f;
+    /// <summary>Most fixed steps one frame may run.</summary>
+    public const int MaxFixedStepsPerFrame = 5;
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds.</summary>
+    internal void RunFrame(float unscaledDelta)
+    {
+        if (unscaledDelta < 0f || float.IsNaN(unscaledDelta)) unscaledDelta = 0f;
+        if (unscaledDelta > MaxDeltaTime) unscaledDelta = MaxDeltaTime;
+        InFrame = true;
+        try
+        {
+            Clock.BeginFrame(unscaledDelta);
+            InputState.Latch();
+            RunStarts();
+            for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 0, 0f);
+            RunFixedSteps();
+            RunList(_updates, 0);
+            Routines.RunFrame();
+            for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 2, Clock.DeltaTime);
+            RunList(_lateUpdates, 2);
+            for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 3, Clock.DeltaTime);
+            Routines.RunEndOfFrame();
+            RunSceneOps();
+            RunDestructions();
+            for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 4, 0f);
+            _updates.Compact();
+            _fixedUpdates.Compact();
+            _lateUpdates.Compact();
+            _appListeners.Compact();
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    private void RunSceneOps()
+    {
+        if (_sceneOps.Count == 0) return;
+        var ops = _sceneOps.ToArray();
+        _sceneOps.Clear();
+        foreach (var op in ops) op();
+    }
+
+    private static void SafeSystem(EngineSystem s, int phase, float dt)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case 0: s.EarlyUpdate(); break;
+                case 1: s.FixedStep(dt); break;
+                case 2: s.Animate(dt); break;
+                case 3: s.PostLateUpdate(dt); break;
+                case 4: s.EndFrame(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{s.GetType().Name} failed: {e}");
+        }
+    }
+
+    private void RunStarts()
+    {
+        int guard = 0;
+        while (_pendingStarts.Count > 0 && guard++ < 64)
+        {
+            _startBatch.Clear();
+            _startBatch.AddRange(_pendingStarts);
+            _pendingStarts.Clear();
+            for (int i = 0; i < _startBatch.Count; i++)
+            {
+                var b = _startBatch[i];
+                b._startQueued = false;
+                if (b._destroyed || b._started) continue;
+                if (!b.isActiveAndEnabled) continue; // queued again when it is next enabled
+                b._started = true;
+                SafeCall(b, static x => x.Start());
+            }
+        }
+        _startBatch.Clear();
+    }
+
+    private void RunFixedSteps()
+    {
+        float fixedDt = Clock.FixedDeltaTime;
+        Clock.Accumulator += Clock.DeltaTime;
+        int steps = 0;
+        while (Clock.Accumulator >= fixedDt - 1e-7 && steps < MaxFixedStepsPerFrame)
+        {
+            Clock.InFixedStep = true;
+            Clock.FixedTime += fixedDt;
+            try
+            {
+                RunList(_fixedUpdates, 1);
+                for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 1, fixedDt);
+            }
+            finally { Clock.InFixedStep = false; }
+            Clock.Accumulator -= fixedDt;
+            steps++;
+        }
+        // Past the cap the simulation drops time rather than spiralling.
+        if (Clock.Accumulator > fixedDt) Clock.Accumulator = Clock.Accumulator % fixedDt;
+        if (Clock.Accumulator < 0) Clock.Accumulator = 0;
+    }
+
+    private void RunList(BehaviourList list, int which)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (b is null || b._destroyed || !b._started || !b._isEnabledState || !b._owner._activeInHierarchy) continue;
+            try
+            {
+                switch (which)
+                {
+                    case 0: b.Update(); break;
+                    case 1: b.FixedUpdate(); break;
+                    default: b.LateUpdate(); break;
+                }
+            }
+            catch (Exception e) { ReportException(b, e); }
+        }
+    }
+
+    // ---- Application notifications ------------------------------------------------------------------
+
+    internal void DeliverPause(bool paused)
+    {
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            try { _systems[i].ApplicationPaused(paused); }
+            catch (Exception e) { Log.Error($"{_systems[i].GetType().Name} failed on pause: {e}"); }
+        }
+        int count = _appListeners.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _appListeners[i];
+            if (b is null || !b._traits.Pause || !b.isActiveAndEnabled) continue;
+            try { b.OnApplicationPause(paused); } catch (Exception e) { ReportException(b, e); }
+        }
+    }
+
+    internal void DeliverFocus(bool focused)
+    {
+        int count = _appListeners.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _appListeners[i];
+            if (b is null || !b._traits.Focus || !b.isActiveAndEnabled) continue;
+            try { b.OnApplicationFocus(focused); } catch (Exception e) { ReportException(b, e); }
+        }
+    }
+
+    internal void DeliverQuit()
+    {
+        int count = _appListeners.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _appListeners[i];
+            if (b is null || !b._traits.Quit || !b.isActiveAndEnabled) continue;
+            try { b.OnApplicationQuit(); } catch (Exception e) { ReportException(b, e); }
+        }
+    }
+
+    /// <summary>Number of live scene objects in the loaded scenes (for leak checks).</summary>
+    public int CountLiveSceneObjects()
+    {
+        int n = 0;
+        foreach (var s in Scenes.LoadedScenes())
+            foreach (var r in s._roots) n += CountTree(r);
+        return n;
+    }
+
+    private static int CountTree(SceneObject so)
+    {
+        int n = 1;
+        foreach (var c in so._transform._children) n += CountTree(c._owner);
+        return n;
+    }
+}
