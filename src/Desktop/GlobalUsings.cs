@@ -1,0 +1,3 @@
+global using System.Numerics;
+global using Chiselwork.Engine;
+global using Color = Chiselwork.Engine.Color;
