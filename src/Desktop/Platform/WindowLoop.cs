@@ -20,13 +20,15 @@ public static class WindowLoop
     public static int Run(EngineHost host, RunOptions options, string scene, QuitSignals signals)
     {
         if (!OpenWindow(options)) return 1;
+        TextureCache? textures = null;
         SceneRenderer? renderer = null;
         UiRenderer? ui = null;
         AudioOutput? audio = null;
         try
         {
             Display.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            renderer = new SceneRenderer();
+            textures = new TextureCache();
+            renderer = new SceneRenderer(textures);
             ui = new UiRenderer();
             audio = AudioOutput.Open();
             SceneManager.LoadScene(scene);
@@ -37,6 +39,7 @@ public static class WindowLoop
             audio?.Dispose();
             ui?.Dispose();
             renderer?.Dispose();
+            textures?.Dispose();
             Raylib.CloseWindow();
             RaylibScratch.Clean();
         }
@@ -103,7 +106,7 @@ public static class WindowLoop
 
             bool last = quitting || Application.quitRequested || framesRun >= frames;
             Raylib.BeginDrawing();
-            renderer.Draw();
+            renderer.Draw(Display.width, Display.height);
             ui.Draw();
             if (Raylib.IsKeyPressed(KeyboardKey.F12))
                 ScreenCapture.SaveFrame(ScreenCapture.NextShotPath(Application.persistentDataPath, DateTime.UtcNow));
