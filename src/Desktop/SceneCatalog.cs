@@ -11,6 +11,7 @@ public static class SceneCatalog
     {
         GameContent.Register();
         DesktopTestScene.Register();
+        FacingCheckScene.Register();
     }
 
     /// <summary>The registered scene a command-line name stands for, or null when there is none.</summary>
@@ -20,6 +21,7 @@ public static class SceneCatalog
         {
             "main" or "game" => GameContent.FirstScene,
             "test" => DesktopTestScene.Name,
+            "facing" => FacingCheckScene.Name,
             "kit" => "Kit",
             _ => name,
         };

@@ -23,14 +23,14 @@ public static class WindowLoop
         TextureCache? textures = null;
         SceneRenderer? renderer = null;
         UiRenderer? ui = null;
-        AudioOutput? audio = null;
+        SoundDevice? audio = null;
         try
         {
             Display.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             textures = new TextureCache();
             renderer = new SceneRenderer(textures);
             ui = new UiRenderer();
-            audio = AudioOutput.Open();
+            audio = SoundDevice.Open();
             SceneManager.LoadScene(scene);
             return Loop(host, options, signals, renderer, ui, audio);
         }
@@ -66,7 +66,7 @@ public static class WindowLoop
         return true;
     }
 
-    private static int Loop(EngineHost host, RunOptions options, QuitSignals signals, SceneRenderer renderer, UiRenderer ui, AudioOutput audio)
+    private static int Loop(EngineHost host, RunOptions options, QuitSignals signals, SceneRenderer renderer, UiRenderer ui, SoundDevice audio)
     {
         var lifecycle = new AppLifecycle(host.Focus, paused =>
         {

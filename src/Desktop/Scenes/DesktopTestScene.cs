@@ -15,6 +15,7 @@ public static class DesktopTestScene
     private static void Build()
     {
         new SceneObject("Life").AddComponent<LifeProbe>();
+        new SceneObject("Chime").AddComponent<Chime>();
 
         var camObj = new SceneObject("Main Camera") { tag = Camera.MainCameraTag };
         var cam = camObj.AddComponent<Camera>();
