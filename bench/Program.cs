@@ -8,6 +8,7 @@ public static class Program
         var results = new List<(string name, double value, string unit)>();
         CoreBench.Run(quick, results);
         AudioBench.Run(quick, results);
+        ParticleBench.Run(quick, results);
         foreach (var (name, value, unit) in results) Console.WriteLine($"{name,-48} {value,12:F3} {unit}");
         return 0;
     }
