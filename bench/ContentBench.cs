@@ -17,5 +17,28 @@ public static class ContentBench
             if (quick) break;
         }
         results.Add(("content: all sculptures, one after another", total.Elapsed.TotalMilliseconds, "ms"));
+
+        var sw2 = Stopwatch.StartNew();
+        int pieces = 0;
+        for (int i = 0; i < 6; i++) pieces += ChunkFracture.Fracture(100 + i, 6 + i).m_pieces.Count;
+        results.Add(($"content: six cube fractures ({pieces} pieces)", sw2.Elapsed.TotalMilliseconds, "ms"));
+
+        foreach (var id in SoundSynth.All)
+        {
+            var sw = Stopwatch.StartNew();
+            int variants = SoundSynth.VariantCount(id);
+            SynthClip? clip = null;
+            for (int v = 0; v < variants; v++) clip = SoundSynth.Generate(id, v);
+            double rms = 0; foreach (float x in clip!.m_samples) rms += x * x;
+            rms = Math.Sqrt(rms / clip.m_samples.Length);
+            results.Add(($"content: sound {id} x{variants} ({clip.Length:F2} s, rms {rms:F3})", sw.Elapsed.TotalMilliseconds, "ms"));
+            if (quick && id > SoundId.Wipe) break;
+        }
+
+        var cold = Stopwatch.StartNew();
+        SculptureLibrary.Prewarm();
+        SoundSynth.Prewarm();
+        _ = ChunkFracture.Variants;
+        results.Add(("content: everything, built in parallel (start-up)", cold.Elapsed.TotalMilliseconds, "ms"));
     }
 }

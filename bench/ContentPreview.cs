@@ -17,6 +17,47 @@ public static class ContentPreview
         foreach (var id in SculptureLibrary.All) meshes.Add(SculptureLibrary.Get(id));
         SaveSheet(Path.Combine(dir, "sculptures-front.png"), meshes, 20f);
         SaveSheet(Path.Combine(dir, "sculptures-side.png"), meshes, 120f);
+
+        // Each fracture variant drawn exploded: pieces pushed out from the cube's centre.
+        var exploded = new List<Mesh>();
+        foreach (var variant in ChunkFracture.Variants)
+        {
+            var vertices = new List<Vector3>(); var normals = new List<Vector3>(); var colours = new List<Color>(); var tris = new List<int>();
+            int index = 0;
+            foreach (var piece in variant.m_pieces)
+            {
+                var tint = Color.HSVToRGB(index++ * 0.13f, 0.35f, 1f);
+                int first = vertices.Count;
+                foreach (var v in piece.m_mesh.vertices) vertices.Add(v + piece.m_localPosition * 1.35f);
+                normals.AddRange(piece.m_mesh.normals);
+                foreach (var c in piece.m_mesh.colors) colours.Add(c * tint);
+                foreach (int t in piece.m_mesh.triangles) tris.Add(first + t);
+            }
+            var m = new Mesh("exploded") { vertices = vertices.ToArray() };
+            m.normals = normals.ToArray(); m.colors = colours.ToArray(); m.triangles = tris.ToArray();
+            exploded.Add(m);
+        }
+        SaveSheet(Path.Combine(dir, "fractures.png"), exploded, 35f, 200, 200);
+
+        var art = new[] { ArtLibrary.ChiselIcon, ArtLibrary.HammerIcon, ArtLibrary.Puff, ArtLibrary.Sparkle, ArtLibrary.Confetti, ArtLibrary.StoneTexture, ArtLibrary.LeafTexture,
+            ArtLibrary.Background(0), ArtLibrary.Background(1), ArtLibrary.Background(2), ArtLibrary.Background(3) };
+        const int CELL = 136;
+        var sheet = new Color[CELL * art.Length * CELL];
+        for (int i = 0; i < sheet.Length; i++) sheet[i] = ((i % (CELL * art.Length)) / 8 + i / (CELL * art.Length) / 8) % 2 == 0 ? new Color(0.3f, 0.3f, 0.35f) : new Color(0.4f, 0.4f, 0.45f);
+        for (int k = 0; k < art.Length; k++)
+        {
+            var img = art[k];
+            for (int y = 0; y < CELL - 8; y++)
+                for (int x = 0; x < CELL - 8; x++)
+                {
+                    var src = img[x * img.m_width / (CELL - 8), (CELL - 9 - y) * img.m_height / (CELL - 8)];
+                    ref var dst = ref sheet[(y + 4) * CELL * art.Length + k * CELL + x + 4];
+                    if (k == 5) src = src * StoneLook.LOOK.m_colour;
+                    if (k == 6) src = src * BushLook.LOOK.m_colour;
+                    dst = new Color(dst.r + (src.r - dst.r) * src.a, dst.g + (src.g - dst.g) * src.a, dst.b + (src.b - dst.b) * src.a);
+                }
+        }
+        Save(Path.Combine(dir, "art.png"), sheet, CELL * art.Length, CELL);
     }
 
     /// <summary>Draws the meshes side by side, four to a row, into one image.</summary>
