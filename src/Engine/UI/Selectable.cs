@@ -31,8 +31,24 @@ public enum SelectableTransition { None, ColorTint }
 /// </summary>
 public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
-    /// <summary>Whether the control reacts to the pointer.</summary>
-    public bool interactable = true;
+    private bool _interactable = true;
+
+    /// <summary>Whether the control reacts to the pointer; turning it off also gives up the selection.</summary>
+    public bool interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable == value) return;
+            _interactable = value;
+            if (!value)
+            {
+                _pressed = false;
+                if (isSelected) EventSystem.current.SetSelectedObject(null);
+            }
+            ApplyTint();
+        }
+    }
     /// <summary>The graphic tinted by state (the graphic on the same object when unset).</summary>
     public Graphic? targetGraphic;
     /// <summary>How the state shows.</summary>
@@ -58,7 +74,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler
     }
 
     /// <summary>Interactable, and no canvas group above forbids it.</summary>
-    public bool IsInteractable() => interactable && _groupsAllowInteraction;
+    public bool IsInteractable() => _interactable && _groupsAllowInteraction;
 
     /// <summary>True when this control is the event system's selected object.</summary>
     public bool isSelected => EventSystem.current.currentSelectedObject == sceneObject;
