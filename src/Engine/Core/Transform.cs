@@ -290,6 +290,25 @@ public class Transform : Component, IEnumerable<Transform>
         MarkDirty();
     }
 
+    // Sets world position and rotation in one go, for poses coming from the physics step.
+    internal void SetWorldPose(Vector3 worldPosition, Quaternion worldRotation)
+    {
+        if (_parent is null)
+        {
+            _localPosition = worldPosition;
+            _localRotation = worldRotation;
+        }
+        else
+        {
+            var inv = Quaternion.Conjugate(_parent.rotation);
+            var ps = _parent.lossyScale;
+            var p = Vector3.Transform(worldPosition - _parent.position, inv);
+            _localPosition = new Vector3(Div(p.X, ps.X), Div(p.Y, ps.Y), Div(p.Z, ps.Z));
+            _localRotation = Quaternion.Normalize(inv * worldRotation);
+        }
+        MarkDirty();
+    }
+
     /// <summary>Turns the transform so that its forward points at <paramref name="target"/>.</summary>
     public void LookAt(Vector3 target, Vector3 worldUp)
     {
