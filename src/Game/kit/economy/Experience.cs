@@ -30,8 +30,8 @@ namespace ZVGameplay
                 {
                     int span = m_currentXPTarget - m_lastXPTarget;
                     if (span == 0) return m_currentXP >= m_currentXPTarget ? 1f : 0f;
-                    float fraction = (float)(m_currentXP - m_lastXPTarget) / span;
-                    return m_level >= m_maxLevel - 1 && fraction > 1f ? 1f : fraction;
+                    float progress = (float)(m_currentXP - m_lastXPTarget) / span;
+                    return m_level >= m_maxLevel - 1 && progress > 1f ? 1f : progress;
                 }
                 if (m_currentXPTarget == 0) return 1f;
                 float fraction = (float)m_currentXP / m_currentXPTarget;

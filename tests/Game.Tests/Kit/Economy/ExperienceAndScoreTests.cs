@@ -1,10 +1,11 @@
+using Chiselwork.Engine;
 using ZVGameplay;
 
 namespace Chiselwork.Game.Tests.Kit.Economy;
 
 public class ExperienceAndScoreTests : IDisposable
 {
-    private readonly EngineHost _host = new(new EngineHostOptions { LogToConsole = false });
+    private readonly EngineHost _host = KitHost.Boot();
     public void Dispose() => _host.Dispose();
 
     private static Experience MakeExperience(bool accumulative, params int[] thresholds)

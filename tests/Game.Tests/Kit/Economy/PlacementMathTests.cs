@@ -1,4 +1,5 @@
 using ZVCore.Extensions;
+using Chiselwork.Engine;
 using ZVGameplay;
 
 namespace Chiselwork.Game.Tests.Kit.Economy;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Chiselwork.Engine;
 using ZVGameplay;
 
 namespace Chiselwork.Game.Tests.Kit.Economy;
