@@ -111,7 +111,8 @@ public static class SoundSynth
         SoundId.Win => 0.9f,
         SoundId.AutoButton => 0.5f,
         SoundId.Talk => 0.5f,
-        SoundId.MusicMain or SoundId.MusicMenu => 0.45f,
+        // The mixer's music group already sits below the effects.
+        SoundId.MusicMain or SoundId.MusicMenu => 0.75f,
         _ => 0.8f,
     };
 }
