@@ -6,7 +6,7 @@ namespace Chiselwork.Game.Content;
 /// <summary>
 /// The game's audio assets: the mixer whose 20 groups are the audio channels (master, music, effects,
 /// eight chisel, eight rock-fall and the wipe group, in that order), its four snapshots, and the sound
-/// list with simple synthesized placeholder sounds.
+/// list with the synthesized sounds and music.
 /// </summary>
 public static class AudioContent
 {
@@ -23,8 +23,6 @@ public static class AudioContent
     private const float LEVEL_CHISEL = 0.9f;
     private const float LEVEL_ROCKS = 0.8f;
     private const float LEVEL_WIPE = 0.7f;
-
-    private const int RATE = 22050;
 
     private static AudioSoundList? s_soundList;
 
@@ -71,26 +69,32 @@ public static class AudioContent
 
     private static AudioSoundList BuildSoundList()
     {
-        var list = new AudioSoundList { name = "AudioSoundList" };
-        list.ChiselSounds = new AudioClipReference[4];
-        for (int i = 0; i < list.ChiselSounds.Length; i++)
-            list.ChiselSounds[i] = new AudioClipReference(ToneSynth.Chip("Chisel" + (i + 1), RATE, 2600f + 450f * i, 1000u + (uint)i), 0.8f);
-        list.RockFall = new AudioClipReference[3];
-        for (int i = 0; i < list.RockFall.Length; i++)
-            list.RockFall[i] = new AudioClipReference(ToneSynth.Thud("RockFall" + (i + 1), RATE, 110f - 15f * i, 2000u + (uint)i), 0.9f);
-        list.WinSound = new AudioClipReference(ToneSynth.Arpeggio("Win", RATE, new[] { 523.25f, 659.25f, 783.99f, 1046.5f }, 0.12f, 0.6f), 0.8f);
-        list.Wipe = new AudioClipReference(ToneSynth.Rub("Wipe", RATE, 3000u), 0.5f);
-        list.ButtonPositive = new AudioClipReference(ToneSynth.Arpeggio("ButtonPositive", RATE, new[] { 660f, 880f }, 0.06f, 0.12f), 0.6f);
-        list.ButtonNegative = new AudioClipReference(ToneSynth.Arpeggio("ButtonNegative", RATE, new[] { 520f, 390f }, 0.06f, 0.12f), 0.6f);
-        list.AutoButton = new AudioClipReference(ToneSynth.Blip("AutoButton", RATE, 1200f, 0.04f), 0.5f);
-        list.UpgradeButton = new AudioClipReference(ToneSynth.Arpeggio("UpgradeButton", RATE, new[] { 523.25f, 659.25f, 783.99f }, 0.05f, 0.2f), 0.7f);
-        list.Talk = new AudioClipReference(ToneSynth.Blip("Talk", RATE, 620f, 0.035f), 0.4f);
-        list.NewRecord = new AudioClipReference(ToneSynth.Arpeggio("NewRecord", RATE, new[] { 783.99f, 987.77f, 1174.66f, 1567.98f }, 0.08f, 0.5f), 0.8f);
-        list.PrizeBoxCoins = new AudioClipReference(ToneSynth.Arpeggio("PrizeBoxCoins", RATE, new[] { 1318.5f, 1568f, 1318.5f, 1568f }, 0.05f, 0.3f), 0.6f);
-        list.PrizeBoxTopReward = new AudioClipReference(ToneSynth.Arpeggio("PrizeBoxTopReward", RATE, new[] { 523.25f, 783.99f, 1046.5f, 1567.98f, 2093f }, 0.09f, 0.7f), 0.8f);
-        list.PrizeBoxKeyUnlocked = new AudioClipReference(ToneSynth.Arpeggio("PrizeBoxKeyUnlocked", RATE, new[] { 880f, 1318.5f }, 0.07f, 0.35f), 0.7f);
-        list.MusicMain = new AudioClipReference(ToneSynth.MusicLoop("MusicMain", RATE, 100f, new[] { 0, 4, 7, 9, 7, 4, 2, 4 }, 261.63f), 0.7f);
-        list.MusicMenu = new AudioClipReference(ToneSynth.MusicLoop("MusicMenu", RATE, 80f, new[] { 0, 2, 4, 7, 4, 2, 0, -3 }, 220f), 0.7f);
-        return list;
+        SoundSynth.Prewarm();
+        AudioClipReference Ref(SoundId id, int variant = 0) => new(SoundSynth.Clip(id, variant), SoundSynth.ListVolume(id));
+        AudioClipReference[] Refs(SoundId id)
+        {
+            var refs = new AudioClipReference[SoundSynth.VariantCount(id)];
+            for (int v = 0; v < refs.Length; v++) refs[v] = Ref(id, v);
+            return refs;
+        }
+        return new AudioSoundList
+        {
+            name = "AudioSoundList",
+            ChiselSounds = Refs(SoundId.ChiselClink),
+            RockFall = Refs(SoundId.RockFall),
+            WinSound = Ref(SoundId.Win),
+            Wipe = Ref(SoundId.Wipe),
+            ButtonPositive = Ref(SoundId.ButtonPositive),
+            ButtonNegative = Ref(SoundId.ButtonNegative),
+            AutoButton = Ref(SoundId.AutoButton),
+            UpgradeButton = Ref(SoundId.Upgrade),
+            Talk = Ref(SoundId.Talk),
+            NewRecord = Ref(SoundId.NewRecord),
+            PrizeBoxCoins = Ref(SoundId.PrizeBoxCoins),
+            PrizeBoxTopReward = Ref(SoundId.PrizeBoxTopReward),
+            PrizeBoxKeyUnlocked = Ref(SoundId.PrizeBoxKeyUnlocked),
+            MusicMain = Ref(SoundId.MusicMain),
+            MusicMenu = Ref(SoundId.MusicMenu),
+        };
     }
 }
