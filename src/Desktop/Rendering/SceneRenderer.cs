@@ -135,7 +135,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.ActiveTextureSlot(0);
             Rlgl.DisableTexture();
         }
-        DrawLines(view, proj, camPos);
+        DrawLinesAndParticles(cam, registry, view, proj, camPos);
         Rlgl.DisableScissorTest();
     }
 
