@@ -14,6 +14,7 @@ public static class GameContent
     {
         FrameworkStatics.EnsureRegistered();
         SceneManager.Register(FirstScene, BuildFirstScene);
+        ContentShowcase.Register();
     }
 
     private static void BuildFirstScene(Scene scene)
