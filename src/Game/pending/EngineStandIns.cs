@@ -32,37 +32,6 @@ public static class Layers
 }
 public static class LayerMask { public static int GetMask(params string[] names) { int m = 0; foreach (var n in names) { int l = Layers.NameToLayer(n); if (l >= 0) m |= 1 << l; } return m; } }
 
-public enum ShaderKind { Lit, LitTransparent, Unlit }
-public sealed class Material : Asset
-{
-    public ShaderKind shader;
-    public Color color = Color.white;
-    private readonly Dictionary<string, float> _floats = new();
-    public Material() { }
-    public Material(Material other) { shader = other.shader; color = other.color; foreach (var kv in other._floats) _floats[kv.Key] = kv.Value; name = other.name; }
-    public void SetFloat(string n, float v) => _floats[n] = v;
-    public float GetFloat(string n) => _floats.TryGetValue(n, out var v) ? v : 0f;
-}
-public sealed class MeshFilter : Component { public Mesh? mesh; }
-public abstract class Renderer : Component
-{
-    public bool enabled = true;
-    public Material[] sharedMaterials = Array.Empty<Material>();
-    public Material? sharedMaterial { get => sharedMaterials.Length > 0 ? sharedMaterials[0] : null; set => sharedMaterials = value is null ? Array.Empty<Material>() : new[] { value }; }
-    public Material[] materials { get => sharedMaterials; set => sharedMaterials = value; }
-    public Material? material { get => sharedMaterial; set => sharedMaterial = value; }
-}
-public sealed class MeshRenderer : Renderer { }
-public sealed class Camera : Behaviour
-{
-    public float fieldOfView = 60f;
-    public Rect rect = new(0, 0, 1, 1);
-    public Color backgroundColor;
-    public static Camera? main => null;
-    public Vector3 ScreenToWorldPoint(Vector3 p) => new(p.X, p.Y, transform.position.Z + p.Z);
-}
-public sealed class Light : Behaviour { public float intensity = 1f; public Color color = Color.white; }
-
 public sealed class ActionList
 {
     private readonly List<Action> _list = new();
