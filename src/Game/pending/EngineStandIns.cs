@@ -18,7 +18,7 @@ public sealed class Body : Behaviour
 public sealed class BoxCollider : Collider { public Vector3 center; public Vector3 size = Vector3.One; }
 public sealed class SphereCollider : Collider { public Vector3 center; public float radius = 0.5f; }
 public sealed class ConvexCollider : Collider { public Mesh? mesh; }
-public sealed class MeshCollider : Collider { public Mesh? mesh; }
+public sealed class MeshCollider : Collider { public Mesh? sharedMesh; }
 public struct RaycastHit { public Vector3 point; public Vector3 normal; public float distance; public Collider collider; public Transform transform; }
 public static class Physics
 {
