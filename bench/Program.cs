@@ -7,6 +7,8 @@ public static class Program
         bool quick = args.Contains("--quick");
         var results = new List<(string name, double value, string unit)>();
         CoreBench.Run(quick, results);
+        AudioBench.Run(quick, results);
+        ParticleBench.Run(quick, results);
         foreach (var (name, value, unit) in results) Console.WriteLine($"{name,-48} {value,12:F3} {unit}");
         return 0;
     }

@@ -30,6 +30,10 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>An error about one object: the text as given, then the object it concerns.</summary>
+    public static void Error(string message, EngineObject? context) =>
+        Write(LogLevel.Error, context is null ? message : $"{message} ({context})");
+
     public static void Write(LogLevel level, string message)
     {
         lock (Gate)

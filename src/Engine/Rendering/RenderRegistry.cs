@@ -1,8 +1,8 @@
 namespace Chiselwork.Engine;
 
 /// <summary>
-/// The drawable things of the current runtime: every enabled renderer, camera and light
-/// on an active object, in the order they were enabled. The desktop renderer walks these lists
+/// The drawable things of the current runtime: every enabled renderer, camera, light
+/// and particle system on an active object, in the order they were enabled. The desktop renderer walks these lists
 /// each frame instead of searching the scene.
 /// </summary>
 public sealed class RenderRegistry : EngineSystem
@@ -10,6 +10,8 @@ public sealed class RenderRegistry : EngineSystem
     private readonly List<Renderer> _renderers = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
+    private readonly List<ParticleSystem> _particleSystems = new();
+    private uint _particleSeeds = 0x9E3779B9u;
 
     /// <summary>The registry of the current runtime.</summary>
     public static RenderRegistry Current => Runtime.Current.GetSystem<RenderRegistry>();
@@ -19,6 +21,24 @@ public sealed class RenderRegistry : EngineSystem
     /// <summary>Enabled cameras on active objects, in the order they were enabled.</summary>
     public IReadOnlyList<Camera> cameras => _cameras;
     public IReadOnlyList<Light> lights => _lights;
+    public IReadOnlyList<ParticleSystem> particleSystems => _particleSystems;
+
+    /// <summary>Moves every particle system on by the frame's game time.</summary>
+    public override void Animate(float dt)
+    {
+        for (int i = 0; i < _particleSystems.Count; i++)
+        {
+            try { _particleSystems[i].Simulate(dt); }
+            catch (Exception e) { Log.Error($"ParticleSystem on '{_particleSystems[i].name}' failed: {e}"); }
+        }
+    }
+
+    // Seeds for particle systems without one: different per system, the same in every run.
+    internal uint NextParticleSeed()
+    {
+        _particleSeeds = _particleSeeds * 1664525u + 1013904223u;
+        return _particleSeeds == 0 ? 1u : _particleSeeds;
+    }
 
     /// <summary>Fills <paramref name="results"/> with the enabled cameras, lowest <see cref="Camera.depth"/> first (the draw order).</summary>
     public void GetCamerasInDrawOrder(List<Camera> results)
@@ -39,4 +59,6 @@ public sealed class RenderRegistry : EngineSystem
     internal void Remove(Camera c) => _cameras.Remove(c);
     internal void Add(Light l) { if (!_lights.Contains(l)) _lights.Add(l); }
     internal void Remove(Light l) => _lights.Remove(l);
+    internal void Add(ParticleSystem p) { if (!_particleSystems.Contains(p)) _particleSystems.Add(p); }
+    internal void Remove(ParticleSystem p) => _particleSystems.Remove(p);
 }

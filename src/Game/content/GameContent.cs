@@ -1,4 +1,5 @@
 using Chiselwork.Engine;
+using ZVCore;
 
 namespace Chiselwork.Game.Content;
 
@@ -11,6 +12,14 @@ public static class GameContent
     /// <summary>Registers every scene builder and template; safe to call once per engine host.</summary>
     public static void Register()
     {
-        SceneManager.Register(FirstScene, _ => { });
+        FrameworkStatics.EnsureRegistered();
+        SceneManager.Register(FirstScene, BuildFirstScene);
+    }
+
+    private static void BuildFirstScene(Scene scene)
+    {
+        var bootstrap = FrameworkScene.Build();
+        // Start-up runs when the start-up object becomes active, after the scene's objects exist.
+        bootstrap.sceneObject.SetActive(true);
     }
 }

@@ -1,0 +1,23 @@
+namespace Chiselwork.Engine;
+
+/// <summary>
+/// Where the platform takes the game's sound: interleaved stereo float frames at 44.1 kHz, mixed on
+/// the frame clock. Call <see cref="Render"/> on the main thread (once per frame, or whenever the
+/// device's buffer wants refilling) with as many frames as the device asks for.
+/// </summary>
+public static class AudioOutput
+{
+    /// <summary>Output frames per second.</summary>
+    public const int sampleRate = 44100;
+    /// <summary>Output channels (left, right, interleaved).</summary>
+    public const int channels = 2;
+
+    /// <summary>
+    /// Fills <paramref name="interleavedStereo"/> (frames × 2 floats, -1..1) with the mixed sound; frames
+    /// not yet mixed are silence. Returns the number of frames of real audio.
+    /// </summary>
+    public static int Render(Span<float> interleavedStereo) => AudioSystem.Current.Read(interleavedStereo);
+
+    /// <summary>Frames mixed and waiting to be taken.</summary>
+    public static int queuedFrames => AudioSystem.Current.queuedFrames;
+}

@@ -1,0 +1,5 @@
+/// <summary>Whether the device can reach the internet.</summary>
+public interface INetworkReachability
+{
+    bool IsInternetReachable { get; }
+}

@@ -1,0 +1,193 @@
+using Chiselwork.Engine;
+using static Chiselwork.Engine.Tests.Audio.AudioTestKit;
+
+namespace Chiselwork.Engine.Tests.Audio;
+
+public class SoftwareMixerTests
+{
+    [Theory]
+    [InlineData("mono at the output rate", 44100, 1)]
+    [InlineData("mono at half the rate", 22050, 1)]
+    [InlineData("stereo at 48 kHz", 48000, 2)]
+    public void ToneThroughAHalfVolumeGroupHasTheExpectedPeakAndPitch(string _, int rate, int channels)
+    {
+        using var host = Host();
+        var mixer = new AudioMixer();
+        var sfx = mixer.CreateGroup("SFX");
+        sfx.volume = 0.5f;
+        var source = Source(Sine(440f, 1f, rate, channels), sfx);
+        source.volume = 0.5f;
+        source.Play();
+
+        host.RunSeconds(0.25f);
+        var output = Drain();
+
+        Assert.True(output.Length >= 2 * 8000, $"only {output.Length / 2} frames mixed");
+        Assert.Equal(0.25f, Peak(output), 2);
+        Assert.Equal(440f, Frequency(output), 0);
+        for (int i = 0; i < output.Length; i += 2) Assert.Equal(output[i], output[i + 1], 5);
+    }
+
+    [Fact]
+    public void MutedSnapshotGivesSilenceAndTransitionsAreGradual()
+    {
+        using var host = Host();
+        var mixer = new AudioMixer();
+        var music = mixer.CreateGroup("Music");
+        var all = mixer.CreateSnapshot("all");
+        var none = mixer.CreateSnapshot("none");
+        foreach (var g in mixer.groups) none.SetVolume(g, 0f);
+
+        none.TransitionTo(0f);
+        var source = Source(Level(0.5f, 2f), music);
+        source.loop = true;
+        source.Play();
+        host.RunSeconds(0.1f);
+        Assert.Equal(0f, Peak(Drain()));
+        Assert.True(source.isPlaying, "a muted group silences the sound, it does not stop it");
+
+        all.TransitionTo(1f);
+        host.RunSeconds(0.5f);
+        Assert.InRange(music.volume, 0.4f, 0.6f);
+        host.RunSeconds(0.6f);
+        Drain();
+        Assert.Equal(1f, music.volume);
+        Assert.Same(all, mixer.currentSnapshot);
+        host.RunSeconds(0.1f);
+        Assert.Equal(0.5f, Peak(Drain()), 3);
+    }
+
+    [Theory]
+    [InlineData(1f, 44100, 1f)]
+    [InlineData(2f, 44100, 0.5f)]
+    [InlineData(2f, 22050, 0.5f)]
+    [InlineData(0.5f, 44100, 2f)]
+    public void PitchScalesTheDurationWhateverTheClipRate(float pitch, int rate, float expectedSeconds)
+    {
+        using var host = Host();
+        var source = Source(Level(0.3f, 1f, rate));
+        source.pitch = pitch;
+        source.Play();
+        host.RunSeconds(expectedSeconds - 0.05f);
+        Assert.True(source.isPlaying);
+        host.RunSeconds(0.1f);
+        Assert.False(source.isPlaying, "a source past its clip's end is not playing");
+        Assert.Equal(0f, source.time);
+    }
+
+    [Fact]
+    public void OneShotOverlapsTheClipWithoutReplacingIt()
+    {
+        using var host = Host();
+        var main = Level(0.25f, 1f);
+        var shot = Level(0.25f, 0.2f);
+        var source = Source(main);
+        source.volume = 0.8f;
+        source.Play();
+        host.RunSeconds(0.1f);
+        Drain();
+
+        source.PlayOneShot(shot, 0.5f);
+        Assert.Same(main, source.clip);
+        host.RunSeconds(0.1f);
+        var both = Drain();
+        // 0.25 × 0.8 for the clip plus 0.25 × 0.8 × 0.5 for the one-shot.
+        Assert.Equal(0.3f, both[both.Length / 2], 3);
+
+        host.RunSeconds(0.2f);
+        var after = Drain();
+        Assert.Equal(0.2f, after[^2], 3);
+        Assert.True(source.isPlaying);
+    }
+
+    [Fact]
+    public void LoopDelayPauseAndStop()
+    {
+        using var host = Host();
+        var source = Source(Level(0.5f, 0.2f));
+        source.loop = true;
+        source.PlayDelayed(0.3f);
+        Assert.True(source.isPlaying);
+        host.RunSeconds(0.25f);
+        Assert.Equal(0f, Peak(Drain()));
+        host.RunSeconds(0.5f);
+        Assert.True(source.isPlaying, "a looping clip plays past its end");
+        Assert.Equal(0.5f, Peak(Drain()), 3);
+
+        source.Pause();
+        float held = source.time;
+        Assert.False(source.isPlaying);
+        host.RunSeconds(0.2f);
+        Assert.Equal(held, source.time);
+        Assert.Equal(0f, Peak(Drain()));
+        source.UnPause();
+        host.RunSeconds(0.05f);
+        Assert.True(source.isPlaying);
+
+        source.Stop();
+        Assert.False(source.isPlaying);
+        Assert.Equal(0f, source.time);
+    }
+
+    [Fact]
+    public void ApplicationPauseFreezesPlayback()
+    {
+        using var host = Host();
+        var source = Source(Level(0.5f, 0.5f));
+        source.Play();
+        host.RunSeconds(0.1f);
+        host.Pause(true);
+        host.RunSeconds(1f);
+        Assert.True(source.isPlaying);
+        Assert.InRange(source.time, 0.09f, 0.11f);
+        var silent = new float[512];
+        Assert.Equal(0, AudioOutput.Render(silent));
+        host.Pause(false);
+        host.RunSeconds(0.5f);
+        Assert.False(source.isPlaying);
+    }
+
+    [Fact]
+    public void LoudSumsBendBelowFullScale()
+    {
+        using var host = Host();
+        for (int i = 0; i < 3; i++) Source(Level(0.7f, 1f)).Play();
+        host.RunSeconds(0.1f);
+        var output = Drain();
+        Assert.InRange(output[100], 0.95f, 1f);
+        Assert.Equal(0.5f, AudioMixerRenderer.SoftClip(0.5f));
+        Assert.True(AudioMixerRenderer.SoftClip(0.85f) < AudioMixerRenderer.SoftClip(0.9f));
+        Assert.Equal(-AudioMixerRenderer.SoftClip(3f), AudioMixerRenderer.SoftClip(-3f));
+    }
+
+    [Fact]
+    public void PlayClipAtPointUsesATemporarySource()
+    {
+        using var host = Host();
+        var source = SoundSource.PlayClipAtPoint(Level(0.4f, 0.3f), new Vector3(1, 2, 3))!;
+        Assert.True(source.isPlaying);
+        Assert.Equal(new Vector3(1, 2, 3), source.transform.position);
+        host.RunSeconds(0.1f);
+        Assert.Equal(0.4f, Peak(Drain()), 3);
+        host.RunSeconds(0.4f);
+        Assert.False(source.IsAlive);
+        Assert.Null(SoundSource.PlayClipAtPoint(null, Vector3.Zero));
+    }
+
+    [Fact]
+    public void DisablingOrDestroyingASourceStopsIt()
+    {
+        using var host = Host();
+        var a = Source(Level(0.3f, 1f));
+        var b = Source(Level(0.3f, 1f));
+        a.Play(); b.Play();
+        a.enabled = false;
+        EngineObject.Destroy(b.sceneObject);
+        host.RunSeconds(0.1f);
+        Drain();
+        host.RunSeconds(0.1f);
+        Assert.Equal(0f, Peak(Drain()));
+        Assert.False(a.isPlaying);
+        Assert.Equal(0, AudioSystem.Current.renderer.sourceCount);
+    }
+}
