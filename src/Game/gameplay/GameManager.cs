@@ -6,7 +6,7 @@ public class GameManager : SceneSingleton<GameManager>
 {
     public Canvas? m_canvas;
 
-    public override void Init()
+    protected override void Init()
     {
         if (m_canvas is null)
         {

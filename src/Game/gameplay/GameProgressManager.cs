@@ -26,7 +26,7 @@ public class GameProgressManager : SceneSingleton<GameProgressManager>
 
     internal static void ResetStatics() => LevelCompleted = null;
 
-    public override void Init()
+    protected override void Init()
     {
         m_currentLevel = Zorvex.GetInt(KEY_LEVEL, 0);
         m_currentStage = Zorvex.GetInt(KEY_STAGE, 0);

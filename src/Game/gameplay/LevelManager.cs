@@ -35,7 +35,7 @@ public class LevelManager : SceneSingleton<LevelManager>
     /// <summary>The hammer spawned last (gone once its swing has ended).</summary>
     internal Hammer? CurrentHammer => m_currentHammer;
 
-    public override void Init()
+    protected override void Init()
     {
         if (m_levelRepeatBuffer < 1)
         {

@@ -5,5 +5,5 @@ namespace ZVGameplay;
 /// <summary>An empty service kept for scenes that place it.</summary>
 public class ScenarioManager : SceneSingleton<ScenarioManager>
 {
-    public override void Init() { }
+    protected override void Init() { }
 }

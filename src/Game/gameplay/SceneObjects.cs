@@ -10,7 +10,7 @@ public class SceneObjects : SceneSingleton<SceneObjects>
 
     private UIAnimator? m_anim;
 
-    public override void Init() { }
+    protected override void Init() { }
 
     protected override void Awake()
     {

@@ -7,7 +7,7 @@ public class SimplePaletteManager : SceneSingleton<SimplePaletteManager>
 {
     public List<SimplePaletteScriptable> m_palettes = new();
 
-    public override void Init() { }
+    protected override void Init() { }
 
     public virtual SimplePaletteScriptable? GetPaletteForLevel(int levelIndex)
     {

@@ -15,7 +15,7 @@ public class ScreenManager : SceneSingleton<ScreenManager>
     // The name is kept as the rest of the framework knows it.
     private readonly List<Screen> m_screensToDestory = new();
 
-    public override void Init() { }
+    protected override void Init() { }
 
     public void SetRootCanvas(Canvas canvas)
     {
