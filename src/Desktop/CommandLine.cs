@@ -39,6 +39,9 @@ public static class CommandLine
           --help             show this text
         """;
 
+    /// <summary>Exit status for a command line that could not be used.</summary>
+    public const int UsageExitCode = 2;
+
     public readonly record struct Result(RunOptions? Options, string? Error);
 
     public static string DefaultDataDir()
@@ -99,6 +102,13 @@ public static class CommandLine
                     return Fail($"Unknown option '{a}'");
             }
         }
+        // A picture of the last frame needs a frame that was drawn.
+        if (o.Headless && o.Screenshot is not null) return Fail("--screenshot needs a window and cannot be used with --headless");
+        if (o.Headless && o.ShotsDir is not null) return Fail("--shots needs a window and cannot be used with --headless");
+        // Relative paths are taken from where the program was started, once, here.
+        o.DataDir = Path.GetFullPath(o.DataDir);
+        if (o.Screenshot is not null) o.Screenshot = Path.GetFullPath(o.Screenshot);
+        if (o.ShotsDir is not null) o.ShotsDir = Path.GetFullPath(o.ShotsDir);
         return new Result(o, null);
     }
 

@@ -94,6 +94,7 @@ public class Transform : Component, IEnumerable<Transform>
             rotation = worldRot;
             var ps = newParent?.lossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            OnParentChangedKeepingWorld();
         }
         MarkDirty();
         BumpHierarchyVersion();
@@ -103,6 +104,10 @@ public class Transform : Component, IEnumerable<Transform>
         NotifyParentChanged();
         so.RefreshActivation();
     }
+
+    // A re-parent kept the world placement; subclasses that measure their local position against the
+    // parent (UI rectangles) take the new parent as their baseline.
+    internal virtual void OnParentChangedKeepingWorld() { }
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;
 
@@ -287,6 +292,25 @@ public class Transform : Component, IEnumerable<Transform>
     {
         _localPosition = pos;
         _localRotation = Quaternion.Normalize(rot);
+        MarkDirty();
+    }
+
+    // Sets world position and rotation in one go, for poses coming from the physics step.
+    internal void SetWorldPose(Vector3 worldPosition, Quaternion worldRotation)
+    {
+        if (_parent is null)
+        {
+            _localPosition = worldPosition;
+            _localRotation = worldRotation;
+        }
+        else
+        {
+            var inv = Quaternion.Conjugate(_parent.rotation);
+            var ps = _parent.lossyScale;
+            var p = Vector3.Transform(worldPosition - _parent.position, inv);
+            _localPosition = new Vector3(Div(p.X, ps.X), Div(p.Y, ps.Y), Div(p.Z, ps.Z));
+            _localRotation = Quaternion.Normalize(inv * worldRotation);
+        }
         MarkDirty();
     }
 

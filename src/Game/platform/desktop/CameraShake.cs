@@ -4,8 +4,6 @@
 /// </summary>
 public sealed class CameraShake : Behaviour
 {
-    public const string MAIN_CAMERA_TAG = "MainCamera";
-
     // Its own generator, so a pulse never shifts the game's shared random sequence.
     private readonly Random m_random = new();
     private float m_timeLeft;
@@ -22,9 +20,9 @@ public sealed class CameraShake : Behaviour
     /// <summary>Shakes the main camera; false when there is none.</summary>
     public static bool ShakeMainCamera(float duration, float amplitude)
     {
-        var camera = SceneObject.FindWithTag(MAIN_CAMERA_TAG);
+        var camera = Camera.main;
         if (camera is null) return false;
-        var shake = camera.GetComponent<CameraShake>() ?? camera.AddComponent<CameraShake>();
+        var shake = camera.GetComponent<CameraShake>() ?? camera.sceneObject.AddComponent<CameraShake>();
         shake.Shake(duration, amplitude);
         return true;
     }

@@ -1,0 +1,18 @@
+namespace Chiselwork.Desktop.Platform;
+
+/// <summary>The frame loop without a window: simulated 60 fps time, as fast as the machine runs it.</summary>
+public static class HeadlessLoop
+{
+    public static int Run(EngineHost host, RunOptions options, string scene, QuitSignals signals)
+    {
+        SceneManager.LoadScene(scene);
+        int frames = options.Frames ?? int.MaxValue;
+        for (int i = 0; i < frames; i++)
+        {
+            if (signals.Requested) { Log.Info($"Quit asked for by {signals.SignalName}"); break; }
+            host.Frame(EngineHost.DefaultDelta);
+            if (Application.quitRequested) break;
+        }
+        return 0;
+    }
+}

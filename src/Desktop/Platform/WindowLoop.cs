@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using Chiselwork.Desktop.Audio;
+using Chiselwork.Desktop.Rendering;
+using Chiselwork.Desktop.UI;
+using Raylib_cs;
+
+namespace Chiselwork.Desktop.Platform;
+
+/// <summary>
+/// The frame loop in a window: window state to application life, input to the engine, one engine
+/// frame, the mix to the sound device, then the 3D view and the UI over it.
+/// </summary>
+public static class WindowLoop
+{
+    public const string Title = "Chiselwork";
+    public const int MinWidth = 270, MinHeight = 480;
+    /// <summary>Frame rate while the application is in the background: enough to notice the way back.</summary>
+    private const int BackgroundFps = 10;
+
+    public static int Run(EngineHost host, RunOptions options, string scene, QuitSignals signals)
+    {
+        if (!OpenWindow(options)) return 1;
+        TextureCache? textures = null;
+        SceneRenderer? renderer = null;
+        UiRenderer? ui = null;
+        SoundDevice? audio = null;
+        try
+        {
+            Display.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            textures = new TextureCache();
+            renderer = new SceneRenderer(textures);
+            ui = new UiRenderer();
+            audio = SoundDevice.Open();
+            SceneManager.LoadScene(scene);
+            return Loop(host, options, signals, renderer, ui, audio);
+        }
+        finally
+        {
+            audio?.Dispose();
+            ui?.Dispose();
+            renderer?.Dispose();
+            textures?.Dispose();
+            Raylib.CloseWindow();
+            RaylibScratch.Clean();
+        }
+    }
+
+    private static bool OpenWindow(RunOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        // raylib keeps key bindings of its own (F12 writes "screenshotNNN.png" into the folder the
+        // window was opened from): point that folder at a private scratch place that is removed at exit.
+        RaylibScratch.Enter();
+        try { Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title); }
+        finally { RaylibScratch.Leave(); }
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("Could not open a window (no display or no OpenGL 3.3); run with --headless to play without one");
+            return false;
+        }
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back)
+        if (options.Fullscreen) ToggleFullscreen();
+        ApplyTargetFps(Application.targetFrameRate);
+        return true;
+    }
+
+    private static int Loop(EngineHost host, RunOptions options, QuitSignals signals, SceneRenderer renderer, UiRenderer ui, SoundDevice audio)
+    {
+        var lifecycle = new AppLifecycle(host.Focus, paused =>
+        {
+            Log.Info(paused ? "Window in the background: game paused" : "Window back: game resumed");
+            host.Pause(paused);
+            audio.SetPaused(paused);
+            ApplyTargetFps(paused ? BackgroundFps : Application.targetFrameRate);
+        });
+        int frames = options.Frames ?? int.MaxValue;
+        int framesRun = 0;
+        int fps = Application.targetFrameRate;
+        var clock = Stopwatch.StartNew();
+        bool screenshotFailed = false;
+        while (true)
+        {
+            bool quitting = false;
+            if (Raylib.WindowShouldClose()) { Log.Info("Window closed"); quitting = true; }
+            if (signals.Requested) { Log.Info($"Quit asked for by {signals.SignalName}"); quitting = true; }
+
+            bool wasPaused = lifecycle.Paused;
+            lifecycle.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            Display.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+            if (!quitting && !lifecycle.Paused)
+            {
+                // The first frame after the background gets a normal step, not the whole time away.
+                float dt = wasPaused ? EngineHost.DefaultDelta : (float)clock.Elapsed.TotalSeconds;
+                clock.Restart();
+                InputBridge.Feed(Display.height);
+                host.Frame(dt);
+                framesRun++;
+                if (Application.targetFrameRate != fps) { fps = Application.targetFrameRate; ApplyTargetFps(fps); }
+            }
+            else clock.Restart();
+            audio.Pump();
+
+            bool last = quitting || Application.quitRequested || framesRun >= frames;
+            Raylib.BeginDrawing();
+            renderer.Draw(Display.width, Display.height);
+            ui.Draw();
+            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+                ScreenCapture.SaveFrame(ScreenCapture.NextShotPath(Application.persistentDataPath, DateTime.UtcNow));
+            if (last && options.Screenshot is not null && !ScreenCapture.SaveFrame(options.Screenshot)) screenshotFailed = true;
+            Raylib.EndDrawing();
+            if (last) break;
+        }
+        return screenshotFailed ? 1 : 0;
+    }
+
+    private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    private static void ApplyTargetFps(int fps) => Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+}

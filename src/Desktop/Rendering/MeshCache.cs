@@ -1,0 +1,107 @@
+namespace Chiselwork.Desktop.Rendering;
+
+/// <summary>Puts mesh data on the GPU and takes it off again; the window implements it with OpenGL buffers.</summary>
+public interface IMeshUploader
+{
+    /// <summary>Uploads one part; returns a handle for drawing it.</summary>
+    GpuPart Upload(PackedVertex[] vertices, ushort[] indices);
+    void Release(GpuPart part);
+}
+
+/// <summary>A mesh part on the GPU.</summary>
+public readonly record struct GpuPart(uint Vao, uint VertexBuffer, uint IndexBuffer, int IndexCount);
+
+/// <summary>What the GPU holds for one mesh, as of one version of it.</summary>
+public sealed class GpuMesh
+{
+    public required int Version { get; init; }
+    public required GpuPart[] Parts { get; init; }
+    public int LastUsedFrame;
+}
+
+/// <summary>
+/// Keeps each mesh on the GPU: uploaded the first time it is drawn, uploaded again only when its
+/// version changes, and released once it has not been drawn for <see cref="EvictAfterFrames"/>
+/// frames (a level that was left), so the cache never holds on to meshes the game let go.
+/// </summary>
+public sealed class MeshCache : IDisposable
+{
+    public const int EvictAfterFrames = 600;
+
+    private readonly IMeshUploader _uploader;
+    private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Mesh> _evict = new();
+    private int _frame;
+
+    public MeshCache(IMeshUploader uploader) { _uploader = uploader; }
+
+    /// <summary>Number of meshes held on the GPU.</summary>
+    public int Count => _meshes.Count;
+    /// <summary>Uploads done since the start (for tests and statistics).</summary>
+    public int UploadCount { get; private set; }
+
+    /// <summary>The GPU copy of <paramref name="mesh"/>, uploading it when it is new or changed; null for an empty mesh.</summary>
+    public GpuMesh? Get(Mesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var held))
+        {
+            if (held.Version == mesh.version)
+            {
+                held.LastUsedFrame = _frame;
+                return held.Parts.Length > 0 ? held : null;
+            }
+            ReleaseParts(held);
+            _meshes.Remove(mesh);
+        }
+        var fresh = Upload(mesh);
+        _meshes[mesh] = fresh;
+        return fresh.Parts.Length > 0 ? fresh : null;
+    }
+
+    /// <summary>Ends a frame: meshes not drawn for a long time are released.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 60 != 0) return;
+        _evict.Clear();
+        foreach (var kv in _meshes)
+            if (_frame - kv.Value.LastUsedFrame > EvictAfterFrames) _evict.Add(kv.Key);
+        foreach (var m in _evict)
+        {
+            ReleaseParts(_meshes[m]);
+            _meshes.Remove(m);
+        }
+        _evict.Clear();
+    }
+
+    private GpuMesh Upload(Mesh mesh)
+    {
+        var tris = mesh.triangles;
+        int count = mesh.vertexCount;
+        for (int i = 0; i < tris.Length; i++)
+        {
+            if ((uint)tris[i] < (uint)count) continue;
+            // Vertices were replaced by fewer after the triangles were set: draw nothing rather than garbage.
+            Log.Error($"Mesh '{mesh.name}': index {tris[i]} points past its {count} vertices; it is not drawn");
+            return new GpuMesh { Version = mesh.version, Parts = Array.Empty<GpuPart>(), LastUsedFrame = _frame };
+        }
+        var parts = MeshSplitter.Split(tris, mesh.vertexCount);
+        var normals = mesh.normals.Length == mesh.vertexCount ? null : VertexPacker.SmoothNormals(mesh);
+        var gpu = new GpuPart[parts.Count];
+        for (int i = 0; i < parts.Count; i++)
+            gpu[i] = _uploader.Upload(VertexPacker.Pack(mesh, parts[i], normals), parts[i].Indices);
+        if (parts.Count > 0) UploadCount++;
+        return new GpuMesh { Version = mesh.version, Parts = gpu, LastUsedFrame = _frame };
+    }
+
+    private void ReleaseParts(GpuMesh m)
+    {
+        foreach (var p in m.Parts) _uploader.Release(p);
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _meshes.Values) ReleaseParts(m);
+        _meshes.Clear();
+    }
+}

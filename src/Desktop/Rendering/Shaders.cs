@@ -1,0 +1,112 @@
+namespace Chiselwork.Desktop.Rendering;
+
+/// <summary>The GLSL 330 programs of the 3D view.</summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord;
+        uniform mat4 uModel;
+        uniform mat4 uNormalMatrix;
+        uniform mat4 uViewProj;
+        out vec3 vWorldPos;
+        out vec3 vNormal;
+        out vec4 vColor;
+        out vec2 vUv;
+        void main()
+        {
+            vec4 world = uModel * vec4(vertexPosition, 1.0);
+            vWorldPos = world.xyz;
+            vNormal = mat3(uNormalMatrix) * vertexNormal;
+            vColor = vertexColor;
+            vUv = vertexTexCoord;
+            gl_Position = uViewProj * world;
+        }
+        """;
+
+    // One directional light and a sky/ground ambient. Blinn-Phong highlights grow stronger and
+    // tighter with smoothness; a fresnel rim brightens glancing edges of glossy surfaces. Shadows:
+    // a 3x3 filtered look-up of the light's depth map, from a point nudged along the normal.
+    public const string LitFragment = """
+        #version 330
+        in vec3 vWorldPos;
+        in vec3 vNormal;
+        in vec4 vColor;
+        in vec2 vUv;
+        uniform vec4 uColor;
+        uniform float uSmoothness;
+        uniform float uMetallic;
+        uniform int uLit;
+        uniform sampler2D uMainTex;
+        uniform vec3 uCameraPos;
+        uniform vec3 uLightDir;
+        uniform vec3 uLightColor;
+        uniform vec3 uSkyAmbient;
+        uniform vec3 uGroundAmbient;
+        uniform int uShadows;
+        uniform sampler2D uShadowMap;
+        uniform mat4 uLightViewProj;
+        uniform float uShadowTexel;
+        uniform float uShadowStrength;
+        uniform float uNormalOffset;
+        out vec4 fragColor;
+
+        float shadowFactor(vec3 n, float ndl)
+        {
+            vec4 lp = uLightViewProj * vec4(vWorldPos + n * uNormalOffset * (1.5 - ndl), 1.0);
+            vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = 0.0015;
+            float lit = 0.0;
+            for (int y = -1; y <= 1; y++)
+                for (int x = -1; x <= 1; x++)
+                {
+                    float d = texture(uShadowMap, p.xy + vec2(x, y) * uShadowTexel * 1.5).r;
+                    lit += (p.z - bias) > d ? 0.0 : 1.0;
+                }
+            lit /= 9.0;
+            return mix(1.0, lit, uShadowStrength);
+        }
+
+        void main()
+        {
+            vec4 base = uColor * vColor * texture(uMainTex, vUv);
+            if (uLit == 0) { fragColor = base; return; }
+            vec3 n = normalize(vNormal);
+            vec3 v = normalize(uCameraPos - vWorldPos);
+            vec3 l = -uLightDir;
+            float ndl = max(dot(n, l), 0.0);
+            float shadow = (uShadows != 0 && ndl > 0.0) ? shadowFactor(n, ndl) : 1.0;
+            vec3 ambient = mix(uGroundAmbient, uSkyAmbient, n.y * 0.5 + 0.5);
+            float s = clamp(uSmoothness, 0.0, 1.0);
+            vec3 h = normalize(l + v);
+            float shininess = exp2(2.0 + s * 9.0);
+            float specStrength = mix(0.03, 1.0, s * s);
+            float spec = pow(max(dot(n, h), 0.0), shininess) * specStrength * (shininess + 8.0) / 25.0;
+            vec3 specColor = mix(vec3(1.0), base.rgb, clamp(uMetallic, 0.0, 1.0));
+            float fresnel = pow(1.0 - max(dot(n, v), 0.0), 5.0);
+            vec3 rim = fresnel * s * (uSkyAmbient + uLightColor * 0.25) * 0.8;
+            vec3 diffuse = base.rgb * (1.0 - uMetallic * 0.5);
+            vec3 color = diffuse * (ambient + uLightColor * ndl * shadow)
+                       + specColor * uLightColor * spec * ndl * shadow
+                       + rim;
+            fragColor = vec4(color, base.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 uLightMvp;
+        void main() { gl_Position = uLightMvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 fragColor;
+        void main() { fragColor = vec4(1.0); }
+        """;
+}

@@ -1,0 +1,46 @@
+using Raylib_cs;
+
+namespace Chiselwork.Desktop.Rendering;
+
+/// <summary>The directional light's depth map: a depth texture on a framebuffer of its own.</summary>
+public sealed class ShadowMap : IDisposable
+{
+    public const int Size = 2048;
+
+    private readonly uint _fbo;
+
+    public ShadowMap()
+    {
+        _fbo = Rlgl.LoadFramebuffer();
+        DepthTexture = Rlgl.LoadTextureDepth(Size, Size, false);
+        if (_fbo == 0 || DepthTexture == 0)
+        {
+            Log.Warning("No framebuffer for the shadow map: the 3D view is drawn without shadows");
+            return;
+        }
+        Rlgl.FramebufferAttach(_fbo, DepthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Valid = Rlgl.FramebufferComplete(_fbo);
+        Rlgl.TextureParameters(DepthTexture, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+        Rlgl.TextureParameters(DepthTexture, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+        if (!Valid) Log.Warning("The shadow map framebuffer is incomplete: the 3D view is drawn without shadows");
+    }
+
+    public bool Valid { get; }
+    public uint DepthTexture { get; }
+
+    public void Begin()
+    {
+        Rlgl.EnableFramebuffer(_fbo);
+        Rlgl.Viewport(0, 0, Size, Size);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    public static void End() => Rlgl.DisableFramebuffer();
+
+    public void Dispose()
+    {
+        // Unloading the framebuffer deletes its depth texture too.
+        if (_fbo != 0) Rlgl.UnloadFramebuffer(_fbo);
+        else if (DepthTexture != 0) Rlgl.UnloadTexture(DepthTexture);
+    }
+}

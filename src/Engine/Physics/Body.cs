@@ -1,0 +1,308 @@
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Chiselwork.Engine;
+
+/// <summary>
+/// A rigid body: puts its object under physics together with the colliders on the object and its
+/// children. Dynamic bodies are moved by the simulation; kinematic ones follow their transform.
+/// </summary>
+public sealed class Body : Behaviour
+{
+    internal bool _isKinematic;
+    private float _mass = 1f;
+    private bool _useGravity = true;
+    private float _drag;
+    private float _angularDrag = 0.05f;
+    private float _friction = 0.6f;
+    private float _bounciness;
+    private bool _continuousCollision;
+    private Vector3 _velocity;
+    private Vector3 _angularVelocity;
+
+    [NotCloned] internal PhysicsWorld? _world;
+    [NotCloned] internal RigidBody? _rb;
+    [NotCloned] internal int _slot = -1;
+    [NotCloned] internal bool _queued;
+    [NotCloned] internal bool _shapesDirty;
+    [NotCloned] internal readonly List<Collider> _colliders = new(1);
+    [NotCloned] internal Vector3 _com;
+    [NotCloned] internal bool _compound;
+    [NotCloned] internal int _pushedVersion = -1;
+    [NotCloned] internal Vector3 _pendingVelocity;
+    [NotCloned] internal Vector3 _pendingAngular;
+    [NotCloned] internal bool _hasPending;
+    [NotCloned] internal bool _wasActive;
+    [NotCloned] internal bool _hasMoveTarget;
+    [NotCloned] internal Vector3 _movePosition;
+    [NotCloned] internal Quaternion _moveRotation;
+    [NotCloned] internal bool _kinematicMoving;
+
+    /// <summary>A kinematic body is moved by the game (its transform), not by forces; switching keeps the pose.</summary>
+    public bool isKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value) return;
+            _isKinematic = value;
+            _world?.MotionChanged(this);
+        }
+    }
+
+    /// <summary>Mass in kilograms (default 1); must be positive.</summary>
+    public float mass
+    {
+        get => _mass;
+        set
+        {
+            if (!(value > 0f) || !float.IsFinite(value))
+            {
+                Log.Error($"Body on '{name}': mass {value} must be a positive number; keeping {_mass}");
+                return;
+            }
+            if (_mass == value) return;
+            _mass = value;
+            _rb?.SetMassInertia(value);
+        }
+    }
+
+    /// <summary>Whether gravity pulls this body.</summary>
+    public bool useGravity
+    {
+        get => _useGravity;
+        set { _useGravity = value; if (_rb is not null) _rb.AffectedByGravity = value; }
+    }
+
+    /// <summary>Linear drag: the velocity loses about drag × velocity per second (0 = none).</summary>
+    public float drag
+    {
+        get => _drag;
+        set { _drag = MathF.Max(0f, value); ApplyDamping(); }
+    }
+
+    /// <summary>Angular drag, like <see cref="drag"/> for rotation (default 0.05).</summary>
+    public float angularDrag
+    {
+        get => _angularDrag;
+        set { _angularDrag = MathF.Max(0f, value); ApplyDamping(); }
+    }
+
+    /// <summary>Friction of this body's contacts (0 = ice).</summary>
+    public float friction
+    {
+        get => _friction;
+        set { _friction = MathF.Max(0f, value); if (_rb is not null) _rb.Friction = _friction; }
+    }
+
+    /// <summary>Bounciness of this body's contacts, 0..1.</summary>
+    public float bounciness
+    {
+        get => _bounciness;
+        set { _bounciness = Mathf.Clamp01(value); if (_rb is not null) _rb.Restitution = _bounciness; }
+    }
+
+    /// <summary>Sweeps fast motion so that the body does not tunnel through thin colliders (costs more).</summary>
+    public bool continuousCollision
+    {
+        get => _continuousCollision;
+        set { _continuousCollision = value; if (_rb is not null) _rb.EnableCcd = value; }
+    }
+
+    /// <summary>Linear velocity in world space (zero for a kinematic body).</summary>
+    public Vector3 velocity
+    {
+        get
+        {
+            if (_rb is null) return _velocity;
+            return _isKinematic ? Vector3.Zero : (Vector3)_rb.Velocity;
+        }
+        set
+        {
+            _velocity = value;
+            if (_rb is not null && !_isKinematic)
+            {
+                _rb.Velocity = value;
+                _rb.SetActivationState(true);
+            }
+        }
+    }
+
+    /// <summary>Angular velocity in radians per second, world space (zero for a kinematic body).</summary>
+    public Vector3 angularVelocity
+    {
+        get
+        {
+            if (_rb is null) return _angularVelocity;
+            return _isKinematic ? Vector3.Zero : (Vector3)_rb.AngularVelocity;
+        }
+        set
+        {
+            _angularVelocity = value;
+            if (_rb is not null && !_isKinematic)
+            {
+                _rb.AngularVelocity = value;
+                _rb.SetActivationState(true);
+            }
+        }
+    }
+
+    /// <summary>World position of the body (its transform's). Setting it moves the body there at once.</summary>
+    public Vector3 position
+    {
+        get => transform.position;
+        set => transform.position = value;
+    }
+
+    /// <summary>World rotation of the body (its transform's). Setting it turns the body at once.</summary>
+    public Quaternion rotation
+    {
+        get => transform.rotation;
+        set => transform.rotation = value;
+    }
+
+    /// <summary>Centre of mass in world space.</summary>
+    public Vector3 worldCenterOfMass => transform.position + Vector3.Transform(_com, transform.rotation);
+
+    /// <summary>Adds a force, acceleration, impulse or velocity change at the centre of mass.</summary>
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (!float.IsFinite(force.X + force.Y + force.Z))
+        {
+            Log.Error($"Body on '{name}': AddForce({force}) is not finite; ignored");
+            return;
+        }
+        var rb = Live();
+        if (rb is null || _isKinematic) return;
+        switch (mode)
+        {
+            case ForceMode.Force: QueueVelocity(force / _mass * Time.fixedDeltaTime, Vector3.Zero); break;
+            case ForceMode.Acceleration: QueueVelocity(force * Time.fixedDeltaTime, Vector3.Zero); break;
+            case ForceMode.Impulse: rb.Velocity = (Vector3)rb.Velocity + force / _mass; rb.SetActivationState(true); break;
+            default: rb.Velocity = (Vector3)rb.Velocity + force; rb.SetActivationState(true); break;
+        }
+    }
+
+    /// <summary>Adds a torque (world space) in one of the force modes.</summary>
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (!float.IsFinite(torque.X + torque.Y + torque.Z))
+        {
+            Log.Error($"Body on '{name}': AddTorque({torque}) is not finite; ignored");
+            return;
+        }
+        var rb = Live();
+        if (rb is null || _isKinematic) return;
+        JVector t = torque;
+        Vector3 perInertia = JVector.Transform(t, rb.Data.InverseInertiaWorld);
+        switch (mode)
+        {
+            case ForceMode.Force: QueueVelocity(Vector3.Zero, perInertia * Time.fixedDeltaTime); break;
+            case ForceMode.Acceleration: QueueVelocity(Vector3.Zero, torque * Time.fixedDeltaTime); break;
+            case ForceMode.Impulse: rb.AngularVelocity = (Vector3)rb.AngularVelocity + perInertia; rb.SetActivationState(true); break;
+            default: rb.AngularVelocity = (Vector3)rb.AngularVelocity + torque; rb.SetActivationState(true); break;
+        }
+    }
+
+    /// <summary>Adds a force at a world position: the part off the centre of mass turns the body.</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 worldPosition, ForceMode mode = ForceMode.Force)
+    {
+        AddForce(force, mode);
+        AddTorque(Vector3.Cross(worldPosition - worldCenterOfMass, force), mode);
+    }
+
+    /// <summary>Moves the body to a position during the next fixed step (a kinematic body pushes what is in its way).</summary>
+    public void MovePosition(Vector3 position)
+    {
+        var rot = _hasMoveTarget ? _moveRotation : transform.rotation;
+        SetMoveTarget(position, rot);
+    }
+
+    /// <summary>Turns the body to a rotation during the next fixed step.</summary>
+    public void MoveRotation(Quaternion rotation)
+    {
+        var pos = _hasMoveTarget ? _movePosition : transform.position;
+        SetMoveTarget(pos, Quaternion.Normalize(rotation));
+    }
+
+    /// <summary>True while the simulation has put this (dynamic) body to sleep because it came to rest.</summary>
+    public bool IsSleeping() => _rb is not null && !_isKinematic && !_rb.IsActive;
+
+    /// <summary>Puts the body to sleep at the next step; it wakes when touched or pushed.</summary>
+    public void Sleep()
+    {
+        if (_rb is null || _isKinematic) return;
+        _rb.Velocity = JVector.Zero;
+        _rb.AngularVelocity = JVector.Zero;
+        _rb.SetActivationState(false);
+    }
+
+    /// <summary>Wakes a sleeping body.</summary>
+    public void WakeUp() => _rb?.SetActivationState(true);
+
+    protected internal sealed override void OnEnable() => PhysicsWorld.Current.AddBody(this);
+
+    protected internal sealed override void OnDisable() => _world?.RemoveBody(this);
+
+    // The simulation body, making pending registrations real first; null while not in the world.
+    private RigidBody? Live()
+    {
+        if (_rb is null && _queued) _world?.Sync();
+        return _rb;
+    }
+
+    private void QueueVelocity(Vector3 linear, Vector3 angular)
+    {
+        _pendingVelocity += linear;
+        _pendingAngular += angular;
+        if (!_hasPending)
+        {
+            _hasPending = true;
+            _world?.QueuePending(this);
+        }
+    }
+
+    private void SetMoveTarget(Vector3 position, Quaternion rotation)
+    {
+        if (!float.IsFinite(position.X + position.Y + position.Z))
+        {
+            Log.Error($"Body on '{name}': move target {position} is not finite; ignored");
+            return;
+        }
+        if (_isKinematic)
+        {
+            _movePosition = position;
+            _moveRotation = rotation;
+            if (!_hasMoveTarget)
+            {
+                _hasMoveTarget = true;
+                _world?.QueueMove(this);
+            }
+        }
+        else
+        {
+            transform.SetPositionAndRotation(position, rotation);
+        }
+    }
+
+    internal void ApplySettings(RigidBody rb)
+    {
+        rb.AffectedByGravity = _useGravity;
+        rb.Friction = _friction;
+        rb.Restitution = _bounciness;
+        rb.EnableCcd = _continuousCollision;
+        ApplyDamping();
+    }
+
+    private void ApplyDamping()
+    {
+        if (_rb is null) return;
+        float dt = Time.fixedDeltaTime;
+        float lin = 1f - 1f / (1f + _drag * dt);
+        float ang = 1f - 1f / (1f + _angularDrag * dt);
+        _rb.Damping = (Mathf.Clamp01(lin), Mathf.Clamp01(ang));
+    }
+
+    internal Vector3 initialVelocity => _velocity;
+    internal Vector3 initialAngularVelocity => _angularVelocity;
+}

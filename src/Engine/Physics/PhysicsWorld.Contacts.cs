@@ -1,0 +1,344 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Chiselwork.Engine;
+
+// Contacts and triggers: the narrow phase records what behaviours listen for (on worker threads when
+// stepping in parallel), a sensor pass adds the pairs the simulation never tests (a kinematic or
+// static collider that moved against another non-dynamic one), and after the step the records are
+// turned into enter / stay / exit callbacks on the main thread.
+internal sealed partial class PhysicsWorld
+{
+    private struct ContactRecord
+    {
+        public Collider A, B;
+        public Vector3 PointA, PointB, Normal;
+        public float Penetration;
+    }
+
+    private enum EventKind { Enter, Stay, Exit }
+
+    private sealed class PairState
+    {
+        public Collider A = null!, B = null!;
+        public ulong Key;
+        public bool Trigger, Fresh;
+        public int SeenStep;
+        public readonly Collision ForA = new(), ForB = new();
+    }
+
+    private readonly struct PairEvent
+    {
+        public readonly PairState Pair;
+        public readonly EventKind Kind;
+        public PairEvent(PairState pair, EventKind kind) { Pair = pair; Kind = kind; }
+    }
+
+    private sealed class ContactFilter : INarrowPhaseFilter
+    {
+        private readonly PhysicsWorld _owner;
+        public ContactFilter(PhysicsWorld owner) { _owner = owner; }
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            var ca = ColliderOf(shapeA);
+            var cb = ColliderOf(shapeB);
+            if (ca is null || cb is null) return true;
+            bool trigger = ca._isTriggerCached || cb._isTriggerCached;
+            if ((ca._reports || cb._reports) && penetration >= (trigger ? 0f : -ContactOffset))
+                _owner.Record(ca, cb, pointA, pointB, normal, penetration);
+            return !trigger;
+        }
+    }
+
+    private ContactRecord[] _records = new ContactRecord[256];
+    private int _recordCount;
+    private readonly List<ContactRecord> _overflow = new();
+    private readonly Dictionary<ulong, PairState> _pairMap = new();
+    private readonly List<PairState> _pairs = new();
+    private readonly Stack<PairState> _pairPool = new();
+    private readonly List<PairEvent> _events = new();
+    private readonly List<PairState> _released = new();
+    private readonly List<IDynamicTreeProxy> _queryHits = new();
+
+    /// <summary>Number of pairs currently in contact or overlapping that report to behaviours.</summary>
+    public int activePairCount => _pairs.Count;
+
+    private void BeginRecording()
+    {
+        _recordCount = 0;
+        _overflow.Clear();
+        // Refresh, on the main thread, what the narrow phase reads about each collider.
+        for (int i = 0; i < _bodyCount; i++)
+        {
+            var cols = _bodies[i]._colliders;
+            for (int k = 0; k < cols.Count; k++) RefreshFlags(cols[k]);
+        }
+        for (int i = 0; i < _staticCount; i++) RefreshFlags(_statics[i]);
+    }
+
+    private static void RefreshFlags(Collider c)
+    {
+        c._isTriggerCached = c.isTrigger;
+        var own = c._owner;
+        var bodyOwner = c._body?._owner;
+        int ownCount = own._components.Count;
+        int bodyCount = bodyOwner is not null && bodyOwner != own ? bodyOwner._components.Count : 0;
+        if (ownCount == c._reportStampOwn && bodyCount == c._reportStampBody) return;
+        c._reportStampOwn = ownCount;
+        c._reportStampBody = bodyCount;
+        c._reports = HasListener(own) || (bodyOwner is not null && bodyOwner != own && HasListener(bodyOwner));
+    }
+
+    private static bool HasListener(SceneObject so)
+    {
+        var comps = so._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && !b._destroyed && BehaviourTraits.Of(b.GetType()).Physics) return true;
+        return false;
+    }
+
+    // Called from the narrow phase, possibly on several threads at once.
+    private void Record(Collider a, Collider b, in JVector pointA, in JVector pointB, in JVector normal, float penetration)
+    {
+        var r = new ContactRecord { A = a, B = b, PointA = pointA, PointB = pointB, Normal = normal, Penetration = penetration };
+        int slot = Interlocked.Increment(ref _recordCount) - 1;
+        if (slot < _records.Length) _records[slot] = r;
+        else lock (_overflow) _overflow.Add(r);
+    }
+
+    // Pairs the simulation never tests: non-dynamic colliders that moved this step against other non-dynamic ones.
+    private void SensorPass()
+    {
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            var c = _moved[i];
+            if (c._movedStep != _stepIndex || !c._inWorld) continue;
+            if (IsDynamic(c)) continue;
+            var shapes = c._shapes;
+            for (int s = 0; s < shapes.Length; s++)
+            {
+                var shape = shapes[s];
+                var box = shape.WorldBoundingBox;
+                _queryHits.Clear();
+                _world.DynamicTree.Query(_queryHits, in box);
+                for (int h = 0; h < _queryHits.Count; h++)
+                {
+                    if (_queryHits[h] is not RigidBodyShape other) continue;
+                    var o = ColliderOf(other);
+                    if (o is null || o == c || !o._inWorld || IsDynamic(o)) continue;
+                    if (c._body is null && o._body is null) continue;
+                    if (c._body is not null && c._body == o._body) continue;
+                    if (!(c._reports || o._reports)) continue;
+                    // When both moved, the one with the lower id tests the pair.
+                    if (o._movedStep == _stepIndex && o._id < c._id) continue;
+                    if (!LayersCollide(c, o)) continue;
+                    var otherBox = other.WorldBoundingBox;
+                    if (JBoundingBox.Disjoint(in box, in otherBox)) continue;
+                    TestPair(c, shape, o, other);
+                }
+            }
+        }
+        _moved.Clear();
+        _queryHits.Clear();
+    }
+
+    private void TestPair(Collider a, RigidBodyShape sa, Collider b, RigidBodyShape sb)
+    {
+        var ra = sa.RigidBody!;
+        var rb = sb.RigidBody!;
+        ref var da = ref ra.Data;
+        ref var db = ref rb.Data;
+        if (!NarrowPhase.Collision(sa, sb, in da.Orientation, in db.Orientation, in da.Position, in db.Position,
+                out JVector pA, out JVector pB, out JVector n, out float pen)) return;
+        bool trigger = a._isTriggerCached || b._isTriggerCached;
+        if (pen < (trigger ? 0f : -ContactOffset)) return;
+        Record(a, b, pA, pB, n, pen);
+    }
+
+    private static bool IsDynamic(Collider c) => c._body is not null && !c._body._isKinematic;
+
+    private static bool Simulated(Collider c, int step)
+    {
+        var b = c._body;
+        if (b is not null && !b._isKinematic) return b._rb is not null && (b._rb.IsActive || b._wasActive);
+        return c._movedStep == step;
+    }
+
+    private void ProcessContacts()
+    {
+        int n = Math.Min(_recordCount, _records.Length);
+        for (int i = 0; i < n; i++) ProcessRecord(ref _records[i]);
+        for (int i = 0; i < _overflow.Count; i++)
+        {
+            var r = _overflow[i];
+            ProcessRecord(ref r);
+        }
+        if (_recordCount > _records.Length) Array.Resize(ref _records, Math.Max(_records.Length * 2, _recordCount));
+        for (int i = 0; i < n; i++) _records[i] = default;
+        _overflow.Clear();
+
+        for (int i = _pairs.Count - 1; i >= 0; i--)
+        {
+            var p = _pairs[i];
+            bool alive = p.A._inWorld && p.B._inWorld && p.A.IsAlive && p.B.IsAlive;
+            if (alive && p.SeenStep == _stepIndex)
+            {
+                _events.Add(new PairEvent(p, p.Fresh ? EventKind.Enter : EventKind.Stay));
+                p.Fresh = false;
+                continue;
+            }
+            if (alive && !Simulated(p.A, _stepIndex) && !Simulated(p.B, _stepIndex))
+            {
+                // Nothing moved that could have ended the contact: it goes on.
+                _events.Add(new PairEvent(p, EventKind.Stay));
+                continue;
+            }
+            _pairMap.Remove(p.Key);
+            int last = _pairs.Count - 1;
+            _pairs[i] = _pairs[last];
+            _pairs.RemoveAt(last);
+            // A pair that began and ended within the same step never entered.
+            if (!p.Fresh) _events.Add(new PairEvent(p, EventKind.Exit));
+            _released.Add(p);
+        }
+    }
+
+    private void ProcessRecord(ref ContactRecord r)
+    {
+        var a = r.A;
+        var b = r.B;
+        if (!a._inWorld || !b._inWorld) return;
+        var normal = (Vector3)r.Normal;
+        Vector3 pa = r.PointA, pb = r.PointB;
+        if (b._id < a._id)
+        {
+            (a, b) = (b, a);
+            (pa, pb) = (pb, pa);
+            normal = -normal;
+        }
+        ulong key = ((ulong)(uint)a._id << 32) | (uint)b._id;
+        if (!_pairMap.TryGetValue(key, out var pair))
+        {
+            pair = _pairPool.Count > 0 ? _pairPool.Pop() : new PairState();
+            pair.A = a;
+            pair.B = b;
+            pair.Key = key;
+            pair.Fresh = true;
+            pair.SeenStep = -1;
+            _pairMap[key] = pair;
+            _pairs.Add(pair);
+        }
+        pair.Trigger = a._isTriggerCached || b._isTriggerCached;
+        if (pair.SeenStep != _stepIndex)
+        {
+            pair.SeenStep = _stepIndex;
+            pair.ForA.Reset(b);
+            pair.ForB.Reset(a);
+            var va = a._body?.velocity ?? Vector3.Zero;
+            var vb = b._body?.velocity ?? Vector3.Zero;
+            pair.ForA._relativeVelocity = vb - va;
+            pair.ForB._relativeVelocity = va - vb;
+        }
+        if (pair.Trigger || pair.ForA._contactCount >= MaxContactsPerPair) return;
+        var point = (pa + pb) * 0.5f;
+        // The recorded normal points from A to B; each side is told the normal pointing towards itself.
+        pair.ForA.AddContact(new ContactPoint(point, -normal, -r.Penetration, a, b));
+        pair.ForB.AddContact(new ContactPoint(point, normal, -r.Penetration, b, a));
+    }
+
+    private const int MaxContactsPerPair = 16;
+
+    private void DeliverEvents()
+    {
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            var p = e.Pair;
+            if (e.Kind == EventKind.Exit)
+            {
+                p.ForA.Reset(p.B);
+                p.ForB.Reset(p.A);
+            }
+            if (p.Trigger)
+            {
+                DeliverTrigger(p.A, p.B, e.Kind);
+                DeliverTrigger(p.B, p.A, e.Kind);
+            }
+            else
+            {
+                DeliverCollision(p.A, p.ForA, e.Kind);
+                DeliverCollision(p.B, p.ForB, e.Kind);
+            }
+        }
+        _events.Clear();
+        for (int i = 0; i < _released.Count; i++)
+        {
+            var p = _released[i];
+            p.A = null!;
+            p.B = null!;
+            p.ForA._collider = null!;
+            p.ForB._collider = null!;
+            _pairPool.Push(p);
+        }
+        _released.Clear();
+    }
+
+    private static void DeliverTrigger(Collider self, Collider other, EventKind kind)
+    {
+        if (self._destroyed && kind != EventKind.Exit) return;
+        DeliverTriggerTo(self._owner, other, kind);
+        var bodyOwner = self._body?._owner;
+        if (bodyOwner is not null && bodyOwner != self._owner) DeliverTriggerTo(bodyOwner, other, kind);
+    }
+
+    private static void DeliverTriggerTo(SceneObject so, Collider other, EventKind kind)
+    {
+        if (so._destroyed || !so._activeInHierarchy) return;
+        var comps = so._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b._isEnabledState || b._destroyed || !b._traits.Physics) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case EventKind.Enter: b.OnTriggerEnter(other); break;
+                    case EventKind.Stay: b.OnTriggerStay(other); break;
+                    default: b.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception ex) { Runtime.ReportException(b, ex); }
+        }
+    }
+
+    private static void DeliverCollision(Collider self, Collision info, EventKind kind)
+    {
+        if (self._destroyed && kind != EventKind.Exit) return;
+        DeliverCollisionTo(self._owner, info, kind);
+        var bodyOwner = self._body?._owner;
+        if (bodyOwner is not null && bodyOwner != self._owner) DeliverCollisionTo(bodyOwner, info, kind);
+    }
+
+    private static void DeliverCollisionTo(SceneObject so, Collision info, EventKind kind)
+    {
+        if (so._destroyed || !so._activeInHierarchy) return;
+        var comps = so._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b._isEnabledState || b._destroyed || !b._traits.Physics) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case EventKind.Enter: b.OnCollisionEnter(info); break;
+                    case EventKind.Stay: b.OnCollisionStay(info); break;
+                    default: b.OnCollisionExit(info); break;
+                }
+            }
+            catch (Exception ex) { Runtime.ReportException(b, ex); }
+        }
+    }
+}

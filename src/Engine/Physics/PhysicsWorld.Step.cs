@@ -1,0 +1,187 @@
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Chiselwork.Engine;
+
+internal sealed partial class PhysicsWorld
+{
+    internal int _stepIndex;
+    private readonly List<Collider> _moved = new();
+
+    /// <summary>One fixed step: push what the game moved, simulate, pull what the simulation moved, report contacts.</summary>
+    public override void FixedStep(float dt)
+    {
+        Sync();
+        _stepIndex++;
+        PushPoses(_stepIndex);
+        ApplyPendingForces();
+        ApplyMoveTargets(dt);
+        BeginRecording();
+        bool multi = _world.RawData.ActiveRigidBodies.Length >= multithreadThreshold;
+        _world.Step(dt, multi);
+        PullPoses();
+        SensorPass();
+        ProcessContacts();
+        DeliverEvents();
+    }
+
+    /// <summary>Pushes every pose the game changed since it was last pushed (queries call this too).</summary>
+    internal void SyncTransforms()
+    {
+        Sync();
+        PushPoses(_stepIndex + 1);
+    }
+
+    private void PushPoses(int moveStep)
+    {
+        for (int i = 0; i < _bodyCount; i++)
+        {
+            var b = _bodies[i];
+            if (b._compound && CompoundChanged(b)) { RebuildBody(b); MarkBodyMoved(b, moveStep); continue; }
+            int v = b._owner._transform.version;
+            if (v == b._pushedVersion) continue;
+            if (ScaleChanged(b)) RebuildBody(b);
+            else PushBody(b, moveStep);
+            if (b._isKinematic) MarkBodyMoved(b, moveStep);
+        }
+        for (int i = 0; i < _staticCount; i++)
+        {
+            var c = _statics[i];
+            if (c._owner._transform.version == c._pushedVersion) continue;
+            if (c._owner._transform.lossyScale != c._protoScale) RebuildStatic(c);
+            PushStatic(c, moveStep);
+        }
+    }
+
+    private static bool ScaleChanged(Body b)
+    {
+        var cols = b._colliders;
+        for (int i = 0; i < cols.Count; i++)
+            if (cols[i]._owner._transform.lossyScale != cols[i]._protoScale) return true;
+        return false;
+    }
+
+    private static bool CompoundChanged(Body b)
+    {
+        var cols = b._colliders;
+        for (int i = 0; i < cols.Count; i++)
+        {
+            var t = cols[i]._owner._transform;
+            if (t != b._owner._transform && t.version != cols[i]._pushedVersion) return true;
+        }
+        return false;
+    }
+
+    // Sets the simulation pose from the transform; moveStep < 0 leaves the moved marks alone.
+    internal void PushBody(Body b, int moveStep)
+    {
+        var rb = b._rb;
+        if (rb is null) return;
+        var t = b._owner._transform;
+        var rot = t.rotation;
+        var pos = t.position + Vector3.Transform(b._com, rot);
+        rb.Position = pos;
+        rb.Orientation = rot;
+        b._pushedVersion = t.version;
+        if (moveStep >= 0 && b._isKinematic) MarkBodyMoved(b, moveStep);
+    }
+
+    private void PushStatic(Collider c, int moveStep)
+    {
+        var rb = c._staticRb;
+        if (rb is null) return;
+        var t = c._owner._transform;
+        var rot = t.rotation;
+        var com = c._proto is not null && !c._protoFailed ? c._proto.Com : Vector3.Zero;
+        rb.Position = t.position + Vector3.Transform(com, rot);
+        rb.Orientation = rot;
+        c._pushedVersion = t.version;
+        MarkMoved(c, moveStep);
+    }
+
+    private void MarkBodyMoved(Body b, int moveStep)
+    {
+        var cols = b._colliders;
+        for (int i = 0; i < cols.Count; i++) MarkMoved(cols[i], moveStep);
+    }
+
+    private void MarkMoved(Collider c, int moveStep)
+    {
+        if (moveStep < 0 || c._movedStep == moveStep) return;
+        c._movedStep = moveStep;
+        _moved.Add(c);
+    }
+
+    private void ApplyPendingForces()
+    {
+        for (int i = 0; i < _pendingForces.Count; i++)
+        {
+            var b = _pendingForces[i];
+            b._hasPending = false;
+            var rb = b._rb;
+            if (rb is not null && !b._isKinematic)
+            {
+                rb.Velocity = (Vector3)rb.Velocity + b._pendingVelocity;
+                rb.AngularVelocity = (Vector3)rb.AngularVelocity + b._pendingAngular;
+                rb.SetActivationState(true);
+            }
+            b._pendingVelocity = Vector3.Zero;
+            b._pendingAngular = Vector3.Zero;
+        }
+        _pendingForces.Clear();
+    }
+
+    // A kinematic body with a move target travels there during the step, so that what it hits is pushed.
+    private void ApplyMoveTargets(float dt)
+    {
+        for (int i = 0; i < _moveTargets.Count; i++)
+        {
+            var b = _moveTargets[i];
+            b._hasMoveTarget = false;
+            var rb = b._rb;
+            if (rb is null || !b._isKinematic) continue;
+            var targetRot = b._moveRotation;
+            var targetPos = b._movePosition + Vector3.Transform(b._com, targetRot);
+            Vector3 current = rb.Position;
+            Quaternion currentRot = rb.Orientation;
+            rb.Velocity = (targetPos - current) / dt;
+            var dq = Quaternion.Normalize(targetRot * Quaternion.Conjugate(currentRot));
+            if (dq.W < 0f) dq = Quaternion.Negate(dq);
+            float angle = 2f * MathF.Acos(Math.Clamp(dq.W, -1f, 1f));
+            var axis = new Vector3(dq.X, dq.Y, dq.Z);
+            float s = axis.Length();
+            rb.AngularVelocity = s > 1e-7f ? axis / s * (angle / dt) : Vector3.Zero;
+            b._kinematicMoving = true;
+            MarkBodyMoved(b, _stepIndex);
+        }
+        _moveTargets.Clear();
+    }
+
+    private void PullPoses()
+    {
+        for (int i = 0; i < _bodyCount; i++)
+        {
+            var b = _bodies[i];
+            var rb = b._rb!;
+            if (b._isKinematic)
+            {
+                if (!b._kinematicMoving) continue;
+                b._kinematicMoving = false;
+                rb.Velocity = JVector.Zero;
+                rb.AngularVelocity = JVector.Zero;
+            }
+            else
+            {
+                bool active = rb.Data.IsActive;
+                if (!active && !b._wasActive) continue;
+                b._wasActive = active;
+            }
+            ref var d = ref rb.Data;
+            Quaternion rot = d.Orientation;
+            Vector3 pos = d.Position;
+            var t = b._owner._transform;
+            t.SetWorldPose(pos - Vector3.Transform(b._com, rot), rot);
+            b._pushedVersion = t.version;
+        }
+    }
+}

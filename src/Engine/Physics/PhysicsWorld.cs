@@ -1,0 +1,485 @@
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Chiselwork.Engine;
+
+// The bridge between scene objects and the rigid-body world: one per runtime. Registrations are made
+// real lazily (Sync) before each step and each query, so that building a level of thousands of
+// pieces costs one pass. The step itself, the contact bookkeeping and the queries live in the
+// partial files beside this one.
+internal sealed partial class PhysicsWorld : EngineSystem
+{
+    /// <summary>Contacts closer than this count as touching for collision callbacks.</summary>
+    public const float ContactOffset = 0.01f;
+    private const double KinematicRestSeconds = 0.1;
+
+    public static PhysicsWorld Current => Runtime.Current.GetSystem<PhysicsWorld>();
+
+    internal readonly World _world;
+    private readonly List<Body> _pendingBodies = new();
+    private readonly List<Collider> _pendingColliders = new();
+    private readonly List<Body> _dirtyBodies = new();
+    private readonly List<Body> _pendingForces = new();
+    private readonly List<Body> _moveTargets = new();
+    private readonly List<Collider> _scratchColliders = new();
+    private readonly List<RigidBodyShape> _scratchShapes = new();
+    private readonly Dictionary<ProtoKey, ShapeProto> _protoCache = new();
+    private Body[] _bodies = new Body[64];
+    private int _bodyCount;
+    private Collider[] _statics = new Collider[16];
+    private int _staticCount;
+    private int _nextColliderId = 1;
+    private readonly uint[] _ignoreLayers = new uint[Layers.Count];
+
+    /// <summary>Bodies with at least this many awake bodies step on worker threads.</summary>
+    public int multithreadThreshold = 256;
+    /// <summary>Whether ray casts hit trigger colliders.</summary>
+    public bool queriesHitTriggers = true;
+
+    public PhysicsWorld()
+    {
+        _world = new World();
+        _world.Gravity = new JVector(0f, -9.81f, 0f);
+        _world.SubstepCount = 1;
+        _world.DynamicTree.Filter = PairFilter;
+        _world.NarrowPhaseFilter = new ContactFilter(this);
+        _rayPre = RayPre;
+        _rayPost = RayPost;
+    }
+
+    public Vector3 gravity
+    {
+        get => _world.Gravity;
+        set => _world.Gravity = value;
+    }
+
+    public int bodyCount => _bodyCount;
+    public int staticColliderCount => _staticCount;
+
+    // ---- Layers ---------------------------------------------------------------------------------
+
+    public void IgnoreLayerCollision(int a, int b, bool ignore)
+    {
+        if ((uint)a >= Layers.Count || (uint)b >= Layers.Count)
+        {
+            Log.Error($"Physics.IgnoreLayerCollision: layers {a} and {b} must be in 0..31");
+            return;
+        }
+        if (ignore) { _ignoreLayers[a] |= 1u << b; _ignoreLayers[b] |= 1u << a; }
+        else { _ignoreLayers[a] &= ~(1u << b); _ignoreLayers[b] &= ~(1u << a); }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) =>
+        (uint)a < Layers.Count && (uint)b < Layers.Count && (_ignoreLayers[a] & (1u << b)) != 0;
+
+    private bool LayersCollide(Collider a, Collider b) => (_ignoreLayers[a._owner.layer] & (1u << b._owner.layer)) == 0;
+
+    // ---- Registration ---------------------------------------------------------------------------
+
+    internal void AddBody(Body b)
+    {
+        b._world = this;
+        if (b._queued) return;
+        b._queued = true;
+        _pendingBodies.Add(b);
+    }
+
+    internal void RemoveBody(Body b)
+    {
+        var rb = b._rb;
+        if (rb is null) return;
+        _world.Remove(rb);
+        b._rb = null;
+        RemoveSlot(b);
+        for (int i = 0; i < b._colliders.Count; i++)
+        {
+            var c = b._colliders[i];
+            c._inWorld = false;
+            c._body = null;
+            c._shapes = Array.Empty<RigidBodyShape>();
+            Queue(c); // it may now be static or belong to a body further up
+        }
+        b._colliders.Clear();
+        b._wasActive = false;
+        b._kinematicMoving = false;
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        c._world = this;
+        Queue(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        Detach(c);
+    }
+
+    internal void ColliderChanged(Collider c)
+    {
+        if (c._inWorld || c._queued) Queue(c);
+    }
+
+    internal void MotionChanged(Body b)
+    {
+        var rb = b._rb;
+        if (rb is null) return;
+        if (b._isKinematic)
+        {
+            rb.MotionType = MotionType.Kinematic;
+            rb.Velocity = JVector.Zero;
+            rb.AngularVelocity = JVector.Zero;
+            rb.DeactivationTime = TimeSpan.FromSeconds(KinematicRestSeconds);
+            b._pendingVelocity = b._pendingAngular = Vector3.Zero;
+            b._wasActive = false;
+        }
+        else
+        {
+            // The game may have moved the transform since the last step: start from where it stands now.
+            if (b._owner._transform.version != b._pushedVersion) PushBody(b, -1);
+            rb.MotionType = MotionType.Dynamic;
+            rb.DeactivationTime = TimeSpan.FromSeconds(1);
+            rb.SetActivationState(true);
+            b._hasMoveTarget = false;
+            b._kinematicMoving = false;
+        }
+    }
+
+    internal void QueuePending(Body b) => _pendingForces.Add(b);
+    internal void QueueMove(Body b) => _moveTargets.Add(b);
+
+    private void Queue(Collider c)
+    {
+        if (c._queued) return;
+        c._queued = true;
+        _pendingColliders.Add(c);
+    }
+
+    /// <summary>Makes pending registrations real: creates bodies, attaches colliders, rebuilds shapes.</summary>
+    internal void Sync()
+    {
+        if (_pendingBodies.Count == 0 && _pendingColliders.Count == 0 && _dirtyBodies.Count == 0) return;
+        for (int i = 0; i < _pendingBodies.Count; i++)
+        {
+            var b = _pendingBodies[i];
+            b._queued = false;
+            if (b._rb is not null || !Wants(b)) continue;
+            CreateBody(b);
+            b._owner.GetComponentsInChildren(_scratchColliders);
+            for (int k = 0; k < _scratchColliders.Count; k++) Queue(_scratchColliders[k]);
+            MarkShapesDirty(b);
+        }
+        _pendingBodies.Clear();
+        _scratchColliders.Clear();
+        for (int i = 0; i < _pendingColliders.Count; i++) Resolve(_pendingColliders[i]);
+        _pendingColliders.Clear();
+        for (int i = 0; i < _dirtyBodies.Count; i++)
+        {
+            var b = _dirtyBodies[i];
+            b._shapesDirty = false;
+            if (b._rb is not null) RebuildBody(b);
+        }
+        _dirtyBodies.Clear();
+    }
+
+    private static bool Wants(Behaviour b) => b._enabled && b._awoken && !b._destroyed && b._owner._activeInHierarchy;
+
+    /// <summary>The nearest enabled body on the collider's object or an ancestor (null for mesh colliders).</summary>
+    internal static Body? FindBodyFor(Collider c)
+    {
+        if (!c.CanAttachToBody) return null;
+        for (var t = c._owner._transform; t is not null; t = t._parent)
+        {
+            var so = t._owner;
+            if (!so._activeInHierarchy && so != c._owner) return null;
+            var comps = so._components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Body b && b._enabled && !b._destroyed) return b;
+        }
+        return null;
+    }
+
+    private void Resolve(Collider c)
+    {
+        c._queued = false;
+        Detach(c);
+        if (!Wants(c)) return;
+        var body = FindBodyFor(c);
+        if (body is not null && body._rb is null) body = null;
+        if (c._id == 0) c._id = _nextColliderId++;
+        c._world = this;
+        c._inWorld = true;
+        c._reportStampOwn = -1;
+        if (body is not null)
+        {
+            c._body = body;
+            body._colliders.Add(c);
+            MarkShapesDirty(body);
+        }
+        else
+        {
+            CreateStatic(c);
+        }
+        // A collider that joins the world may already overlap something that rests.
+        MarkMoved(c, _stepIndex + 1);
+    }
+
+    private void Detach(Collider c)
+    {
+        if (!c._inWorld) return;
+        var body = c._body;
+        if (body is not null)
+        {
+            body._colliders.Remove(c);
+            MarkShapesDirty(body);
+            c._body = null;
+        }
+        else if (c._staticRb is not null)
+        {
+            _world.Remove(c._staticRb);
+            c._staticRb = null;
+            RemoveStaticSlot(c);
+        }
+        c._shapes = Array.Empty<RigidBodyShape>();
+        c._inWorld = false;
+    }
+
+    private void MarkShapesDirty(Body b)
+    {
+        if (b._shapesDirty) return;
+        b._shapesDirty = true;
+        _dirtyBodies.Add(b);
+    }
+
+    private void CreateBody(Body b)
+    {
+        var rb = _world.CreateRigidBody();
+        rb.Tag = b;
+        b._rb = rb;
+        b._world = this;
+        if (b._isKinematic)
+        {
+            rb.MotionType = MotionType.Kinematic;
+            rb.DeactivationTime = TimeSpan.FromSeconds(KinematicRestSeconds);
+        }
+        b.ApplySettings(rb);
+        rb.SetMassInertia(b.mass);
+        if (!b._isKinematic)
+        {
+            if (b.initialVelocity != Vector3.Zero) rb.Velocity = b.initialVelocity;
+            if (b.initialAngularVelocity != Vector3.Zero) rb.AngularVelocity = b.initialAngularVelocity;
+        }
+        if (_bodyCount == _bodies.Length) Array.Resize(ref _bodies, _bodies.Length * 2);
+        b._slot = _bodyCount;
+        _bodies[_bodyCount++] = b;
+        b._pushedVersion = -1;
+    }
+
+    private void RemoveSlot(Body b)
+    {
+        int i = b._slot;
+        if (i < 0) return;
+        var last = _bodies[--_bodyCount];
+        _bodies[i] = last;
+        last._slot = i;
+        _bodies[_bodyCount] = null!;
+        b._slot = -1;
+    }
+
+    private void RemoveStaticSlot(Collider c)
+    {
+        int i = c._staticSlot;
+        if (i < 0) return;
+        var last = _statics[--_staticCount];
+        _statics[i] = last;
+        last._staticSlot = i;
+        _statics[_staticCount] = null!;
+        c._staticSlot = -1;
+    }
+
+    // Builds the body's shapes from its colliders, centred on their common centre of mass.
+    private void RebuildBody(Body b)
+    {
+        var rb = b._rb!;
+        rb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        var bt = b._owner._transform;
+        var bodyPos = bt.position;
+        var invRot = Quaternion.Conjugate(bt.rotation);
+        var cols = b._colliders;
+        float totalVolume = 0f;
+        var weighted = Vector3.Zero;
+        bool compound = false;
+        for (int i = 0; i < cols.Count; i++)
+        {
+            var c = cols[i];
+            var proto = c.GetProto();
+            c._shapes = Array.Empty<RigidBodyShape>();
+            if (proto is null) continue;
+            var ct = c._owner._transform;
+            c._pushedVersion = ct.version;
+            Vector3 centre = proto.Com;
+            if (ct != bt)
+            {
+                compound = true;
+                centre = Vector3.Transform(ct.position - bodyPos, invRot) + Vector3.Transform(proto.Com, invRot * ct.rotation);
+            }
+            float w = MathF.Max(proto.Volume, 1e-9f);
+            totalVolume += w;
+            weighted += centre * w;
+        }
+        var com = totalVolume > 0f ? weighted / totalVolume : Vector3.Zero;
+        for (int i = 0; i < cols.Count; i++)
+        {
+            var c = cols[i];
+            var proto = c._proto;
+            if (proto is null || c._protoFailed) continue;
+            _scratchShapes.Clear();
+            proto.CreateWorldShapes(_scratchShapes);
+            var shape = _scratchShapes[0];
+            var ct = c._owner._transform;
+            Quaternion relRot = Quaternion.Identity;
+            Vector3 centre = proto.Com;
+            if (ct != bt)
+            {
+                relRot = Quaternion.Normalize(invRot * ct.rotation);
+                centre = Vector3.Transform(ct.position - bodyPos, invRot) + Vector3.Transform(proto.Com, relRot);
+            }
+            var offset = centre - com;
+            if (offset.LengthSquared() > 1e-12f || MathF.Abs(relRot.W) < 0.999999f)
+            {
+                var m = JMatrix.CreateFromQuaternion(relRot);
+                shape = new TransformedShape(shape, offset, m);
+            }
+            c._shapes = new[] { shape };
+            try
+            {
+                rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+            catch (Exception e)
+            {
+                c._shapes = Array.Empty<RigidBodyShape>();
+                Log.Error($"{c.GetType().Name} on '{c.name}': its shape was refused ({e.Message}); it takes part in nothing");
+            }
+        }
+        _scratchShapes.Clear();
+        b._com = com;
+        b._compound = compound;
+        try { rb.SetMassInertia(b.mass); }
+        catch (Exception e) { Log.Error($"Body on '{b.name}': cannot compute its inertia ({e.Message})"); }
+        PushBody(b, -1);
+    }
+
+    private void CreateStatic(Collider c)
+    {
+        var proto = c.GetProto();
+        var rb = _world.CreateRigidBody();
+        rb.Tag = c;
+        rb.MotionType = MotionType.Static;
+        c._staticRb = rb;
+        if (_staticCount == _statics.Length) Array.Resize(ref _statics, _statics.Length * 2);
+        c._staticSlot = _staticCount;
+        _statics[_staticCount++] = c;
+        if (proto is not null)
+        {
+            _scratchShapes.Clear();
+            proto.CreateWorldShapes(_scratchShapes);
+            var shapes = _scratchShapes.ToArray();
+            _scratchShapes.Clear();
+            try
+            {
+                for (int i = 0; i < shapes.Length; i++) rb.AddShape(shapes[i], MassInertiaUpdateMode.Preserve);
+                c._shapes = shapes;
+            }
+            catch (Exception e)
+            {
+                rb.ClearShapes(MassInertiaUpdateMode.Preserve);
+                c._shapes = Array.Empty<RigidBodyShape>();
+                Log.Error($"{c.GetType().Name} on '{c.name}': its shape was refused ({e.Message}); it takes part in nothing");
+            }
+        }
+        PushStatic(c, _stepIndex + 1);
+    }
+
+    // Shapes of a static collider whose scale changed: rebuilt in place.
+    private void RebuildStatic(Collider c)
+    {
+        var rb = c._staticRb!;
+        rb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        c._shapes = Array.Empty<RigidBodyShape>();
+        var proto = c.GetProto();
+        if (proto is null) return;
+        _scratchShapes.Clear();
+        proto.CreateWorldShapes(_scratchShapes);
+        var shapes = _scratchShapes.ToArray();
+        _scratchShapes.Clear();
+        for (int i = 0; i < shapes.Length; i++) rb.AddShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        c._shapes = shapes;
+    }
+
+    /// <summary>The collider a world shape belongs to (null for shapes that are not ours or are being removed).</summary>
+    internal static Collider? ColliderOf(RigidBodyShape shape)
+    {
+        var tag = shape.RigidBody?.Tag;
+        if (tag is Collider c) return c;
+        if (tag is Body b)
+        {
+            var cols = b._colliders;
+            if (cols.Count == 1)
+            {
+                var only = cols[0];
+                return only._shapes.Length == 1 && ReferenceEquals(only._shapes[0], shape) ? only : null;
+            }
+            for (int i = 0; i < cols.Count; i++)
+            {
+                var shapes = cols[i]._shapes;
+                for (int k = 0; k < shapes.Length; k++)
+                    if (ReferenceEquals(shapes[k], shape)) return cols[i];
+            }
+        }
+        return null;
+    }
+
+    private static bool PairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return false;
+        var ra = sa.RigidBody;
+        var rb = sb.RigidBody;
+        if (ra is null || rb is null || ReferenceEquals(ra, rb)) return false;
+        // Two bodies that the simulation does not move never need contacts; the game's own sensor
+        // pass covers the few of those pairs that report to behaviours.
+        if (ra.MotionType != MotionType.Dynamic && rb.MotionType != MotionType.Dynamic) return false;
+        var ca = ColliderOf(sa);
+        var cb = ColliderOf(sb);
+        if (ca is null || cb is null) return true;
+        return ca._world is null || ca._world.LayersCollide(ca, cb);
+    }
+
+    // ---- Shape caches -----------------------------------------------------------------------------
+
+    private readonly record struct ProtoKey(object Source, int Version, Vector3 Scale, bool Triangles);
+
+    internal ShapeProto ConvexFromMesh(Mesh mesh, Vector3 scale)
+    {
+        var key = new ProtoKey(mesh, mesh.version, scale, false);
+        if (!_protoCache.TryGetValue(key, out var proto))
+        {
+            proto = ShapeProto.ForPoints(mesh.vertices, scale);
+            _protoCache[key] = proto;
+        }
+        return proto;
+    }
+
+    internal ShapeProto TrianglesFromMesh(Mesh mesh, Vector3 scale)
+    {
+        var key = new ProtoKey(mesh, mesh.version, scale, true);
+        if (!_protoCache.TryGetValue(key, out var proto))
+        {
+            proto = ShapeProto.ForTriangles(mesh, scale);
+            _protoCache[key] = proto;
+        }
+        return proto;
+    }
+}

@@ -1,0 +1,90 @@
+using System.Threading;
+using System.Threading.Tasks;
+
+/// <summary>
+/// Entry point to every synthesized clip. Each is built once, on first use, and shared; the same
+/// build always gives the same samples.
+/// </summary>
+public static class SoundSynth
+{
+    private static readonly SoundId[] s_all = (SoundId[])Enum.GetValues(typeof(SoundId));
+    private static readonly Lazy<SynthClip>[][] s_clips = new Lazy<SynthClip>[s_all.Length][];
+
+    static SoundSynth()
+    {
+        foreach (var id in s_all)
+        {
+            var variants = new Lazy<SynthClip>[VariantCount(id)];
+            for (int v = 0; v < variants.Length; v++)
+            {
+                int variant = v;
+                variants[v] = new Lazy<SynthClip>(() => Generate(id, variant), LazyThreadSafetyMode.ExecutionAndPublication);
+            }
+            s_clips[(int)id] = variants;
+        }
+    }
+
+    public static IReadOnlyList<SoundId> All => s_all;
+
+    /// <summary>How many variants a sound has (chisel clinks and rock falls have several).</summary>
+    public static int VariantCount(SoundId id) => id switch
+    {
+        SoundId.ChiselClink => SoundEffects.CHISEL_VARIANTS,
+        SoundId.RockFall => SoundEffects.ROCK_FALL_VARIANTS,
+        _ => 1,
+    };
+
+    /// <summary>The shared clip of a sound's variant.</summary>
+    public static SynthClip Build(SoundId id, int variant = 0)
+    {
+        var variants = s_clips[(int)id];
+        if ((uint)variant >= (uint)variants.Length)
+            throw new ArgumentOutOfRangeException(nameof(variant), $"{id} has {variants.Length} variant(s), not {variant + 1}");
+        return variants[variant].Value;
+    }
+
+    /// <summary>Builds every clip now, in parallel.</summary>
+    public static void Prewarm()
+    {
+        var all = new List<Lazy<SynthClip>>();
+        foreach (var variants in s_clips) all.AddRange(variants);
+        Parallel.For(0, all.Count, i => _ = all[i].Value);
+    }
+
+    /// <summary>Synthesizes a clip afresh, without the cache.</summary>
+    public static SynthClip Generate(SoundId id, int variant = 0) => id switch
+    {
+        SoundId.ChiselClink => SoundEffects.ChiselClink(variant),
+        SoundId.RockFall => SoundEffects.RockFall(variant),
+        SoundId.Wipe => SoundEffects.Wipe(),
+        SoundId.Win => SoundEffects.Win(),
+        SoundId.ButtonPositive => SoundEffects.ButtonPositive(),
+        SoundId.ButtonNegative => SoundEffects.ButtonNegative(),
+        SoundId.AutoButton => SoundEffects.AutoButton(),
+        SoundId.Upgrade => SoundEffects.Upgrade(),
+        SoundId.Talk => SoundEffects.Talk(),
+        SoundId.NewRecord => SoundEffects.NewRecord(),
+        SoundId.PrizeBoxCoins => SoundEffects.PrizeBoxCoins(),
+        SoundId.PrizeBoxTopReward => SoundEffects.PrizeBoxTopReward(),
+        SoundId.PrizeBoxKeyUnlocked => SoundEffects.PrizeBoxKeyUnlocked(),
+        SoundId.MusicMain => MusicComposer.Main(),
+        SoundId.MusicMenu => MusicComposer.Menu(),
+        _ => throw new ArgumentOutOfRangeException(nameof(id), id, "No recipe for this sound"),
+    };
+
+    /// <summary>
+    /// The volume each clip gets in the sound list, so that sounds sit together: frequent small
+    /// sounds quieter, music under the effects.
+    /// </summary>
+    public static float ListVolume(SoundId id) => id switch
+    {
+        SoundId.ChiselClink => 0.55f,
+        SoundId.RockFall => 0.6f,
+        SoundId.Wipe => 0.5f,
+        SoundId.Win => 0.9f,
+        SoundId.AutoButton => 0.5f,
+        SoundId.Talk => 0.5f,
+        SoundId.MusicMain or SoundId.MusicMenu => 0.45f,
+        _ => 0.8f,
+    };
+}

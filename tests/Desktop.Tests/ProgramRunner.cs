@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Chiselwork.Desktop.Tests;
+
+/// <summary>Starts the built program in a process of its own, as a player or a script would.</summary>
+internal static partial class ProgramRunner
+{
+    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+
+    /// <summary>The program's assembly, built beside the tests.</summary>
+    public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "Chiselwork.dll");
+
+    public static bool HasXvfb => FindOnPath("xvfb-run") is not null;
+
+    public static Result Run(IEnumerable<string> args, TimeSpan timeout, bool underXvfb = false)
+    {
+        using var p = Start(args, underXvfb);
+        var stdout = new StringBuilder();
+        var stderr = new StringBuilder();
+        p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (stdout) stdout.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The program did not finish within {timeout}: {stdout}{stderr}");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.ToString(), stderr.ToString());
+    }
+
+    public static Process Start(IEnumerable<string> args, bool underXvfb = false)
+    {
+        var psi = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        if (underXvfb)
+        {
+            psi.FileName = FindOnPath("xvfb-run")!;
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramDll }) psi.ArgumentList.Add(a);
+        }
+        else
+        {
+            psi.FileName = "dotnet";
+            psi.ArgumentList.Add(ProgramDll);
+        }
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        // No sound card in a test: the program must run silent on its own.
+        psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        return Process.Start(psi) ?? throw new InvalidOperationException("could not start the program");
+    }
+
+    /// <summary>Sends a POSIX signal (SIGTERM is 15, SIGINT 2) to a process.</summary>
+    public static void Signal(Process p, int signal)
+    {
+        if (kill(p.Id, signal) != 0) throw new InvalidOperationException($"kill({p.Id}, {signal}) failed: {Marshal.GetLastPInvokeError()}");
+    }
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int kill(int pid, int sig);
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string path = Path.Combine(dir, name);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+}
