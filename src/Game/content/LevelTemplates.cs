@@ -77,14 +77,15 @@ internal static class LevelTemplates
         var left = Template.Create($"{name}-SectionLeft");
         var right = Template.Create($"{name}-SectionRight");
         var top = Template.Create($"{name}-SectionTop");
-        for (int x = StageLayout.WallMinX; x <= StageLayout.WallMaxX; x++)
+        for (float x = StageLayout.WallMinX; x <= StageLayout.WallMaxX; x++)
         {
-            for (int y = StageLayout.WallMinY; y <= StageLayout.WallMaxY; y++)
+            for (float y = StageLayout.WallMinY; y <= StageLayout.WallMaxY; y++)
             {
                 foreach (float z in StageLayout.WallLayersZ)
                 {
                     var centre = new Vector3(x, y, z);
-                    if (Hidden(centre)) continue;
+                    // No chunk inside the sculpture, nor behind its silhouette where no chisel can reach.
+                    if (Hidden(centre) || (z > modelOrigin.Z && Hidden(new Vector3(x, y, modelOrigin.Z)))) continue;
                     var offset = centre - wallOrigin;
                     SceneObject? section = x == StageLayout.WallMinX ? left : x == StageLayout.WallMaxX ? right : y == StageLayout.WallMaxY ? top : null;
                     if (section is null)
@@ -96,7 +97,7 @@ internal static class LevelTemplates
                     var sectionChunk = new SceneObject($"Chunk{section.transform.childCount}", section.transform);
                     BuildChunk(sectionChunk, materials, pieceMesh);
                     sectionChunk.transform.localPosition = offset;
-                    sectionChunk.transform.localRotation = Rotation.Euler(0f, 0f, 90f * ((x + y) & 3));
+                    sectionChunk.transform.localRotation = Rotation.Euler(0f, 0f, 90f * (((int)(x + y + 8f)) & 3));
                 }
             }
         }

@@ -17,8 +17,8 @@ internal static class StageLayout
     public static readonly Vector3 CameraTarget = new(0f, 2f, 11f);
     public const float CameraFieldOfView = 42f;
 
-    /// <summary>Chunk centres of the wall, in world units: a grid of whole units.</summary>
-    public const int WallMinX = -4, WallMaxX = 4, WallMinY = -2, WallMaxY = 7;
+    /// <summary>Chunk centres of the wall: a grid of unit chunks whose outer ones the clamped chisel can still reach.</summary>
+    public const float WallMinX = -3.5f, WallMaxX = 3.5f, WallMinY = -2f, WallMaxY = 6f;
     public static readonly float[] WallLayersZ = { 10.5f, 11.5f };
 
     public static readonly Vector3 ChiselStart = new(2f, 1f, 10f);

@@ -3,7 +3,7 @@ namespace Chiselwork.Game.Content;
 /// <summary>The chisel and the rag of the player's hand, and the hammer template of the smash stage.</summary>
 internal static class ToolTemplates
 {
-    public const float BLADE_LENGTH = 2.3f;
+    public const float BLADE_LENGTH = 2.6f;
 
     /// <summary>
     /// The chisel: its pivot is where the finger holds it, the handle runs towards the camera and the

@@ -106,7 +106,10 @@ public class PlayerController : Behaviour
     private void MoveToolWithFingerOffset()
     {
         var p = GetTouchInWorldPos() - m_offsetDiff;
-        m_toolInHandTransform!.position = new Vector3(Mathf.Clamp(p.X, MIN_X, MAX_X), Mathf.Clamp(p.Y, MIN_Y, MAX_Y), p.Z);
+        // The chisel slides on its own plane. A knock-back moves it off the plane for the bounce only:
+        // the offset taken after a bounce would otherwise keep it back, further with every bounce,
+        // until it no longer reaches the wall.
+        m_toolInHandTransform!.position = new Vector3(Mathf.Clamp(p.X, MIN_X, MAX_X), Mathf.Clamp(p.Y, MIN_Y, MAX_Y), m_toolStartPosition.Z);
     }
 
     private void RayMoveWithFingerOffset()

@@ -30,7 +30,7 @@ public class ScreenManager : SceneSingleton<ScreenManager>
     public Vector2 GetCanvasResolution()
     {
         var rt = m_canvas is null ? null : m_canvas.sceneObject.rectTransform;
-        return rt is null ? Vector2.Zero : rt.sizeDelta; // PENDING rect
+        return rt is null ? Vector2.Zero : new Vector2(rt.rect.width, rt.rect.height);
     }
 
     public Stack<Screen> GetScreenStack() => m_screenStack;

@@ -5,9 +5,10 @@ internal static class ScreenPoint
     public static bool TryOf(Transform element, out Vector2 point)
     {
         point = default;
-        if (element is not RectTransform) return false;
-        var p = element.position; // PENDING: UI rectangle corners once the UI lands
-        point = new Vector2(p.X, p.Y);
+        if (element is not RectTransform rect) return false;
+        var r = rect.GetScreenRect();
+        if (r.width <= 0f || r.height <= 0f) return false;
+        point = new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f);
         return true;
     }
 }
