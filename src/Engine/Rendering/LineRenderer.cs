@@ -18,6 +18,8 @@ public sealed class LineRenderer : Renderer
     public float widthMultiplier = 1f;
     public float startWidth = 0.1f;
     public float endWidth = 0.1f;
+    /// <summary>Width along the line (time 0 = start, 1 = end); when it has keys it replaces <see cref="startWidth"/> and <see cref="endWidth"/>.</summary>
+    public AnimationCurve? widthCurve;
     public Color startColor = Color.white;
     public Color endColor = Color.white;
 
@@ -71,7 +73,8 @@ public sealed class LineRenderer : Renderer
     public ReadOnlySpan<Vector3> positions => _positions.AsSpan(0, _count);
 
     /// <summary>The width at <paramref name="t"/> (0 = start, 1 = end) along the line.</summary>
-    public float WidthAt(float t) => Mathf.Lerp(startWidth, endWidth, t) * widthMultiplier;
+    public float WidthAt(float t) =>
+        (widthCurve is { length: > 0 } curve ? curve.Evaluate(Mathf.Clamp01(t)) : Mathf.Lerp(startWidth, endWidth, t)) * widthMultiplier;
 
     /// <summary>The colour at <paramref name="t"/> (0 = start, 1 = end) along the line.</summary>
     public Color ColorAt(float t) => Color.Lerp(startColor, endColor, t);
@@ -86,7 +89,8 @@ public sealed class LineRenderer : Renderer
             if (_count == 0) return new Bounds(transform.position, Vector3.Zero);
             var b = new Bounds(GetWorldPosition(0), Vector3.Zero);
             for (int i = 1; i < _count; i++) b.Encapsulate(GetWorldPosition(i));
-            float w = MathF.Max(startWidth, endWidth) * widthMultiplier;
+            float w = 0f;
+            for (int i = 0; i <= 4; i++) w = MathF.Max(w, WidthAt(i / 4f));
             b.extents += new Vector3(w * 0.5f);
             return b;
         }

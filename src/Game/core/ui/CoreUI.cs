@@ -13,11 +13,15 @@ public class CoreUI
     {
         SceneObject? GetInfoPopUp();
         SceneObject? GetForceConnectionPopUp();
+        Canvas? GetCanvas();
     }
 
     private IDelegate? m_delegate;
 
     public void Initialise(IDelegate? del) => m_delegate = del;
+
+    /// <summary>The canvas popups are placed on, or null without a delegate.</summary>
+    public Canvas? GetCanvas() => m_delegate?.GetCanvas();
 
     /// <summary>Shows the information popup; nothing happens without a delegate.</summary>
     public void ShowInfoPopUp(Action? closedCallback, string? overrideBodyText = null)
