@@ -9,16 +9,30 @@ internal static class LevelTemplates
     public const string CHUNKS_TAG = "Chunks";
     public const string OBJECT_TAG = "Object";
     public const string OBJECT_LAYER = "Object";
-    private const float PIECE_GAP = 0.02f;
+    private const float PIECE_GAP = 0.012f;
 
     /// <summary>A unit chunk of four pieces, each with a kinematic body held in the wall until it is hit.</summary>
-    public static DestructibleChunk ChunkTemplate(StageMaterials materials, Mesh pieceMesh) =>
-        BuildChunk(Template.Create("Chunk"), materials, pieceMesh);
+    public static DestructibleChunk ChunkTemplate(StageMaterials materials, Mesh[] pieceMeshes) =>
+        BuildChunk(Template.Create("Chunk"), materials, pieceMeshes);
 
-    public static Mesh PieceMesh() =>
-        new ShapeBuilder().Box(Vector3.Zero, new Vector3(0.5f - PIECE_GAP, 0.5f - PIECE_GAP, 1f - PIECE_GAP)).ToMesh("ChunkPiece");
+    // The four pieces of a chunk differ a little in shade, so that the wall reads as stacked blocks.
+    private static readonly float[] PieceShades = { 1f, 0.9f, 0.95f, 0.86f };
 
-    private static DestructibleChunk BuildChunk(SceneObject root, StageMaterials materials, Mesh pieceMesh)
+    public static Mesh[] PieceMeshes()
+    {
+        var meshes = new Mesh[PieceShades.Length];
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            var mesh = new ShapeBuilder().Box(Vector3.Zero, new Vector3(0.5f - PIECE_GAP, 0.5f - PIECE_GAP, 1f - PIECE_GAP)).ToMesh($"ChunkPiece{i}");
+            var colours = new Color[mesh.vertexCount];
+            Array.Fill(colours, new Color(PieceShades[i], PieceShades[i], PieceShades[i]));
+            mesh.colors = colours;
+            meshes[i] = mesh;
+        }
+        return meshes;
+    }
+
+    private static DestructibleChunk BuildChunk(SceneObject root, StageMaterials materials, Mesh[] pieceMeshes)
     {
         var chunk = root.AddComponent<DestructibleChunk>();
         var colliders = new List<Collider>();
@@ -29,7 +43,7 @@ internal static class LevelTemplates
         {
             var piece = new SceneObject($"Piece{i++}", root.transform) { tag = CHUNKS_TAG };
             piece.transform.localPosition = new Vector3(x, y, 0f);
-            piece.AddComponent<MeshFilter>().mesh = pieceMesh;
+            piece.AddComponent<MeshFilter>().mesh = pieceMeshes[(i - 1) % pieceMeshes.Length];
             var renderer = piece.AddComponent<MeshRenderer>();
             renderer.sharedMaterial = materials.Stone;
             var collider = piece.AddComponent<BoxCollider>();
@@ -57,7 +71,7 @@ internal static class LevelTemplates
 
     /// <summary>A level: its wall (interior chunks by offset, three sections) and its sculpture on the podium.</summary>
     public static SceneObject Level(string name, LevelManager.LEVEL_TYPE type, float minCompletion, Sculpture sculpture,
-        DestructibleChunk chunkTemplate, Mesh pieceMesh, StageMaterials materials)
+        DestructibleChunk chunkTemplate, Mesh[] pieceMeshes, StageMaterials materials)
     {
         var root = Template.Create(name);
         var level = root.AddComponent<Level>();
@@ -95,7 +109,7 @@ internal static class LevelTemplates
                     }
                     // Section chunks sit at their offset inside the section, so that no two placements coincide.
                     var sectionChunk = new SceneObject($"Chunk{section.transform.childCount}", section.transform);
-                    BuildChunk(sectionChunk, materials, pieceMesh);
+                    BuildChunk(sectionChunk, materials, pieceMeshes);
                     sectionChunk.transform.localPosition = offset;
                     sectionChunk.transform.localRotation = Rotation.Euler(0f, 0f, 90f * (((int)(x + y + 8f)) & 3));
                 }
@@ -121,13 +135,13 @@ internal static class LevelTemplates
     /// <summary>The levels in play order: a stone vase, a bush bear, a stone pawn.</summary>
     public static List<SceneObject> All(StageMaterials materials)
     {
-        var pieceMesh = PieceMesh();
-        var chunk = ChunkTemplate(materials, pieceMesh);
+        var pieceMeshes = PieceMeshes();
+        var chunk = ChunkTemplate(materials, pieceMeshes);
         return new List<SceneObject>
         {
-            Level("Level-Vase", LevelManager.LEVEL_TYPE.STONE, 0.8f, Sculptures.Vase(), chunk, pieceMesh, materials),
-            Level("Level-Bear", LevelManager.LEVEL_TYPE.BUSH, 0.75f, Sculptures.Bear(), chunk, pieceMesh, materials),
-            Level("Level-Pawn", LevelManager.LEVEL_TYPE.STONE, 0.8f, Sculptures.Pawn(), chunk, pieceMesh, materials),
+            Level("Level-Vase", LevelManager.LEVEL_TYPE.STONE, 0.8f, Sculptures.Vase(), chunk, pieceMeshes, materials),
+            Level("Level-Bear", LevelManager.LEVEL_TYPE.BUSH, 0.75f, Sculptures.Bear(), chunk, pieceMeshes, materials),
+            Level("Level-Pawn", LevelManager.LEVEL_TYPE.STONE, 0.8f, Sculptures.Pawn(), chunk, pieceMeshes, materials),
         };
     }
 }

@@ -12,10 +12,11 @@ internal static class SceneDressing
     {
         swing.localRotation = Rotation.Euler(15f, 0f, 0f);
         var clip = new AnimationClip(global::Hammer.ANIM_HAMMERHIT);
-        var angle = new AnimationCurve(new Keyframe(0f, 15f), new Keyframe(0.22f, 32f), new Keyframe(HAMMER_SWING_SECONDS, -72f));
-        clip.SetCurve(swing.name, AnimatedProperty.LocalEulerX, angle);
+        var angle = new AnimationCurve(new Keyframe(0f, 15f), new Keyframe(0.2f, 24f), new Keyframe(HAMMER_SWING_SECONDS, -72f));
+        string path = swing.parent!.name + "/" + swing.name;
+        clip.SetCurve(path, AnimatedProperty.LocalEulerX, angle);
         var controller = new AnimatorController("Hammer");
-        var idle = controller.AddState("Idle", Hold(swing.name, AnimatedProperty.LocalEulerX, 15f));
+        var idle = controller.AddState("Idle", Hold(path, AnimatedProperty.LocalEulerX, 15f));
         controller.AddState(global::Hammer.ANIM_HAMMERHIT, clip);
         controller.defaultState = idle;
         root.AddComponent<Animator>().runtimeAnimatorController = controller;

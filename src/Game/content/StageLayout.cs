@@ -10,8 +10,8 @@ internal static class StageLayout
     /// <summary>Parent of each level and the point the chisel faces: far enough behind the wall that the chisel points into it.</summary>
     public static readonly Vector3 WallOrigin = new(0f, 2f, 15f);
 
-    /// <summary>The top of the podium, where each level's model stands.</summary>
-    public static readonly Vector3 ModelOrigin = new(0f, -2.5f, 11.5f);
+    /// <summary>The top of the podium, where each level's model stands: far enough back that the front layer of the wall hides it whole.</summary>
+    public static readonly Vector3 ModelOrigin = new(0f, -2.5f, 12.2f);
 
     public static readonly Vector3 CameraPosition = new(0f, 2.5f, -9f);
     public static readonly Vector3 CameraTarget = new(0f, 2f, 11f);

@@ -87,8 +87,8 @@ public class PlayerController : Behaviour
 
     public void PlayPolishingSound()
     {
-        var sounds = PendingAudio.SoundList;
-        if (sounds is not null) PendingAudio.PlaySFX(sounds.Wipe, 0, true, true, null, ProjectAudioChannels.CHANNEL_WIPE, 1f);
+        var sounds = Orvanta.Instance.Audio?.AudioSoundList;
+        if (sounds is not null) Zorvex.PlaySFX(sounds.Wipe, 0, true, true, null, ProjectAudioChannels.CHANNEL_WIPE, 1f);
     }
 
     public void StopPlayingPolishingSound() => Zorvex.StopSFX(ProjectAudioChannels.CHANNEL_WIPE);

@@ -62,15 +62,15 @@ public class ShatterChunk : Behaviour
     /// <summary>Breaks the piece: a sound now and then, counted at once or after the smash delay, falls, maybe pushed.</summary>
     public void HitByTool(bool allowForce, bool delayDestroy)
     {
-        var sounds = PendingAudio.SoundList;
+        var sounds = Orvanta.Instance.Audio?.AudioSoundList;
         int chiselCount = sounds?.ChiselSounds?.Length ?? 0;
         int rockCount = sounds?.RockFall?.Length ?? 0;
         int a = GameRandom.Range(0, chiselCount);
         int b = GameRandom.Range(0, rockCount);
         if (GameRandom.Value <= ROCK_FALL_CHANCE && rockCount > 0)
-            PendingAudio.PlaySFX(sounds!.RockFall[b], 0, true, false, null, NextRockChannel(), 1f);
+            Zorvex.PlaySFX(sounds!.RockFall[b], 0, true, false, null, NextRockChannel(), 1f);
         if (GameRandom.Value <= CHISEL_SOUND_CHANCE && chiselCount > 0)
-            PendingAudio.PlaySFX(sounds!.ChiselSounds[a], 0, true, false, null, NextChiselChannel(), 1f);
+            Zorvex.PlaySFX(sounds!.ChiselSounds[a], 0, true, false, null, NextChiselChannel(), 1f);
 
         if (delayDestroy) StartRoutine(DelaySmash());
         else m_chunk?.ShatterPieceHit(m_index);

@@ -29,30 +29,3 @@ namespace ZVCore.UI
     }
 }
 
-[Serializable]
-public sealed class AudioClipReference { public object? audioClip; public float volume = 1f; }
-
-public sealed class AudioSoundList : DataAsset
-{
-    public AudioClipReference[] ChiselSounds = Array.Empty<AudioClipReference>();
-    public AudioClipReference[] RockFall = Array.Empty<AudioClipReference>();
-    public AudioClipReference WinSound = new();
-    public AudioClipReference Wipe = new();
-    public AudioClipReference MusicMain = new();
-}
-
-public static class ProjectAudioChannels
-{
-    public const int CHANNEL_MAIN = 2;
-    public const int CHANNEL_CHISLE1 = 3, CHANNEL_CHISLE2 = 4, CHANNEL_CHISLE3 = 5, CHANNEL_CHISLE4 = 6, CHANNEL_CHISLE5 = 7, CHANNEL_CHISLE6 = 8, CHANNEL_CHISLE7 = 9, CHANNEL_CHISLE8 = 10;
-    public const int CHANNEL_ROCKS1 = 11, CHANNEL_ROCKS2 = 12, CHANNEL_ROCKS3 = 13, CHANNEL_ROCKS4 = 14, CHANNEL_ROCKS5 = 15, CHANNEL_ROCKS6 = 16, CHANNEL_ROCKS7 = 17, CHANNEL_ROCKS8 = 18;
-    public const int CHANNEL_WIPE = 19;
-}
-
-internal static class PendingAudio
-{
-    internal static readonly List<(string what, int channel)> s_log = new();
-    public static AudioSoundList? SoundList => null;
-    public static void PlaySFX(AudioClipReference clip, ulong delay = 0, bool force = true, bool looping = false, Action? callback = null, int channel = 2, float pitch = 1f) => s_log.Add(("play", channel));
-    public static void PlayMusic(AudioClipReference clip, ulong delay = 0, bool force = true, bool looping = true, Action? callback = null, int channel = 1, float pitch = 1f) => s_log.Add(("music", channel));
-}

@@ -7,8 +7,8 @@ public class LevelCompleteScreen : Screen
     protected override void Start()
     {
         Zorvex.StopSFX(ProjectAudioChannels.CHANNEL_WIPE);
-        var sounds = PendingAudio.SoundList;
-        if (sounds is not null) PendingAudio.PlaySFX(sounds.WinSound, 0, true, false, null, ProjectAudioChannels.CHANNEL_MAIN, 1f);
+        var sounds = Orvanta.Instance.Audio?.AudioSoundList;
+        if (sounds is not null) Zorvex.PlaySFX(sounds.WinSound, 0, true, false, null, ProjectAudioChannels.CHANNEL_MAIN, 1f);
     }
 
     /// <summary>The continue control.</summary>

@@ -23,8 +23,8 @@ public class StartScreen : Screen
         StartRoutine(WaitForInput());
         if (!s_init)
         {
-            var sounds = PendingAudio.SoundList;
-            if (sounds is not null) PendingAudio.PlayMusic(sounds.MusicMain, 0, true, true, null, AudioManager.CHANNEL_MUSIC, 1f);
+            var sounds = Orvanta.Instance.Audio?.AudioSoundList;
+            if (sounds is not null) Zorvex.PlayMusic(sounds.MusicMain, 0, true, true, null, AudioManager.CHANNEL_MUSIC, 1f);
             s_init = true;
         }
     }

@@ -37,7 +37,7 @@ public sealed class ShotRecorder : Behaviour
         Queue("GameStarted");
     }
 
-    public void GameplayEvents_HammerStageStarted() => Queue("HammerStageStarted", 24);
+    public void GameplayEvents_HammerStageStarted() => Queue("HammerStageStarted", 15);
     public void GameplayEvents_PolishStageStarted() => Queue("PolishStageStarted", 60);
     public void GameplayEvents_LevelComplete() => Queue("LevelComplete", 20);
 
