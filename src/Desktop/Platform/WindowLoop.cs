@@ -23,13 +23,16 @@ public static class WindowLoop
         TextureCache? textures = null;
         SceneRenderer? renderer = null;
         UiRenderer? ui = null;
+        FontSet? fonts = null;
         SoundDevice? audio = null;
         try
         {
             Display.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             textures = new TextureCache();
             renderer = new SceneRenderer(textures);
-            ui = new UiRenderer();
+            fonts = FontSet.Load();
+            TextMetrics.measurer = fonts;
+            ui = new UiRenderer(fonts, textures);
             audio = SoundDevice.Open();
             SceneManager.LoadScene(scene);
             var shots = PlayDrivers.Attach(options.Autoplay, options.Levels, options.ShotsDir is not null);
@@ -39,6 +42,7 @@ public static class WindowLoop
         {
             audio?.Dispose();
             ui?.Dispose();
+            if (fonts is not null) { TextMetrics.measurer = ApproximateTextMeasurer.Instance; fonts.Dispose(); }
             renderer?.Dispose();
             textures?.Dispose();
             Raylib.CloseWindow();
@@ -109,7 +113,7 @@ public static class WindowLoop
             bool last = quitting || Application.quitRequested || framesRun >= frames;
             Raylib.BeginDrawing();
             renderer.Draw(Display.width, Display.height);
-            ui.Draw();
+            ui.Draw(Display.width, Display.height);
             if (Raylib.IsKeyPressed(KeyboardKey.F12))
                 ScreenCapture.SaveFrame(ScreenCapture.NextShotPath(Application.persistentDataPath, DateTime.UtcNow));
             if (shots?.TakeDue() is string shot && !ScreenCapture.SaveFrame(Path.Combine(options.ShotsDir!, shot))) screenshotFailed = true;

@@ -17,6 +17,7 @@ public static class GameContent
         ScreenTemplates.Register();
         var assets = new GameAssets();
         SceneManager.Register(FirstScene, scene => BuildFirstScene(scene, assets));
+        ContentShowcase.Register();
     }
 
     private static void BuildFirstScene(Scene scene, GameAssets assets)
