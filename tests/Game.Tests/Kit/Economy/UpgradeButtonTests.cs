@@ -1,4 +1,5 @@
 using Chiselwork.Engine;
+using Chiselwork.Game.Content;
 using ZVGameplay;
 
 namespace Chiselwork.Game.Tests.Kit.Economy;
