@@ -58,3 +58,40 @@ public class InputHelperTests : IDisposable
         Assert.Equal(new Vector2(0.5f, 1.5f), InputExtension.unescaledMousePosition);
     }
 }
+
+public class AnalyticsTests : IDisposable
+{
+    private readonly EngineHost _host = KitHost.Boot();
+    public void Dispose() => _host.Dispose();
+
+    private sealed class CountingSdk : IAnalyticsSdk, ISocialSdk
+    {
+        public int analyticsStarts, socialInits, activations;
+        public bool IsInitialised { get; set; }
+        public Action? pending;
+        public void Initialise() => analyticsStarts++;
+        public void Initialise(Action onInitialised) { socialInits++; pending = onInitialised; }
+        public void ActivateApp() => activations++;
+    }
+
+    [Fact]
+    public void Start_up_fixes_60_fps_starts_both_sdks_and_activates_on_completion_and_on_each_return()
+    {
+        var sdk = new CountingSdk();
+        PlatformServices.Analytics = sdk;
+        PlatformServices.Social = sdk;
+        Application.targetFrameRate = 30;
+        new SceneObject("analytics").AddComponent<ZVGameplay.Analytics>();
+        Assert.Equal(60, Application.targetFrameRate);
+        Assert.Equal(1, sdk.socialInits);
+        _host.Frame();
+        Assert.Equal(1, sdk.analyticsStarts);
+        sdk.pending!();
+        Assert.Equal(0, sdk.activations); // not initialised yet: nothing is sent
+        sdk.IsInitialised = true;
+        sdk.pending!();
+        _host.Pause(true);
+        _host.Pause(false);
+        Assert.Equal(2, sdk.activations);
+    }
+}
