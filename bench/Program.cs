@@ -17,7 +17,9 @@ public static class Program
         CoreBench.Run(quick, results);
         AudioBench.Run(quick, results);
         ParticleBench.Run(quick, results);
+        SaveBench.Run(quick, results);
         ContentBench.Run(quick, results);
+        UIBench.Run(quick, results);
         PhysicsBench.Run(quick, results);
         foreach (var (name, value, unit) in results) Console.WriteLine($"{name,-48} {value,12:F3} {unit}");
         return 0;

@@ -52,6 +52,10 @@ public abstract class Behaviour : Component
     protected internal virtual void OnTransformParentChanged() { }
     /// <summary>Called when a child is added to, removed from or reordered under this object.</summary>
     protected internal virtual void OnTransformChildrenChanged() { }
+    /// <summary>Called when this UI object's rectangle changes size (the screen or a parent resized).</summary>
+    protected internal virtual void OnRectTransformDimensionsChange() { }
+    /// <summary>Called on the behaviours of a canvas's object when the canvas is enabled, moves in the hierarchy or its screen changes.</summary>
+    protected internal virtual void OnCanvasHierarchyChanged() { }
 
     /// <summary>Starts a timed routine owned by this behaviour; it runs at once up to its first yield.</summary>
     public Routine StartRoutine(IEnumerator body) => Runtime.Current.Routines.Start(this, body);

@@ -94,6 +94,7 @@ public class Transform : Component, IEnumerable<Transform>
             rotation = worldRot;
             var ps = newParent?.lossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            OnParentChangedKeepingWorld();
         }
         MarkDirty();
         BumpHierarchyVersion();
@@ -103,6 +104,10 @@ public class Transform : Component, IEnumerable<Transform>
         NotifyParentChanged();
         so.RefreshActivation();
     }
+
+    // A re-parent kept the world placement; subclasses that measure their local position against the
+    // parent (UI rectangles) take the new parent as their baseline.
+    internal virtual void OnParentChangedKeepingWorld() { }
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;
 

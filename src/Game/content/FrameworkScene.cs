@@ -25,6 +25,7 @@ public static class FrameworkScene
         bootstrap.m_saveDataInterface = root.AddComponent<ProjectSaveDataInterface>();
         bootstrap.m_coreUIInterface = root.AddComponent<CoreUIInterface>();
         bootstrap.m_audioInterface = root.AddComponent<AudioInterface>();
+        AudioContent.Configure(bootstrap.m_audioInterface);
         bootstrap.m_sceneExecutionOrder = Array.Empty<SceneObject?>();
         return bootstrap;
     }

@@ -89,6 +89,9 @@ public partial class Orvanta
         public void ShowPopUpInfo(Action? closedCallback, string? overrideBodyText = null) =>
             m_coreUI?.ShowInfoPopUp(closedCallback, overrideBodyText);
 
+        /// <summary>The canvas of the core UI, or null.</summary>
+        public Canvas? GetCanvas() => m_coreUI?.GetCanvas();
+
         /// <summary>Whether play may go on: always true; no popup is shown and the callback is not called.</summary>
         public bool CheckForConnectionToPlay(Action? closedCallback = null)
         {

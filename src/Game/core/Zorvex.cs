@@ -12,7 +12,16 @@ public static class Zorvex
 
     public static bool IsInAirplaneMode() => Orvanta.Instance.Core?.IsAirplaneMode() ?? new ZVCore.Network.NetworkSettings().IsAirplaneMode();
 
+    public static void PlaySFX(ZVAudio.AudioClipReference? clipRef, ulong delay = 0, bool force = true, bool looping = false, Action? callback = null,
+        int channel = 2, float pitch = 1.0f) => Orvanta.Instance.Audio!.PlaySFX(clipRef, delay, force, looping, callback, channel, pitch);
+
     public static void StopSFX(int channel = 2) => Orvanta.Instance.Audio!.Stop(channel);
+
+    public static void PlayMusic(ZVAudio.AudioClipReference? clipRef, ulong delay = 0, bool force = true, bool looping = true, Action? callback = null,
+        int channel = 1, float pitch = 1.0f) => Orvanta.Instance.Audio!.PlayMusic(clipRef, delay, force, looping, callback, channel, pitch);
+
+    public static void PlayOneShotSFX(ZVAudio.AudioClipReference? clip, float volume = 1.0f, int channel = 2, float pitch = 1.0f) =>
+        Orvanta.Instance.Audio!.PlayOneShotSFX(clip, volume, channel, pitch);
 
     public static void TriggerHaptics(HapticsManager.HapticType type) => Orvanta.Instance.Haptics!.Trigger(type);
 

@@ -10,6 +10,9 @@ namespace ZVHaptics.Haptics;
 /// </summary>
 public class HapticsManager : BaseBehaviour
 {
+    /// <summary>Controls with this tag give no automatic pulse when pressed.</summary>
+    public const string TAG_DONT_TRIGGER_HAPTIC = "DontTriggerHaptic";
+
     public enum HapticType
     {
         SELECTION = 0,
@@ -59,6 +62,16 @@ public class HapticsManager : BaseBehaviour
             return;
         }
         StartRoutine(BurstRoutine(hapticBurstAmount, timeBetweenHapticsBurst, hapticType, useRealTime));
+    }
+
+    /// <summary>The automatic pulse: a selection pulse for every pressed UI control.</summary>
+    protected override void Update()
+    {
+        // The pointer test comes first: it is free, while the switch is a save-store read.
+        if (!Input.pointerDown || !Enabled) return;
+        var selected = EventSystem.current.currentSelectedObject;
+        if (selected is null || selected.GetComponent<Selectable>() is null || selected.CompareTag(TAG_DONT_TRIGGER_HAPTIC)) return;
+        Orvanta.Instance.Haptics?.Trigger(HapticType.SELECTION);
     }
 
     private IEnumerator BurstRoutine(int amount, float timeBetween, HapticType type, bool useRealTime)

@@ -139,4 +139,52 @@ public class HapticsTests : IDisposable
         var ex = Record.Exception(() => Zorvex.TriggerHaptics(HapticsManager.HapticType.HEAVY));
         Assert.Null(ex);
     }
+
+    // A canvas with a button, a tagged button and a plain image side by side along the bottom.
+    private static void BuildControls()
+    {
+        var canvasObject = new SceneObject("Canvas", null, ui: true);
+        canvasObject.AddComponent<Canvas>();
+        AddControl(canvasObject.transform, "Button", 0f, withButton: true, tag: "Untagged");
+        AddControl(canvasObject.transform, "QuietButton", 150f, withButton: true, tag: HapticsManager.TAG_DONT_TRIGGER_HAPTIC);
+        AddControl(canvasObject.transform, "Panel", 300f, withButton: false, tag: "Untagged");
+        Canvas.ForceUpdateCanvases();
+    }
+
+    private static void AddControl(Transform parent, string name, float x, bool withButton, string tag)
+    {
+        var so = new SceneObject(name, parent, ui: true) { tag = tag };
+        var rt = so.rectTransform!;
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.Zero;
+        rt.pivot = Vector2.Zero;
+        rt.sizeDelta = new Vector2(100f, 100f);
+        rt.anchoredPosition = new Vector2(x, 0f);
+        so.AddComponent<Image>();
+        if (withButton) so.AddComponent<Button>();
+    }
+
+    private void Tap(float x)
+    {
+        Input.Feed.Pointer(new Vector2(x + 50f, 50f), true);
+        m_host.Frame();
+        Input.Feed.Pointer(new Vector2(x + 50f, 50f), false);
+        m_host.Frame();
+    }
+
+    [Theory]
+    [InlineData("a selectable control pulses", 0f, true, 1)]
+    [InlineData("a control tagged DontTriggerHaptic does not", 150f, true, 0)]
+    [InlineData("a plain image is not a control", 300f, true, 0)]
+    [InlineData("nothing under the pointer", 450f, true, 0)]
+    [InlineData("the switch off silences controls too", 0f, false, 0)]
+    public void Pressing_a_UI_control_gives_a_selection_pulse(string meaning, float x, bool enabled, int pulses)
+    {
+        Boot();
+        BuildControls();
+        Orvanta.Instance.Haptics!.SetEnabled(enabled);
+        m_host.Frame();
+        Tap(x);
+        Assert.True(m_view.Feedback.Count == pulses, meaning);
+    }
 }

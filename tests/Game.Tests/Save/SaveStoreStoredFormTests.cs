@@ -240,4 +240,14 @@ public class SaveStoreStoredFormTests : SaveStoreTestBase
         foreach (var b in Store.Buckets) keys.Add(b.GetBucketKey());
         Assert.Equal(new[] { "BUCKET_DEVICE", "BUCKET_USE_STATS", "Audio", "BUCKET_HAPTIC_MANAGER", "BUCKET_GAMEPLAYSUBMODULE", "BUCKET_GAMEPLAY" }, keys);
     }
+
+    [Fact]
+    public void A_float_with_no_JSON_form_does_not_cost_the_rest_of_its_bucket()
+    {
+        Store.SetInt("progress_manager_level", 9);
+        Store.SetFloat("upgrade_afford_cost", float.NaN);
+        Restart();
+        Assert.Equal(9, Store.GetInt("progress_manager_level", 0));
+        Assert.Equal(1.5f, Store.GetFloat("upgrade_afford_cost", 1.5f));
+    }
 }

@@ -56,4 +56,25 @@ public class FirstSceneEndToEndTests : IDisposable
         string log = File.ReadAllText(Path.Combine(m_dataDir, "log.txt"));
         Assert.Matches(@"\d{13} :: Log :: INFO :: Logging started", log);
     }
+
+    [Fact]
+    public void Loading_the_first_scene_again_keeps_the_one_set_of_services()
+    {
+        using var host = TestHost.Create(dataPath: m_dataDir);
+        GameContent.Register();
+        SceneManager.LoadScene(GameContent.FirstScene);
+        host.RunFrames(3);
+        var bootstrap = ZVCore.Bootstrap.Instance;
+        SceneManager.LoadScene(GameContent.FirstScene);
+        host.RunFrames(3);
+
+        var bootstraps = new List<ZVCore.Bootstrap>();
+        EngineObject.FindObjectsByType(bootstraps);
+        var haptics = new List<ZVHaptics.Haptics.HapticsManager>();
+        EngineObject.FindObjectsByType(haptics);
+        Assert.Single(bootstraps);
+        Assert.Same(bootstrap, bootstraps[0]);
+        Assert.Single(haptics);
+        Assert.Equal(1, ZVCore.Orvanta.Instance.Core!.GetUseStats()!.GetNumberOfBoots());
+    }
 }

@@ -212,4 +212,30 @@ public class StartupTests : IDisposable
         Assert.NotNull(Bootstrap.Instance);
         Assert.False(staleRan);
     }
+
+    [Fact]
+    public void Game_buckets_that_fail_to_build_are_logged_and_the_game_still_starts()
+    {
+        var log = TestHost.CaptureLog();
+        var bootstrap = FrameworkScene.Build();
+        ZVCore.Utils.BaseBehaviour.Destroy(bootstrap.m_saveDataInterface);
+        bootstrap.m_saveDataInterface = bootstrap.sceneObject.AddComponent<ThrowingSaveDataInterface>();
+        var game = new SceneObject("Game");
+        game.SetActive(false);
+        game.AddComponent<StartupProbe>();
+        bootstrap.m_sceneExecutionOrder = new SceneObject?[] { game };
+
+        bootstrap.sceneObject.SetActive(true);
+
+        Assert.True(game.activeSelf);
+        Assert.Contains(log, l => l.level == LogLevel.Error && l.text.Contains("buckets could not be created"));
+        Zorvex.SetBool("haptic_enabled", false);
+        Assert.False(Zorvex.GetBool("haptic_enabled", true));
+    }
+
+    private sealed class ThrowingSaveDataInterface : ZVCore.Interface.SaveDataInterface
+    {
+        public override void CreateProjectBuckets(List<ZVCore.SaveData.BucketBase> bucketsToAdd) =>
+            throw new InvalidOperationException("broken content");
+    }
 }

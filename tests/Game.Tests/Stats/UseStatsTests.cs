@@ -108,6 +108,16 @@ public class UseStatsTests : IDisposable
     }
 
     [Fact]
+    public void A_second_pause_without_a_resume_does_not_count_the_time_twice()
+    {
+        Advance(60);
+        m_stats.DoOnApplicationPause(true);
+        Advance(20);
+        m_stats.DoOnApplicationPause(true);
+        Assert.InRange(m_store.GetLong("accumulative_session_time", 0), 60_000L, 80_000L);
+    }
+
+    [Fact]
     public void Each_resume_counts_a_session()
     {
         m_stats.DoOnApplicationPause(false);

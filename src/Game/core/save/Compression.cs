@@ -10,6 +10,9 @@ public static class Compression
     /// <summary>Largest text a stored entry may unpack to; a bigger stream is treated as unreadable.</summary>
     public const int MAX_DECOMPRESSED_BYTES = 32 * 1024 * 1024;
 
+    // Header (10 bytes) and trailer (CRC and length, 8 bytes) of a gzip member.
+    private const int GZIP_MIN_BYTES = 18;
+
     /// <summary>The Base64 text (padded, no line breaks) of the gzip stream of the text's UTF-8 bytes.</summary>
     public static string CompressStringGZip(string text)
     {
@@ -21,8 +24,8 @@ public static class Compression
     }
 
     /// <summary>
-    /// The UTF-8 text of the gunzipped Base64 text, or null when the text is not Base64, not gzip,
-    /// or unpacks to more than <see cref="MAX_DECOMPRESSED_BYTES"/>. Never throws.
+    /// The UTF-8 text of the gunzipped Base64 text, or null when the text is not Base64, not a whole
+    /// gzip stream, or unpacks to more than <see cref="MAX_DECOMPRESSED_BYTES"/>. Never throws.
     /// </summary>
     public static string? DecompressStringGZip(string? text)
     {
@@ -30,6 +33,7 @@ public static class Compression
         try
         {
             byte[] packed = Convert.FromBase64String(text);
+            if (packed.Length == 0) return ""; // what compressing the empty text gives
             using var input = new MemoryStream(packed, writable: false);
             using var gzip = new GZipStream(input, CompressionMode.Decompress);
             using var output = new MemoryStream();
@@ -40,6 +44,8 @@ public static class Compression
                 if (output.Length + read > MAX_DECOMPRESSED_BYTES) return null;
                 output.Write(buffer, 0, read);
             }
+            // The inflater stops quietly at the end of a cut-off stream; the trailer's length tells.
+            if (packed.Length < GZIP_MIN_BYTES || BitConverter.ToUInt32(packed, packed.Length - 4) != (uint)output.Length) return null;
             return Encoding.UTF8.GetString(output.GetBuffer(), 0, (int)output.Length);
         }
         catch (Exception)

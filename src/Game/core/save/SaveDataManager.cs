@@ -5,7 +5,9 @@ namespace ZVCore.SaveData;
 
 /// <summary>
 /// The save store: owns the buckets, routes item keys to them, converts typed values, and writes
-/// changed buckets to the settings store on pause, quit or an explicit save.
+/// changed buckets to the settings store on pause, quit or an explicit save. A key is read with the
+/// type it was written with; a read of another type gives the caller's default (numbers read as
+/// floats convert, and a 64-bit value that fits reads as an int).
 /// </summary>
 public class SaveDataManager
 {

@@ -43,6 +43,30 @@ public static class ArtLibrary
     /// <summary>Tileable overlapping leaves for bush chunks (multiplied by the bush colour).</summary>
     public static PixelImage LeafTexture => s_leaves.Value;
 
+    private static readonly Dictionary<PixelImage, Texture2D> s_textures = new();
+
+    /// <summary>
+    /// The shared texture of a picture (made on first use). Surfaces repeat; icons and puffs clamp
+    /// so that their transparent border does not bleed in from the far side.
+    /// </summary>
+    public static Texture2D Texture(PixelImage image, bool repeat = false)
+    {
+        lock (s_textures)
+        {
+            if (s_textures.TryGetValue(image, out var cached)) return cached;
+            var texture = new Texture2D(image.m_width, image.m_height, image.m_name)
+            {
+                wrapMode = repeat ? TextureWrapMode.Repeat : TextureWrapMode.Clamp,
+                filterMode = FilterMode.Bilinear,
+            };
+            for (int y = 0; y < image.m_height; y++)
+                for (int x = 0; x < image.m_width; x++) texture.SetPixel(x, y, image[x, y]);
+            texture.Apply();
+            s_textures[image] = texture;
+            return texture;
+        }
+    }
+
     /// <summary>The palette for a level index; four palettes take turns.</summary>
     public static BackgroundPalette PaletteForLevel(int levelIndex) => PALETTES[((levelIndex % PALETTES.Count) + PALETTES.Count) % PALETTES.Count];
 

@@ -9,8 +9,22 @@ public sealed class ChunkLook(string name, Color colour, float smoothness, float
     public readonly float m_density = density;
     private readonly Func<PixelImage> m_texture = texture;
 
+    private Material? m_material;
+
     /// <summary>The tileable surface picture (drawn on first use).</summary>
     public PixelImage Texture => m_texture();
+
+    /// <summary>The shared material of every piece of this look (made on first use).</summary>
+    public Material Material
+    {
+        get
+        {
+            if (m_material != null) return m_material;
+            var material = new Material(ShaderKind.Lit, m_name) { color = m_colour, mainTexture = ArtLibrary.Texture(Texture, repeat: true) };
+            material.SetFloat(Material.SmoothnessProperty, m_smoothness);
+            return m_material = material;
+        }
+    }
 }
 
 /// <summary>Grey-brown stone: heavy, matte, speckled.</summary>

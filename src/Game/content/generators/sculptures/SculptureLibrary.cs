@@ -17,6 +17,12 @@ public static class SculptureLibrary
     private static readonly SculptureId[] s_all = (SculptureId[])Enum.GetValues(typeof(SculptureId));
     private static readonly Lazy<SdfNode>[] s_shapes = new Lazy<SdfNode>[s_all.Length];
     private static readonly Lazy<Mesh>[] s_meshes = new Lazy<Mesh>[s_all.Length];
+    private static readonly Lazy<Mesh>[] s_veils = new Lazy<Mesh>[s_all.Length];
+
+    /// <summary>How far the dust veil stands off the surface.</summary>
+    public const float VEIL_OFFSET = 0.015f;
+    /// <summary>The colour of the dust on an unpolished sculpture (fades to clear as it is polished).</summary>
+    public static readonly Color DUST_COLOUR = new(0.78f, 0.74f, 0.68f, 0.72f);
 
     static SculptureLibrary()
     {
@@ -25,6 +31,7 @@ public static class SculptureLibrary
             var id = s_all[i];
             s_shapes[i] = new Lazy<SdfNode>(() => SculptureShapes.Build(id), LazyThreadSafetyMode.ExecutionAndPublication);
             s_meshes[i] = new Lazy<Mesh>(() => Generate(id), LazyThreadSafetyMode.ExecutionAndPublication);
+            s_veils[i] = new Lazy<Mesh>(() => BuildVeil(Get(id)), LazyThreadSafetyMode.ExecutionAndPublication);
         }
     }
 
@@ -36,8 +43,45 @@ public static class SculptureLibrary
     /// <summary>The sculpture's shape, for inside tests (which wall chunks it fills).</summary>
     public static SdfNode Shape(SculptureId id) => s_shapes[(int)id].Value;
 
+    /// <summary>
+    /// A thin shell just outside the sculpture, for the dust that covers it until it is polished:
+    /// the same triangles with every vertex pushed out along its normal.
+    /// </summary>
+    public static Mesh Veil(SculptureId id) => s_veils[(int)id].Value;
+
+    /// <summary>A fresh matte material for a sculpture; polishing raises its "_Smoothness" towards 1.</summary>
+    public static Material CreateMaterial(SculptureId id)
+    {
+        // The vertex colours carry the paint; the material only lights it.
+        var material = new Material(ShaderKind.Lit, id + "Statue") { color = Color.white };
+        material.SetFloat(Material.SmoothnessProperty, 0f);
+        material.SetFloat(Material.MetallicProperty, 0f);
+        return material;
+    }
+
+    /// <summary>A fresh dust material for a sculpture's veil; its colour fades to clear as it is polished.</summary>
+    public static Material CreateVeilMaterial(SculptureId id)
+    {
+        var material = new Material(ShaderKind.LitTransparent, id + "Dust") { color = DUST_COLOUR, renderQueue = Material.TransparentQueue };
+        material.SetFloat(Material.SmoothnessProperty, 0f);
+        return material;
+    }
+
     /// <summary>Builds every mesh now, in parallel, so that no level waits for one later.</summary>
-    public static void Prewarm() => Parallel.For(0, s_all.Length, i => _ = s_meshes[i].Value);
+    public static void Prewarm() => Parallel.For(0, s_all.Length, i => { _ = s_meshes[i].Value; _ = s_veils[i].Value; });
+
+    private static Mesh BuildVeil(Mesh surface)
+    {
+        var v = surface.vertices; var n = surface.normals;
+        var shell = new Vector3[v.Length];
+        var colours = new Color[v.Length];
+        for (int i = 0; i < v.Length; i++) { shell[i] = v[i] + n[i] * VEIL_OFFSET; colours[i] = Color.white; }
+        var mesh = new Mesh(surface.name + "Veil") { vertices = shell };
+        mesh.normals = (Vector3[])n.Clone();
+        mesh.colors = colours;
+        mesh.triangles = (int[])surface.triangles.Clone();
+        return mesh;
+    }
 
     /// <summary>Polygonizes a sculpture afresh, without the cache.</summary>
     public static Mesh Generate(SculptureId id)

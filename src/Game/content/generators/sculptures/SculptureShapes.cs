@@ -39,16 +39,16 @@ public static class SculptureShapes
         var yellow = new Color(1f, 0.83f, 0.22f);
         var orange = new Color(0.98f, 0.5f, 0.13f);
         var body = Sdf.SmoothUnion(0.5f,
-            Sdf.Ellipsoid(V(0f, 1.35f, 0.3f), 1.75f, 1.25f, 2.0f),
-            Sdf.Ellipsoid(V(0f, 2.05f, 2.0f), 0.7f, 0.75f, 0.55f).Rotate(-35f, 0f, 0f)).Paint(yellow);
-        var wings = Sdf.Ellipsoid(V(1.55f, 1.55f, 0.5f), 0.35f, 0.75f, 1.25f).Rotate(-10f, 0f, 0f).MirrorX().Paint(new Color(0.99f, 0.76f, 0.18f));
-        var head = Sdf.Sphere(V(0f, 3.35f, -0.75f), 1.05f).Paint(yellow);
+            Sdf.Ellipsoid(V(0f, 1.35f, 0.15f), 1.75f, 1.25f, 1.5f),
+            Sdf.Ellipsoid(V(0f, 2.05f, 1.4f), 0.7f, 0.75f, 0.5f).Rotate(-35f, 0f, 0f)).Paint(yellow);
+        var wings = Sdf.Ellipsoid(V(1.55f, 1.55f, 0.3f), 0.35f, 0.75f, 1.0f).Rotate(-10f, 0f, 0f).MirrorX().Paint(new Color(0.99f, 0.76f, 0.18f));
+        var head = Sdf.Sphere(V(0f, 3.35f, -0.55f), 1.05f).Paint(yellow);
         var beak = Sdf.SmoothUnion(0.1f,
-            Sdf.Ellipsoid(V(0f, 3.15f, -1.85f), 0.6f, 0.18f, 0.6f),
-            Sdf.Ellipsoid(V(0f, 2.93f, -1.75f), 0.48f, 0.14f, 0.5f)).Paint(orange);
+            Sdf.Ellipsoid(V(0f, 3.15f, -1.6f), 0.6f, 0.18f, 0.48f),
+            Sdf.Ellipsoid(V(0f, 2.93f, -1.52f), 0.48f, 0.14f, 0.4f)).Paint(orange);
         var shape = body.SmoothUnion(wings, 0.15f).SmoothUnion(head, 0.45f).SmoothUnion(beak, 0.12f)
-            .Union(Eyes(0.45f, 3.65f, -1.62f, 0.16f));
-        return Base(shape, 1.9f, new Color(0.35f, 0.62f, 0.92f));
+            .Union(Eyes(0.45f, 3.65f, -1.42f, 0.16f));
+        return Base(shape, 1.9f, new Color(0.35f, 0.62f, 0.92f)).Scale(0.9f);
     }
 
     private static SdfNode Cat()
@@ -111,18 +111,18 @@ public static class SculptureShapes
         var stemColour = new Color(0.98f, 0.93f, 0.8f);
         var capColour = new Color(0.9f, 0.17f, 0.17f);
         var stem = Sdf.Cone(0.85f, 0.55f, 2.6f).Round(0.12f).Paint(stemColour);
-        var cap = Sdf.Ellipsoid(V(0f, 2.5f, 0f), 2.1f, 1.55f, 2.1f).Subtract(Sdf.Ellipsoid(V(0f, 1.95f, 0f), 1.9f, 1.0f, 1.9f)).Paint(capColour);
+        var cap = Sdf.Ellipsoid(V(0f, 2.5f, 0f), 2.1f, 1.55f, 1.55f).Subtract(Sdf.Ellipsoid(V(0f, 1.95f, 0f), 1.9f, 1.0f, 1.35f)).Paint(capColour);
         var spots = new List<SdfNode>();
         for (int i = 0; i < 11; i++)
         {
             float theta = i * 2.39996f; // golden angle spreads the spots evenly
             float lat = 0.3f + 0.85f * ((i * 0.618034f) % 1f);
-            var onCap = V(2.1f * MathF.Sin(lat) * MathF.Cos(theta), 2.5f + 1.55f * MathF.Cos(lat), 2.1f * MathF.Sin(lat) * MathF.Sin(theta));
+            var onCap = V(2.1f * MathF.Sin(lat) * MathF.Cos(theta), 2.5f + 1.55f * MathF.Cos(lat), 1.55f * MathF.Sin(lat) * MathF.Sin(theta));
             spots.Add(Sdf.Sphere(onCap, 0.3f + 0.08f * (i % 3)));
         }
-        var spotShapes = Sdf.Union(spots.ToArray()).Intersect(Sdf.Ellipsoid(V(0f, 2.5f, 0f), 2.18f, 1.63f, 2.18f)).Paint(WHITE);
+        var spotShapes = Sdf.Union(spots.ToArray()).Intersect(Sdf.Ellipsoid(V(0f, 2.5f, 0f), 2.18f, 1.63f, 1.63f)).Paint(WHITE);
         var capWithSpots = cap.Union(spotShapes).Intersect(Sdf.Box(3f, 2f, 3f).Move(0f, 4.2f, 0f)).Round(0.04f);
-        var grass = Sdf.Ellipsoid(V(0f, 0.05f, 0f), 1.6f, 0.35f, 1.5f).Paint(new Color(0.4f, 0.72f, 0.3f));
+        var grass = Sdf.Ellipsoid(V(0f, 0.05f, 0f), 1.6f, 0.35f, 1.2f).Paint(new Color(0.4f, 0.72f, 0.3f));
         return grass.SmoothUnion(stem, 0.25f).SmoothUnion(capWithSpots, 0.08f).Union(Eyes(0.3f, 1.55f, -0.78f, 0.1f));
     }
 
@@ -179,10 +179,11 @@ public static class SculptureShapes
         var window = Sdf.Union(
             Sdf.Torus(0.36f, 0.09f).Rotate(90f, 0f, 0f).Move(0f, 3.3f, -0.88f).Paint(new Color(0.7f, 0.72f, 0.78f)),
             Sdf.Ellipsoid(V(0f, 3.3f, -0.82f), 0.34f, 0.34f, 0.12f).Paint(new Color(0.35f, 0.7f, 1f)));
-        var fin = Sdf.RoundBox(0.09f, 0.75f, 0.5f, 0.05f).Rotate(0f, 0f, 0f).Move(0f, 0.85f, 0f);
+        // Fins lean out from the hull's lower third down to the ground.
+        var fin = Sdf.RoundBox(0.1f, 0.8f, 0.45f, 0.05f);
         var fins = Sdf.Union(
-            fin.Rotate(0f, 0f, 18f).Move(-0.85f, 0f, 0f), fin.Rotate(0f, 0f, -18f).Move(0.85f, 0f, 0f),
-            fin.Rotate(0f, 90f, 0f).Rotate(18f, 0f, 0f).Move(0f, 0f, 0.85f)).Paint(red);
+            fin.Rotate(0f, 0f, -14f).Move(-1.0f, 0.95f, 0f), fin.Rotate(0f, 0f, 14f).Move(1.0f, 0.95f, 0f),
+            fin.Rotate(0f, 90f, 0f).Rotate(-14f, 0f, 0f).Move(0f, 0.95f, 1.0f)).Paint(red);
         var nozzle = Sdf.Cone(0.55f, 0.75f, 0.5f).Move(0f, 0.25f, 0f).Paint(new Color(0.45f, 0.47f, 0.52f));
         var flame = Sdf.Cone(0.05f, 0.5f, 0.45f).Move(0f, -0.15f, 0f).Round(0.05f).Paint(new Color(1f, 0.72f, 0.18f));
         var rocket = body.Union(nose).SmoothUnion(band, 0.04f).Union(window).SmoothUnion(fins, 0.1f).Union(nozzle).Move(0f, 0.2f, 0f);
@@ -193,17 +194,17 @@ public static class SculptureShapes
     {
         var china = new Color(0.55f, 0.78f, 0.85f);
         var trim = new Color(0.98f, 0.96f, 0.9f);
-        var body = Sdf.Ellipsoid(V(0f, 1.45f, 0f), 1.6f, 1.25f, 1.6f).Intersect(Sdf.Box(2f, 1.2f, 2f).Move(0f, 1.3f, 0f)).Round(0.08f).Paint(china);
+        var body = Sdf.Ellipsoid(V(0f, 1.45f, 0f), 1.6f, 1.25f, 1.2f).Intersect(Sdf.Box(2f, 1.2f, 2f).Move(0f, 1.3f, 0f)).Round(0.08f).Paint(china);
         var foot = Sdf.Cylinder(1.0f, 0.12f).Move(0f, 0.15f, 0f).Round(0.05f).Paint(trim);
-        var lid = Sdf.Ellipsoid(V(0f, 2.55f, 0f), 0.95f, 0.45f, 0.95f).Paint(china);
-        var lidRim = Sdf.Torus(0.98f, 0.08f).Move(0f, 2.5f, 0f).Paint(trim);
+        var lid = Sdf.Ellipsoid(V(0f, 2.55f, 0f), 0.95f, 0.45f, 0.8f).Paint(china);
+        var lidRim = Sdf.Torus(0.85f, 0.08f).Move(0f, 2.5f, 0f).Paint(trim);
         var knob = Sdf.Sphere(V(0f, 3.1f, 0f), 0.22f).Paint(trim);
         var spout = Sdf.SmoothUnion(0.2f,
             Sdf.Capsule(V(-1.2f, 1.1f, 0f), V(-1.95f, 1.85f, 0f), 0.35f, 0.2f),
             Sdf.Capsule(V(-1.95f, 1.85f, 0f), V(-2.35f, 2.5f, 0f), 0.2f, 0.17f)).Subtract(Sdf.Capsule(V(-2.0f, 1.95f, 0f), V(-2.45f, 2.65f, 0f), 0.09f)).Paint(china);
         var handle = Sdf.Torus(0.62f, 0.13f).Rotate(90f, 0f, 0f).Move(1.55f, 1.6f, 0f).Subtract(Sdf.Box(0.6f, 1f, 1f).Move(0.95f, 1.6f, 0f)).Paint(china);
         var flowers = Sdf.Union(
-            Sdf.Sphere(V(0f, 1.55f, -1.58f), 0.16f), Sdf.Sphere(V(0.5f, 1.35f, -1.5f), 0.12f), Sdf.Sphere(V(-0.5f, 1.35f, -1.5f), 0.12f)).Paint(PINK);
+            Sdf.Sphere(V(0f, 1.55f, -1.18f), 0.16f), Sdf.Sphere(V(0.5f, 1.35f, -1.1f), 0.12f), Sdf.Sphere(V(-0.5f, 1.35f, -1.1f), 0.12f)).Paint(PINK);
         var pot = foot.SmoothUnion(body, 0.1f).SmoothUnion(lid, 0.06f).Union(lidRim).SmoothUnion(knob, 0.06f)
             .SmoothUnion(spout, 0.15f).SmoothUnion(handle, 0.1f).Union(flowers);
         return pot.Scale(1.3f);
@@ -245,10 +246,10 @@ public static class SculptureShapes
     {
         var grey = new Color(0.68f, 0.7f, 0.78f);
         var pinkEar = new Color(0.93f, 0.7f, 0.75f);
-        var body = Sdf.Ellipsoid(V(0f, 2.0f, 0.7f), 1.45f, 1.25f, 1.45f).Paint(grey);
+        var body = Sdf.Ellipsoid(V(0f, 2.0f, 0.5f), 1.45f, 1.25f, 1.15f).Paint(grey);
         var legs = Sdf.Union(
             Sdf.Capsule(V(0.75f, 0.35f, -0.15f), V(0.75f, 1.5f, 0.1f), 0.42f),
-            Sdf.Capsule(V(0.75f, 0.35f, 1.45f), V(0.75f, 1.5f, 1.2f), 0.42f)).MirrorX().Paint(grey);
+            Sdf.Capsule(V(0.75f, 0.35f, 1.1f), V(0.75f, 1.5f, 0.9f), 0.42f)).MirrorX().Paint(grey);
         var toes = Sdf.Sphere(V(0.75f, 0.18f, -0.52f), 0.12f).MirrorX().Paint(WHITE);
         var head = Sdf.Sphere(V(0f, 3.05f, -0.5f), 1.0f).Paint(grey);
         var ear = Sdf.Ellipsoid(V(1.2f, 3.0f, -0.05f), 0.85f, 1.0f, 0.16f).Rotate(0f, -20f, 0f).MirrorX().Paint(grey);
@@ -256,11 +257,11 @@ public static class SculptureShapes
         var trunk = Sdf.SmoothUnion(0.12f,
             Sdf.Capsule(V(0f, 2.85f, -1.2f), V(0f, 2.1f, -1.55f), 0.36f, 0.3f),
             Sdf.Capsule(V(0f, 2.1f, -1.55f), V(0f, 1.45f, -1.45f), 0.3f, 0.24f),
-            Sdf.Capsule(V(0f, 1.45f, -1.45f), V(0f, 1.25f, -1.85f), 0.24f, 0.22f)).Paint(grey);
+            Sdf.Capsule(V(0f, 1.45f, -1.45f), V(0f, 1.3f, -1.7f), 0.24f, 0.22f)).Paint(grey);
         var tusks = Sdf.Capsule(V(0.4f, 2.45f, -1.1f), V(0.55f, 2.05f, -1.55f), 0.1f, 0.04f).MirrorX().Paint(WHITE);
         var shape = body.SmoothUnion(legs, 0.25f).Union(toes).SmoothUnion(head, 0.4f).SmoothUnion(ear, 0.12f).Union(innerEar)
             .SmoothUnion(trunk, 0.2f).Union(tusks).Union(Eyes(0.45f, 3.35f, -1.3f, 0.1f));
-        return shape.Scale(1.15f);
+        return shape.Scale(1.05f);
     }
 
     private static SdfNode Tree()

@@ -9,6 +9,7 @@ public static class SoundSynth
 {
     private static readonly SoundId[] s_all = (SoundId[])Enum.GetValues(typeof(SoundId));
     private static readonly Lazy<SynthClip>[][] s_clips = new Lazy<SynthClip>[s_all.Length][];
+    private static readonly Lazy<AudioClip>[][] s_audioClips = new Lazy<AudioClip>[s_all.Length][];
 
     static SoundSynth()
     {
@@ -21,6 +22,13 @@ public static class SoundSynth
                 variants[v] = new Lazy<SynthClip>(() => Generate(id, variant), LazyThreadSafetyMode.ExecutionAndPublication);
             }
             s_clips[(int)id] = variants;
+            var audio = new Lazy<AudioClip>[variants.Length];
+            for (int v = 0; v < audio.Length; v++)
+            {
+                var synth = variants[v];
+                audio[v] = new Lazy<AudioClip>(() => ToAudioClip(synth.Value), LazyThreadSafetyMode.ExecutionAndPublication);
+            }
+            s_audioClips[(int)id] = audio;
         }
     }
 
@@ -43,11 +51,30 @@ public static class SoundSynth
         return variants[variant].Value;
     }
 
+    /// <summary>The shared engine clip of a sound's variant, ready for a sound source.</summary>
+    public static AudioClip Clip(SoundId id, int variant = 0)
+    {
+        var variants = s_audioClips[(int)id];
+        if ((uint)variant >= (uint)variants.Length)
+            throw new ArgumentOutOfRangeException(nameof(variant), $"{id} has {variants.Length} variant(s), not {variant + 1}");
+        return variants[variant].Value;
+    }
+
+    /// <summary>Every variant of a sound as engine clips, in variant order.</summary>
+    public static AudioClip[] Clips(SoundId id)
+    {
+        var clips = new AudioClip[VariantCount(id)];
+        for (int v = 0; v < clips.Length; v++) clips[v] = Clip(id, v);
+        return clips;
+    }
+
+    private static AudioClip ToAudioClip(SynthClip synth) => AudioClip.Create(synth.m_name, synth.m_samples, synth.m_channels, synth.m_frequency);
+
     /// <summary>Builds every clip now, in parallel.</summary>
     public static void Prewarm()
     {
-        var all = new List<Lazy<SynthClip>>();
-        foreach (var variants in s_clips) all.AddRange(variants);
+        var all = new List<Lazy<AudioClip>>();
+        foreach (var variants in s_audioClips) all.AddRange(variants);
         Parallel.For(0, all.Count, i => _ = all[i].Value);
     }
 
@@ -84,7 +111,8 @@ public static class SoundSynth
         SoundId.Win => 0.9f,
         SoundId.AutoButton => 0.5f,
         SoundId.Talk => 0.5f,
-        SoundId.MusicMain or SoundId.MusicMenu => 0.45f,
+        // The mixer's music group already sits below the effects.
+        SoundId.MusicMain or SoundId.MusicMenu => 0.75f,
         _ => 0.8f,
     };
 }

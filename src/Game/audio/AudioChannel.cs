@@ -1,0 +1,129 @@
+using ZVCore.Utils;
+
+namespace ZVAudio;
+
+/// <summary>One channel of the audio service: a sound source routed into one mixer group.</summary>
+public class AudioChannel : BaseBehaviour
+{
+    private float m_baseVolume = 1.0f;
+    private SoundSource? m_audioSource;
+    private Action? m_callback;
+    private AudioMixerGroup? m_audioMixerGroup;
+    private bool m_channelPaused;
+    private Routine? m_pauseFn;
+
+    /// <summary>Adds the channel's sound source and routes it into <paramref name="mixerGroup"/>.</summary>
+    public void Init(AudioMixerGroup? mixerGroup)
+    {
+        m_audioMixerGroup = mixerGroup;
+        m_audioSource = sceneObject.AddComponent<SoundSource>();
+        m_audioSource.outputGroup = mixerGroup;
+    }
+
+    /// <summary>Sets the channel volume applied at each <see cref="Play"/>.</summary>
+    public void SetVolume(float volume = 1.0f) => m_baseVolume = volume;
+
+    public float GetVolume() => m_baseVolume;
+
+    public bool GetChannelPaused() => m_channelPaused;
+
+    public void SetLooping(bool looping)
+    {
+        if (m_audioSource is not null) m_audioSource.loop = looping;
+    }
+
+    public SoundSource? GetAudioSource() => m_audioSource;
+
+    public AudioMixerGroup? GetAudioMixerGroup() => m_audioMixerGroup;
+
+    /// <summary>
+    /// Plays the reference's clip, cutting a playing sound only when <paramref name="force"/> is set;
+    /// <paramref name="callback"/> is called once the clip's length has passed.
+    /// </summary>
+    public void Play(AudioClipReference? clip, ulong delay = 0, bool force = true, bool looping = false, Action? callback = null, float pitch = 1.0f)
+    {
+        var audioClip = clip?.audioClip;
+        if (audioClip is null || m_audioSource is null) return;
+        if (m_audioSource.isPlaying && !force) return;
+
+        m_audioSource.clip = audioClip;
+        m_audioSource.pitch = pitch;
+        m_callback = callback;
+        m_audioSource.volume = m_baseVolume * clip!.volume;
+        m_audioSource.loop = looping;
+        // Started on every play and never stopped: it calls whatever callback is remembered when it ends.
+        StartRoutine(CallbackAfter(audioClip.length));
+        m_audioSource.Play(delay);
+    }
+
+    private IEnumerator CallbackAfter(float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        m_callback?.Invoke();
+    }
+
+    /// <summary>Plays the reference's clip once over what the channel plays, at <paramref name="volume"/> × the reference's volume.</summary>
+    public void PlayOneShot(AudioClipReference? clip, float volume = 1.0f, float pitch = 1.0f)
+    {
+        var audioClip = clip?.audioClip;
+        if (audioClip is null || m_audioSource is null) return;
+        m_audioSource.PlayOneShot(audioClip, volume * clip!.volume);
+        m_audioSource.pitch = pitch;
+    }
+
+    public void Stop() => m_audioSource?.Stop();
+
+    /// <summary>Pauses the channel at once, or fades it out over <paramref name="time"/> seconds and then pauses it.</summary>
+    public void Pause(float time = 0f)
+    {
+        m_channelPaused = true;
+        if (Mathf.Approximately(time, 0f))
+        {
+            m_audioSource?.Pause();
+            return;
+        }
+        StartFade(0f, time);
+    }
+
+    /// <summary>Resumes the channel at once, or resumes it and fades it in to the base volume over <paramref name="time"/> seconds.</summary>
+    public void Unpause(float time = 0f)
+    {
+        m_channelPaused = false;
+        if (Mathf.Approximately(time, 0f))
+        {
+            m_audioSource?.UnPause();
+            return;
+        }
+        StartFade(m_baseVolume, time);
+    }
+
+    private void StartFade(float target, float time)
+    {
+        if (m_pauseFn is not null) StopRoutine(m_pauseFn);
+        m_pauseFn = StartRoutine(FadeTo(target, time));
+    }
+
+    private IEnumerator FadeTo(float target, float time)
+    {
+        var source = m_audioSource;
+        if (source is null) yield break;
+        // A source's volume stays within 0..1; aiming outside that range would never arrive.
+        target = Mathf.Clamp01(target);
+        float start = source.volume;
+        // A fade-in resumes the source first; a source paused at full volume resumes too.
+        if (target > 0f && (source.volume <= 0f || source.isPaused)) source.UnPause();
+        while (true)
+        {
+            float step = MathF.Abs(target - start) * Time.deltaTime / time;
+            source.volume = Mathf.MoveTowards(source.volume, target, step);
+            if (Mathf.Approximately(source.volume, target))
+            {
+                source.volume = target;
+                if (target <= 0f) source.Pause();
+                m_pauseFn = null;
+                yield break;
+            }
+            yield return null;
+        }
+    }
+}
