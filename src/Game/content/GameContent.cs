@@ -15,6 +15,7 @@ public static class GameContent
         FrameworkStatics.EnsureRegistered();
         SceneManager.Register(FirstScene, BuildFirstScene);
         ContentShowcase.Register();
+        KitShowcaseScene.Register();
     }
 
     private static void BuildFirstScene(Scene scene)
