@@ -23,13 +23,16 @@ public static class WindowLoop
         TextureCache? textures = null;
         SceneRenderer? renderer = null;
         UiRenderer? ui = null;
+        FontSet? fonts = null;
         SoundDevice? audio = null;
         try
         {
             Display.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             textures = new TextureCache();
             renderer = new SceneRenderer(textures);
-            ui = new UiRenderer();
+            fonts = FontSet.Load();
+            TextMetrics.measurer = fonts;
+            ui = new UiRenderer(fonts, textures);
             audio = SoundDevice.Open();
             SceneManager.LoadScene(scene);
             return Loop(host, options, signals, renderer, ui, audio);
@@ -38,6 +41,7 @@ public static class WindowLoop
         {
             audio?.Dispose();
             ui?.Dispose();
+            if (fonts is not null) { TextMetrics.measurer = ApproximateTextMeasurer.Instance; fonts.Dispose(); }
             renderer?.Dispose();
             textures?.Dispose();
             Raylib.CloseWindow();
@@ -107,7 +111,7 @@ public static class WindowLoop
             bool last = quitting || Application.quitRequested || framesRun >= frames;
             Raylib.BeginDrawing();
             renderer.Draw(Display.width, Display.height);
-            ui.Draw();
+            ui.Draw(Display.width, Display.height);
             if (Raylib.IsKeyPressed(KeyboardKey.F12))
                 ScreenCapture.SaveFrame(ScreenCapture.NextShotPath(Application.persistentDataPath, DateTime.UtcNow));
             if (last && options.Screenshot is not null && !ScreenCapture.SaveFrame(options.Screenshot)) screenshotFailed = true;

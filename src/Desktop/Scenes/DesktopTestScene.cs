@@ -16,6 +16,7 @@ public static class DesktopTestScene
     {
         new SceneObject("Life").AddComponent<LifeProbe>();
         new SceneObject("Chime").AddComponent<Chime>();
+        TestCanvas.Build();
 
         var camObj = new SceneObject("Main Camera") { tag = Camera.MainCameraTag };
         var cam = camObj.AddComponent<Camera>();

@@ -148,6 +148,8 @@ public class RectTransform : Transform
     /// <summary>The rectangle's size: the parent's size over the anchors' span plus the size delta.</summary>
     public Vector2 GetSize()
     {
+        // A root canvas follows the screen and its scaler, which may have changed since the last layout.
+        _drivingCanvas?.PlaceRoot();
         if (_drivingCanvas is not null || _parent is not RectTransform p) return sizeDelta;
         var ps = p.GetSize();
         return new Vector2(ps.X * (anchorMax.X - anchorMin.X) + sizeDelta.X, ps.Y * (anchorMax.Y - anchorMin.Y) + sizeDelta.Y);
