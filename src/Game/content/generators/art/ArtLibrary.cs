@@ -67,6 +67,20 @@ public static class ArtLibrary
         }
     }
 
+    private static readonly Dictionary<PixelImage, Sprite> s_sprites = new();
+
+    /// <summary>The shared UI sprite of a picture, pivot at its centre (made on first use).</summary>
+    public static Sprite Sprite(PixelImage image)
+    {
+        lock (s_sprites)
+        {
+            if (s_sprites.TryGetValue(image, out var cached)) return cached;
+            var sprite = global::Chiselwork.Engine.Sprite.Create(Texture(image));
+            s_sprites[image] = sprite;
+            return sprite;
+        }
+    }
+
     /// <summary>The palette for a level index; four palettes take turns.</summary>
     public static BackgroundPalette PaletteForLevel(int levelIndex) => PALETTES[((levelIndex % PALETTES.Count) + PALETTES.Count) % PALETTES.Count];
 
