@@ -36,7 +36,7 @@ public static class ArtLibrary
     public static PixelImage Puff => s_puff.Value;
     /// <summary>A four-pointed glint for polishing sparkles (white; tint it).</summary>
     public static PixelImage Sparkle => s_sparkle.Value;
-    /// <summary>A white confetti strip with rounded ends (tint it with a confetti colour).</summary>
+    /// <summary>A white confetti strip with rounded ends, on a square (tint it with a confetti colour).</summary>
     public static PixelImage Confetti => s_confetti.Value;
     /// <summary>Tileable grey speckle for stone chunks (multiplied by the stone colour).</summary>
     public static PixelImage StoneTexture => s_stone.Value;
@@ -160,8 +160,9 @@ public static class ArtLibrary
 
     private static PixelImage DrawConfetti()
     {
-        var img = new PixelImage("Confetti", 32, 16);
-        img.Paint(p => Shape2D.RoundBox(p, new Vector2(16, 8), new Vector2(14, 6), 3), Color.white);
+        // Square, as particles are drawn on squares: a strip across the middle.
+        var img = new PixelImage("Confetti", 32, 32);
+        img.Paint(p => Shape2D.RoundBox(p, new Vector2(16, 16), new Vector2(14, 6), 3, 25f), Color.white);
         return img;
     }
 
