@@ -35,7 +35,8 @@ public static class WindowLoop
             ui = new UiRenderer(fonts, textures);
             audio = SoundDevice.Open();
             SceneManager.LoadScene(scene);
-            return Loop(host, options, signals, renderer, ui, audio);
+            var shots = PlayDrivers.Attach(options.Autoplay, options.Levels, options.ShotsDir is not null);
+            return Loop(host, options, signals, renderer, ui, audio, shots);
         }
         finally
         {
@@ -70,7 +71,7 @@ public static class WindowLoop
         return true;
     }
 
-    private static int Loop(EngineHost host, RunOptions options, QuitSignals signals, SceneRenderer renderer, UiRenderer ui, SoundDevice audio)
+    private static int Loop(EngineHost host, RunOptions options, QuitSignals signals, SceneRenderer renderer, UiRenderer ui, SoundDevice audio, ShotRecorder? shots)
     {
         var lifecycle = new AppLifecycle(host.Focus, paused =>
         {
@@ -100,7 +101,8 @@ public static class WindowLoop
                 // The first frame after the background gets a normal step, not the whole time away.
                 float dt = wasPaused ? EngineHost.DefaultDelta : (float)clock.Elapsed.TotalSeconds;
                 clock.Restart();
-                InputBridge.Feed(Display.height);
+                // The built-in player is the only pointer while it plays.
+                if (!options.Autoplay) InputBridge.Feed(Display.height);
                 host.Frame(dt);
                 framesRun++;
                 if (Application.targetFrameRate != fps) { fps = Application.targetFrameRate; ApplyTargetFps(fps); }
@@ -114,6 +116,7 @@ public static class WindowLoop
             ui.Draw(Display.width, Display.height);
             if (Raylib.IsKeyPressed(KeyboardKey.F12))
                 ScreenCapture.SaveFrame(ScreenCapture.NextShotPath(Application.persistentDataPath, DateTime.UtcNow));
+            if (shots?.TakeDue() is string shot && !ScreenCapture.SaveFrame(Path.Combine(options.ShotsDir!, shot))) screenshotFailed = true;
             if (last && options.Screenshot is not null && !ScreenCapture.SaveFrame(options.Screenshot)) screenshotFailed = true;
             Raylib.EndDrawing();
             if (last) break;

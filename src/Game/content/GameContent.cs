@@ -13,13 +13,17 @@ public static class GameContent
     public static void Register()
     {
         FrameworkStatics.EnsureRegistered();
-        SceneManager.Register(FirstScene, BuildFirstScene);
+        GameScene.DefineLayers();
+        ScreenTemplates.Register();
+        var assets = new GameAssets();
+        SceneManager.Register(FirstScene, scene => BuildFirstScene(scene, assets));
         ContentShowcase.Register();
     }
 
-    private static void BuildFirstScene(Scene scene)
+    private static void BuildFirstScene(Scene scene, GameAssets assets)
     {
         var bootstrap = FrameworkScene.Build();
+        bootstrap.m_sceneExecutionOrder = GameScene.Build(assets, ScreenTemplates.RootCanvas());
         // Start-up runs when the start-up object becomes active, after the scene's objects exist.
         bootstrap.sceneObject.SetActive(true);
     }

@@ -97,7 +97,7 @@ public static class PopupTemplates
 
     // A full-screen root that dims what is behind it and catches every press, with a centred panel,
     // a canvas group to fade, and the "Intro" and "Outro" states.
-    private static SceneObject PopupRoot(string name, out RectTransform panel, Vector2 panelSize)
+    internal static SceneObject PopupRoot(string name, out RectTransform panel, Vector2 panelSize)
     {
         var root = Template.Create(name, ui: true);
         root.rectTransform!.Stretch();
@@ -132,7 +132,7 @@ public static class PopupTemplates
         return root;
     }
 
-    private static Text Label(Transform parent, string name, string text, int size, FontStyle style, Vector2 position, Vector2 rectSize)
+    internal static Text Label(Transform parent, string name, string text, int size, FontStyle style, Vector2 position, Vector2 rectSize)
     {
         var so = new SceneObject(name, parent, ui: true);
         var rt = so.rectTransform!;
@@ -151,7 +151,7 @@ public static class PopupTemplates
         return label;
     }
 
-    private static Button ButtonWithLabel(Transform parent, string name, string text, Vector2 position, Vector2 size)
+    internal static Button ButtonWithLabel(Transform parent, string name, string text, Vector2 position, Vector2 size)
     {
         var so = new SceneObject(name, parent, ui: true);
         var rt = so.rectTransform!;

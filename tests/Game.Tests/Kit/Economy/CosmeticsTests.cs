@@ -89,3 +89,36 @@ public class CosmeticsTests : IDisposable
         Assert.Equal(expected, m.NumberOfCosmetics());
     }
 }
+
+public class CosmeticUnlockPopupTests : IDisposable
+{
+    private readonly EngineHost _host = KitHost.Boot();
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void The_auto_closing_popup_awards_after_two_seconds_then_calls_back_then_plays_its_outro()
+    {
+        var so = new SceneObject("cosmetics");
+        so.SetActive(false);
+        var m = so.AddComponent<CosmeticManager>();
+        m.m_cosmetics = new List<CosmeticData> { new() { clientID = "A" }, new() { clientID = "B", localKey = "Blue hat" } };
+        m.m_defaultCosmetic = m.m_cosmetics[0];
+        so.SetActive(true);
+        _host.Frame();
+
+        var order = new List<string>();
+        UnlockManager.CosmeticEquipped += id => order.Add("equipped " + id);
+        var popup = ZVCore.UI.PopUpBase.ShowPopup<PopUpCosmeticUnlock>(PopUpCosmeticUnlock.PREFAB_NAME, null)!;
+        popup.Config(m.m_cosmetics[1], () => order.Add("callback"), autoClose: true, awardOnClose: true);
+        Assert.Equal("Blue hat", popup.m_displayName!.text);
+        Assert.False(popup.AllowHardBackButtonPress());
+        _host.RunSeconds(1.9f);
+        Assert.Empty(order);
+        _host.RunSeconds(0.2f);
+        Assert.Equal(new[] { "equipped B", "callback" }, order);
+        Assert.Equal("B", m.GetClientIDOfCurrentCosmetic());
+        Assert.Equal(ZVCore.UI.PopUpBase.ANIM_OUTRO, popup.GetComponent<ZVCore.UI.UIAnimator>()!.GetCurrentAnim());
+        _host.RunSeconds(1f);
+        Assert.False(popup.IsAlive);
+    }
+}
