@@ -98,6 +98,26 @@ public static class ArtLibrary
         return slots;
     }
 
+    /// <summary>A flat quad facing -z (towards the camera), UVs from 0 at the bottom left to 1 at the top right, for a gradient backdrop.</summary>
+    public static Mesh BackdropMesh(float width, float height)
+    {
+        float w = width * 0.5f, h = height * 0.5f;
+        var mesh = new Mesh("Backdrop")
+        {
+            vertices = new[] { new Vector3(-w, -h, 0f), new Vector3(w, -h, 0f), new Vector3(w, h, 0f), new Vector3(-w, h, 0f) },
+        };
+        mesh.normals = new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ };
+        mesh.uv = new[] { new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0f, 1f) };
+        mesh.colors = new[] { Color.white, Color.white, Color.white, Color.white };
+        // Wound so that cross(b - a, c - a) points at the camera.
+        mesh.triangles = new[] { 0, 2, 1, 0, 3, 2 };
+        return mesh;
+    }
+
+    /// <summary>A fresh unlit material showing a palette's gradient.</summary>
+    public static Material CreateBackgroundMaterial(int paletteIndex) =>
+        new(ShaderKind.Unlit, "Background-" + PALETTES[paletteIndex].m_name) { color = Color.white, mainTexture = Texture(Background(paletteIndex)) };
+
     private static PixelImage DrawBackground(BackgroundPalette palette)
     {
         var img = new PixelImage("Background" + palette.m_name, 8, 256);
