@@ -109,7 +109,12 @@ public static class JsonSerializer
             builder.Append("null");
             return;
         }
-        builder.Append(number.ToString("G15", CultureInfo.InvariantCulture));
+        string text = number.ToString("G15", CultureInfo.InvariantCulture);
+        int exponent = text.IndexOf('E');
+        // The reader takes a token without a "." for an int, so "1E+16" would make the whole
+        // bucket unreadable on the next start; "1.0E+16" reads back as the same number.
+        if (exponent >= 0 && text.IndexOf('.') < 0) builder.Append(text, 0, exponent).Append(".0").Append(text, exponent, text.Length - exponent);
+        else builder.Append(text);
     }
 
     private static void WriteString(string text, StringBuilder builder)
