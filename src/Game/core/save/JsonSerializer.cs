@@ -134,6 +134,12 @@ public static class JsonSerializer
                 case '\r': builder.Append("\\r"); break;
                 default:
                     if (c >= ' ' && c <= '~') builder.Append(c);
+                    else if (char.IsHighSurrogate(c) && (i + 1 >= text.Length || !char.IsLowSurrogate(text[i + 1])))
+                    {
+                        // The reader refuses a high surrogate escape without its low half, which would
+                        // make the whole bucket unreadable; a broken pair is stored as the replacement character.
+                        builder.Append("\\ufffd");
+                    }
                     else
                     {
                         builder.Append("\\u");
