@@ -18,6 +18,7 @@ public static class GameContent
         var assets = new GameAssets();
         SceneManager.Register(FirstScene, scene => BuildFirstScene(scene, assets));
         ContentShowcase.Register();
+        KitShowcaseScene.Register();
     }
 
     private static void BuildFirstScene(Scene scene, GameAssets assets)
