@@ -6,6 +6,7 @@ public static class HeadlessLoop
     public static int Run(EngineHost host, RunOptions options, string scene, QuitSignals signals)
     {
         SceneManager.LoadScene(scene);
+        PlayDrivers.Attach(options.Autoplay, options.Levels, shots: false);
         int frames = options.Frames ?? int.MaxValue;
         for (int i = 0; i < frames; i++)
         {

@@ -23,21 +23,26 @@ public static class WindowLoop
         TextureCache? textures = null;
         SceneRenderer? renderer = null;
         UiRenderer? ui = null;
+        FontSet? fonts = null;
         SoundDevice? audio = null;
         try
         {
             Display.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             textures = new TextureCache();
             renderer = new SceneRenderer(textures);
-            ui = new UiRenderer();
+            fonts = FontSet.Load();
+            TextMetrics.measurer = fonts;
+            ui = new UiRenderer(fonts, textures);
             audio = SoundDevice.Open();
             SceneManager.LoadScene(scene);
-            return Loop(host, options, signals, renderer, ui, audio);
+            var shots = PlayDrivers.Attach(options.Autoplay, options.Levels, options.ShotsDir is not null);
+            return Loop(host, options, signals, renderer, ui, audio, shots);
         }
         finally
         {
             audio?.Dispose();
             ui?.Dispose();
+            if (fonts is not null) { TextMetrics.measurer = ApproximateTextMeasurer.Instance; fonts.Dispose(); }
             renderer?.Dispose();
             textures?.Dispose();
             Raylib.CloseWindow();
@@ -66,7 +71,7 @@ public static class WindowLoop
         return true;
     }
 
-    private static int Loop(EngineHost host, RunOptions options, QuitSignals signals, SceneRenderer renderer, UiRenderer ui, SoundDevice audio)
+    private static int Loop(EngineHost host, RunOptions options, QuitSignals signals, SceneRenderer renderer, UiRenderer ui, SoundDevice audio, ShotRecorder? shots)
     {
         var lifecycle = new AppLifecycle(host.Focus, paused =>
         {
@@ -79,6 +84,7 @@ public static class WindowLoop
         int framesRun = 0;
         int fps = Application.targetFrameRate;
         var clock = Stopwatch.StartNew();
+        var wall = Stopwatch.StartNew();
         bool screenshotFailed = false;
         while (true)
         {
@@ -96,7 +102,8 @@ public static class WindowLoop
                 // The first frame after the background gets a normal step, not the whole time away.
                 float dt = wasPaused ? EngineHost.DefaultDelta : (float)clock.Elapsed.TotalSeconds;
                 clock.Restart();
-                InputBridge.Feed(Display.height);
+                // The built-in player is the only pointer while it plays.
+                if (!options.Autoplay) InputBridge.Feed(Display.height);
                 host.Frame(dt);
                 framesRun++;
                 if (Application.targetFrameRate != fps) { fps = Application.targetFrameRate; ApplyTargetFps(fps); }
@@ -107,13 +114,16 @@ public static class WindowLoop
             bool last = quitting || Application.quitRequested || framesRun >= frames;
             Raylib.BeginDrawing();
             renderer.Draw(Display.width, Display.height);
-            ui.Draw();
+            ui.Draw(Display.width, Display.height);
             if (Raylib.IsKeyPressed(KeyboardKey.F12))
                 ScreenCapture.SaveFrame(ScreenCapture.NextShotPath(Application.persistentDataPath, DateTime.UtcNow));
+            if (shots?.TakeDue() is string shot && !ScreenCapture.SaveFrame(Path.Combine(options.ShotsDir!, shot))) screenshotFailed = true;
             if (last && options.Screenshot is not null && !ScreenCapture.SaveFrame(options.Screenshot)) screenshotFailed = true;
             Raylib.EndDrawing();
             if (last) break;
         }
+        double seconds = wall.Elapsed.TotalSeconds;
+        if (framesRun > 0 && seconds > 0) Log.Info($"Drew {framesRun} frames in {seconds:F1} s ({framesRun / seconds:F1} frames per second)");
         return screenshotFailed ? 1 : 0;
     }
 

@@ -6,10 +6,11 @@ public sealed partial class SceneRenderer
 {
     private readonly List<RibbonVertex> _ribbon = new();
 
-    /// <summary>Line renderers as camera-facing ribbons, blended, through raylib's immediate batch.</summary>
-    private void DrawLines(in Matrix4x4 view, in Matrix4x4 proj, Vector3 camPos)
+    /// <summary>Line renderers as camera-facing ribbons and particles as camera-facing quads, blended, through raylib's immediate batch.</summary>
+    private void DrawLinesAndParticles(Camera cam, RenderRegistry registry, in Matrix4x4 view, in Matrix4x4 proj, Vector3 camPos)
     {
-        if (_lines.Count == 0) return;
+        CollectParticles(cam, registry);
+        if (_lines.Count == 0 && _particles.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         var savedView = Rlgl.GetMatrixModelview();
         var savedProj = Rlgl.GetMatrixProjection();
@@ -32,6 +33,7 @@ public sealed partial class SceneRenderer
             }
             Rlgl.End();
         }
+        DrawParticles(cam);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixModelView(savedView);
         Rlgl.SetMatrixProjection(savedProj);

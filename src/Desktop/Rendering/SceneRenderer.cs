@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Chiselwork.Desktop.Rendering;
@@ -135,7 +136,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.ActiveTextureSlot(0);
             Rlgl.DisableTexture();
         }
-        DrawLines(view, proj, camPos);
+        DrawLinesAndParticles(cam, registry, view, proj, camPos);
         Rlgl.DisableScissorTest();
     }
 
@@ -173,8 +174,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             }
             else if (r is LineRenderer lr && lr.positionCount >= 2) _lines.Add(lr);
         }
-        _opaque.Sort(OpaqueOrder.Instance);
-        _transparent.Sort(TransparentOrder.Instance);
+        CollectionsMarshal.AsSpan(_opaque).Sort(DrawOrder.Opaque);
+        CollectionsMarshal.AsSpan(_transparent).Sort(DrawOrder.Transparent);
     }
 
     private void SetFrameUniforms(in Matrix4x4 viewProj, Vector3 camPos)
@@ -199,19 +200,28 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private void DrawItems(List<DrawItem> items, bool opaque)
     {
         uint boundTexture = uint.MaxValue;
-        int cull = -1;
+        int cull = -1, shadows = -1;
+        Material? current = null;
+        int currentVersion = -1;
         for (int i = 0; i < items.Count; i++)
         {
             var it = items[i];
             var mat = it.Material;
-            uint tex = _textures.Get(mat.mainTexture);
-            if (tex != boundTexture) { Rlgl.EnableTexture(tex); boundTexture = tex; }
-            var c = mat.color;
-            GlProgram.SetVec4(_loc.Color, new Vector4(c.r, c.g, c.b, opaque ? 1f : c.a));
-            GlProgram.SetFloat(_loc.Smoothness, mat.GetFloat(Material.SmoothnessProperty));
-            GlProgram.SetFloat(_loc.Metallic, mat.GetFloat(Material.MetallicProperty));
-            GlProgram.SetInt(_loc.Lit, mat.shader == ShaderKind.Unlit ? 0 : 1);
-            GlProgram.SetInt(_loc.Shadows, _shadowsOn && it.ReceiveShadows ? 1 : 0);
+            // Most neighbours share a material (a wall of pieces): set its uniforms only when it changes.
+            if (!ReferenceEquals(mat, current) || mat.version != currentVersion)
+            {
+                current = mat;
+                currentVersion = mat.version;
+                uint tex = _textures.Get(mat.mainTexture);
+                if (tex != boundTexture) { Rlgl.EnableTexture(tex); boundTexture = tex; }
+                var c = mat.color;
+                GlProgram.SetVec4(_loc.Color, new Vector4(c.r, c.g, c.b, opaque ? 1f : c.a));
+                GlProgram.SetFloat(_loc.Smoothness, mat.GetFloat(Material.SmoothnessProperty));
+                GlProgram.SetFloat(_loc.Metallic, mat.GetFloat(Material.MetallicProperty));
+                GlProgram.SetInt(_loc.Lit, mat.shader == ShaderKind.Unlit ? 0 : 1);
+            }
+            int wantShadows = _shadowsOn && it.ReceiveShadows ? 1 : 0;
+            if (wantShadows != shadows) { GlProgram.SetInt(_loc.Shadows, wantShadows); shadows = wantShadows; }
             GlProgram.SetMatrix(_loc.Model, it.Model);
             Matrix4x4.Invert(it.Model, out var inverse);
             GlProgram.SetMatrix(_loc.NormalMatrix, Matrix4x4.Transpose(inverse));

@@ -56,10 +56,10 @@ internal static class Shaders
 
         float shadowFactor(vec3 n, float ndl)
         {
-            vec4 lp = uLightViewProj * vec4(vWorldPos + n * uNormalOffset * (1.5 - ndl), 1.0);
+            vec4 lp = uLightViewProj * vec4(vWorldPos + n * uNormalOffset * (2.5 - 2.0 * ndl), 1.0);
             vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = 0.0015;
+            float bias = 0.0015 + 0.003 * (1.0 - ndl);
             float lit = 0.0;
             for (int y = -1; y <= 1; y++)
                 for (int x = -1; x <= 1; x++)

@@ -5,7 +5,7 @@ namespace Chiselwork.Desktop.Rendering;
 /// <summary>The directional light's depth map: a depth texture on a framebuffer of its own.</summary>
 public sealed class ShadowMap : IDisposable
 {
-    public const int Size = 2048;
+    public const int Size = 1024;
 
     private readonly uint _fbo;
 

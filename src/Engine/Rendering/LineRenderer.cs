@@ -18,7 +18,7 @@ public sealed class LineRenderer : Renderer
     public float widthMultiplier = 1f;
     public float startWidth = 0.1f;
     public float endWidth = 0.1f;
-    /// <summary>Width along the line (time 0 = start, 1 = end); when it has keys it replaces <see cref="startWidth"/> and <see cref="endWidth"/>.</summary>
+    /// <summary>Width along the line (time 0 = start, 1 = end) times <see cref="widthMultiplier"/>; when set it takes the place of the start and end widths.</summary>
     public AnimationCurve? widthCurve;
     public Color startColor = Color.white;
     public Color endColor = Color.white;
@@ -74,13 +74,22 @@ public sealed class LineRenderer : Renderer
 
     /// <summary>The width at <paramref name="t"/> (0 = start, 1 = end) along the line.</summary>
     public float WidthAt(float t) =>
-        (widthCurve is { length: > 0 } curve ? curve.Evaluate(Mathf.Clamp01(t)) : Mathf.Lerp(startWidth, endWidth, t)) * widthMultiplier;
+        (widthCurve is { length: > 0 } ? widthCurve.Evaluate(Mathf.Clamp01(t)) : Mathf.Lerp(startWidth, endWidth, t)) * widthMultiplier;
 
     /// <summary>The colour at <paramref name="t"/> (0 = start, 1 = end) along the line.</summary>
     public Color ColorAt(float t) => Color.Lerp(startColor, endColor, t);
 
     /// <summary>The point in world space.</summary>
     public Vector3 GetWorldPosition(int index) => useWorldSpace ? GetPosition(index) : transform.TransformPoint(GetPosition(index));
+
+    // The widest the line gets: the largest key of the width curve, or the wider end.
+    private float MaxWidth()
+    {
+        if (widthCurve is not { length: > 0 }) return MathF.Max(startWidth, endWidth);
+        float w = 0f;
+        for (int i = 0; i < widthCurve.length; i++) w = MathF.Max(w, widthCurve[i].value);
+        return w;
+    }
 
     public override Bounds bounds
     {
@@ -89,8 +98,7 @@ public sealed class LineRenderer : Renderer
             if (_count == 0) return new Bounds(transform.position, Vector3.Zero);
             var b = new Bounds(GetWorldPosition(0), Vector3.Zero);
             for (int i = 1; i < _count; i++) b.Encapsulate(GetWorldPosition(i));
-            float w = 0f;
-            for (int i = 0; i <= 4; i++) w = MathF.Max(w, WidthAt(i / 4f));
+            float w = MaxWidth() * widthMultiplier;
             b.extents += new Vector3(w * 0.5f);
             return b;
         }

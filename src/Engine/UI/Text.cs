@@ -70,13 +70,13 @@ public class Text : Graphic
         public float lineSpacing;
         public HorizontalWrapMode hWrap;
         public VerticalWrapMode vWrap;
-        public Vector2 size;
+        public Vector2 size, pivot;
         public Color color;
 
         public readonly bool Equals(LayoutKey o) => ReferenceEquals(text, o.text) && fontSize == o.fontSize && minSize == o.minSize
             && maxSize == o.maxSize && measurerVersion == o.measurerVersion && style == o.style && alignment == o.alignment
             && rich == o.rich && bestFit == o.bestFit && lineSpacing == o.lineSpacing && hWrap == o.hWrap && vWrap == o.vWrap
-            && size == o.size && color == o.color;
+            && size == o.size && pivot == o.pivot && color == o.color;
     }
 
     /// <summary>The text without its tags, which the runs index into.</summary>
@@ -145,7 +145,7 @@ public class Text : Graphic
         {
             text = _text, fontSize = fontSize, minSize = minSize, maxSize = maxSize, measurerVersion = TextMetrics.version,
             style = fontStyle, alignment = alignment, rich = richText, bestFit = bestFit, lineSpacing = lineSpacing,
-            hWrap = horizontalOverflow, vWrap = verticalOverflow, size = RectSize(), color = color,
+            hWrap = horizontalOverflow, vWrap = verticalOverflow, size = RectSize(), pivot = rectTransform?.pivot ?? default, color = color,
         };
         if (_hasLayout && key.Equals(_key)) return;
         _key = key;

@@ -13,12 +13,22 @@ public static class GameContent
     public static void Register()
     {
         FrameworkStatics.EnsureRegistered();
-        SceneManager.Register(FirstScene, BuildFirstScene);
+        GameScene.DefineLayers();
+        ScreenTemplates.Register();
+        PopupTemplates.Register();
+        var assets = new GameAssets();
+        SceneManager.Register(FirstScene, scene => BuildFirstScene(scene, assets));
+        ContentShowcase.Register();
+        KitShowcaseScene.Register();
     }
 
-    private static void BuildFirstScene(Scene scene)
+    private static void BuildFirstScene(Scene scene, GameAssets assets)
     {
         var bootstrap = FrameworkScene.Build();
+        // Popups go on top of the screens, on the same root canvas.
+        var canvas = ScreenTemplates.RootCanvas();
+        PopupTemplates.Wire(bootstrap.m_coreUIInterface!, canvas);
+        bootstrap.m_sceneExecutionOrder = GameScene.Build(assets, canvas);
         // Start-up runs when the start-up object becomes active, after the scene's objects exist.
         bootstrap.sceneObject.SetActive(true);
     }

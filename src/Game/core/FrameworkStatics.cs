@@ -25,6 +25,9 @@ public static class FrameworkStatics
         Bootstrap.ResetStatics();
         Orvanta.ResetStatics();
         CoreEvents.ResetApplicationEvents();
+        CoreEvents.ResetPopupEvents();
+        UIEvents.ResetStatics();
+        ZVCore.UI.PopUpBase.ResetStatics();
         DebugLogger.ResetStatics();
         TimeUtils.SetClock(null);
         HapticsBase.ResetStatics();

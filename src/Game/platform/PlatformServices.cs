@@ -11,6 +11,8 @@ public static class PlatformServices
     public static ISystemInfo SystemInfo { get; set; } = new DesktopSystemInfo();
     public static INetworkReachability Network { get; set; } = new DesktopNetworkReachability();
     public static IDeviceSettingsPlugin DeviceSettings { get; set; } = new DesktopDeviceSettingsPlugin();
+    public static IAnalyticsSdk Analytics { get; set; } = new DesktopAnalyticsSdk();
+    public static ISocialSdk Social { get; set; } = new DesktopSocialSdk();
 
     /// <summary>Makes the haptics service's platform implementation.</summary>
     public static Func<HapticsBase> CreateHaptics { get; set; } = static () => new HapticsDesktop();
@@ -23,6 +25,8 @@ public static class PlatformServices
         SystemInfo = new DesktopSystemInfo();
         Network = new DesktopNetworkReachability();
         DeviceSettings = new DesktopDeviceSettingsPlugin();
+        Analytics = new DesktopAnalyticsSdk();
+        Social = new DesktopSocialSdk();
         CreateHaptics = static () => new HapticsDesktop();
     }
 }

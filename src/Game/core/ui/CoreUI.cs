@@ -1,11 +1,6 @@
-using ZVCore.Utils;
-
 namespace ZVCore.UI;
 
-/// <summary>
-/// Shows the framework's information popup. Minimal for now: it keeps the delegate that start-up
-/// gives it; the popups themselves come with the popup system.
-/// </summary>
+/// <summary>The framework's own UI: the canvas popups go on and the information popup.</summary>
 public class CoreUI
 {
     /// <summary>Supplies the popup templates and the canvas popups are placed on.</summary>
@@ -23,10 +18,11 @@ public class CoreUI
     /// <summary>The canvas popups are placed on, or null without a delegate.</summary>
     public Canvas? GetCanvas() => m_delegate?.GetCanvas();
 
-    /// <summary>Shows the information popup; nothing happens without a delegate.</summary>
+    /// <summary>Shows the information popup, with <paramref name="overrideBodyText"/> as its body when given; nothing happens without a delegate.</summary>
     public void ShowInfoPopUp(Action? closedCallback, string? overrideBodyText = null)
     {
         if (m_delegate is null) return;
-        DebugLogger.Warning("CoreUI", "The information popup was asked for before the popup system exists");
+        var popup = PopUpBase.ShowPopup<PopUpInfo>(m_delegate.GetInfoPopUp(), closedCallback);
+        popup?.Init(overrideBodyText);
     }
 }

@@ -179,10 +179,11 @@ public static class SculptureShapes
         var window = Sdf.Union(
             Sdf.Torus(0.36f, 0.09f).Rotate(90f, 0f, 0f).Move(0f, 3.3f, -0.88f).Paint(new Color(0.7f, 0.72f, 0.78f)),
             Sdf.Ellipsoid(V(0f, 3.3f, -0.82f), 0.34f, 0.34f, 0.12f).Paint(new Color(0.35f, 0.7f, 1f)));
-        var fin = Sdf.RoundBox(0.09f, 0.75f, 0.5f, 0.05f).Rotate(0f, 0f, 0f).Move(0f, 0.85f, 0f);
+        // Fins lean out from the hull's lower third down to the ground.
+        var fin = Sdf.RoundBox(0.1f, 0.8f, 0.45f, 0.05f);
         var fins = Sdf.Union(
-            fin.Rotate(0f, 0f, 18f).Move(-0.85f, 0f, 0f), fin.Rotate(0f, 0f, -18f).Move(0.85f, 0f, 0f),
-            fin.Rotate(0f, 90f, 0f).Rotate(18f, 0f, 0f).Move(0f, 0f, 0.85f)).Paint(red);
+            fin.Rotate(0f, 0f, -14f).Move(-1.0f, 0.95f, 0f), fin.Rotate(0f, 0f, 14f).Move(1.0f, 0.95f, 0f),
+            fin.Rotate(0f, 90f, 0f).Rotate(-14f, 0f, 0f).Move(0f, 0.95f, 1.0f)).Paint(red);
         var nozzle = Sdf.Cone(0.55f, 0.75f, 0.5f).Move(0f, 0.25f, 0f).Paint(new Color(0.45f, 0.47f, 0.52f));
         var flame = Sdf.Cone(0.05f, 0.5f, 0.45f).Move(0f, -0.15f, 0f).Round(0.05f).Paint(new Color(1f, 0.72f, 0.18f));
         var rocket = body.Union(nose).SmoothUnion(band, 0.04f).Union(window).SmoothUnion(fins, 0.1f).Union(nozzle).Move(0f, 0.2f, 0f);

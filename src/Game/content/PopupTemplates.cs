@@ -1,0 +1,241 @@
+using ZVCore.Interface;
+using ZVCore.UI;
+using ZVUserInterface;
+
+namespace Chiselwork.Game.Content;
+
+/// <summary>
+/// The framework's popups, built the way a scene editor would make them and registered under their
+/// resource paths: the information popup, the force-connection popup and the settings popup. Each
+/// fades and scales in through its "Intro" state and out through "Outro"; the settings toggles slide
+/// between "On" and "Off". Layout is in canvas units of a 1080 x 1920 reference screen.
+/// </summary>
+public static class PopupTemplates
+{
+    public const string INFO_PATH = "Prefabs/Popups/PopUpInfo";
+    public const string FORCE_CONNECTION_PATH = "Prefabs/Popups/PopUpForceConnection";
+    public const string SETTINGS_PATH = PopUpSettings.PREFAB_NAME;
+
+    /// <summary>The information popup's own body text (the settings popup shows it when there is no connection).</summary>
+    public const string INFO_BODY_TEXT = "No internet connection.\nPlease check your connection and try again.";
+
+    private const float INTRO_LENGTH = 0.25f;
+    private const float OUTRO_LENGTH = 0.2f;
+    private const float TOGGLE_SLIDE_LENGTH = 0.15f;
+    private const float KNOB_TRAVEL = 55f;
+
+    private static readonly Color s_dim = new(0f, 0f, 0f, 0.6f);
+    private static readonly Color s_panel = new(0.98f, 0.96f, 0.92f);
+    private static readonly Color s_ink = new(0.22f, 0.2f, 0.2f);
+    private static readonly Color s_accent = new(0.95f, 0.6f, 0.2f);
+    private static readonly Color s_toggleOn = new(0.35f, 0.75f, 0.4f);
+    private static readonly Color s_toggleOff = new(0.7f, 0.7f, 0.7f);
+
+    /// <summary>Builds the three templates and registers them under their paths.</summary>
+    public static void Register()
+    {
+        Resources.Register(INFO_PATH, BuildInfo());
+        Resources.Register(FORCE_CONNECTION_PATH, BuildForceConnection());
+        Resources.Register(SETTINGS_PATH, BuildSettings());
+    }
+
+    /// <summary>Gives the core UI its popup templates (registering them if needed) and the canvas popups go on.</summary>
+    public static void Wire(CoreUIInterface coreUI, Canvas canvas)
+    {
+        if (!Resources.Contains(INFO_PATH)) Register();
+        coreUI.m_infoPopUp = Resources.Load<SceneObject>(INFO_PATH);
+        coreUI.m_forceConnectionPopUp = Resources.Load<SceneObject>(FORCE_CONNECTION_PATH);
+        coreUI.m_canvas = canvas;
+    }
+
+    private static SceneObject BuildInfo()
+    {
+        var root = PopupRoot("PopUpInfo", out var panel, new Vector2(900, 640));
+        var popup = root.AddComponent<PopUpInfo>();
+        Label(panel, "Title", "Oops!", 64, FontStyle.Bold, new Vector2(0, 220), new Vector2(800, 100));
+        popup.m_bodyText = Label(panel, "Body", INFO_BODY_TEXT, 44, FontStyle.Normal, new Vector2(0, 30), new Vector2(800, 260));
+        var ok = ButtonWithLabel(panel, "CloseButton", "OK", new Vector2(0, -220), new Vector2(400, 130));
+        ok.onClick.Add(popup, nameof(PopUpBase.OnClosedPopUpPressed));
+        return root;
+    }
+
+    private static SceneObject BuildForceConnection()
+    {
+        var root = PopupRoot("PopUpForceConnection", out var panel, new Vector2(900, 520));
+        root.AddComponent<PopUpForceConnection>();
+        Label(panel, "Title", "No connection", 64, FontStyle.Bold, new Vector2(0, 160), new Vector2(800, 100));
+        Label(panel, "Body", "Connect to the internet to keep playing.", 44, FontStyle.Normal, new Vector2(0, -40), new Vector2(800, 240));
+        return root;
+    }
+
+    private static SceneObject BuildSettings()
+    {
+        var root = PopupRoot("PopUpSettings", out var panel, new Vector2(900, 1000));
+        var popup = root.AddComponent<PopUpSettings>();
+        Label(panel, "Title", "Settings", 72, FontStyle.Bold, new Vector2(0, 400), new Vector2(800, 110));
+
+        var soundRow = Row(panel, "SoundRow", "Sound", new Vector2(0, 220));
+        popup.m_soundToggle = Toggle(soundRow, "SoundToggle", popup, nameof(PopUpSettings.OnSoundTogglePressed));
+
+        var hapticRow = Row(panel, "HapticRow", "Vibration", new Vector2(0, 60));
+        popup.m_hapticToggleGroup = hapticRow.sceneObject;
+        popup.m_hapticToggle = Toggle(hapticRow, "HapticToggle", popup, nameof(PopUpSettings.OnHapticTogglePressed));
+
+        var feedback = ButtonWithLabel(panel, "FeedbackButton", "Send feedback", new Vector2(0, -110), new Vector2(600, 120));
+        feedback.onClick.Add(popup, nameof(PopUpSettings.OnEmailPressed));
+        popup.m_feedbackButton = feedback.sceneObject;
+        var privacy = ButtonWithLabel(panel, "PrivacyButton", "Privacy policy", new Vector2(0, -250), new Vector2(600, 120));
+        privacy.onClick.Add(popup, nameof(PopUpSettings.OnPrivacyPolicyPressed));
+        popup.m_privacyPolicyButton = privacy.sceneObject;
+
+        var close = ButtonWithLabel(panel, "CloseButton", "Close", new Vector2(0, -400), new Vector2(400, 130));
+        close.onClick.Add(popup, nameof(PopUpSettings.OnClosePressed));
+        return root;
+    }
+
+    // ---- Building blocks -------------------------------------------------------------------------
+
+    // A full-screen root that dims what is behind it and catches every press, with a centred panel,
+    // a canvas group to fade, and the "Intro" and "Outro" states.
+    internal static SceneObject PopupRoot(string name, out RectTransform panel, Vector2 panelSize)
+    {
+        var root = Template.Create(name, ui: true);
+        root.rectTransform!.Stretch();
+        root.AddComponent<CanvasGroup>();
+        var dim = root.AddComponent<Image>();
+        dim.color = s_dim;
+
+        var panelObject = new SceneObject("Panel", root.transform, ui: true);
+        panel = panelObject.rectTransform!;
+        panel.sizeDelta = panelSize;
+        var panelImage = panelObject.AddComponent<Image>();
+        panelImage.sprite = Sprite.RoundedRectangle(48);
+        panelImage.type = Image.Type.Sliced;
+        panelImage.color = s_panel;
+
+        var intro = new AnimationClip(name + "-Intro");
+        intro.SetCurve("", AnimatedProperty.CanvasGroupAlpha, AnimationCurve.Linear(0, 0, INTRO_LENGTH, 1));
+        intro.SetCurve("Panel", AnimatedProperty.LocalScaleX, AnimationCurve.EaseInOut(0, 0.85f, INTRO_LENGTH, 1));
+        intro.SetCurve("Panel", AnimatedProperty.LocalScaleY, AnimationCurve.EaseInOut(0, 0.85f, INTRO_LENGTH, 1));
+        var outro = new AnimationClip(name + "-Outro");
+        outro.SetCurve("", AnimatedProperty.CanvasGroupAlpha, AnimationCurve.Linear(0, 1, OUTRO_LENGTH, 0));
+        outro.SetCurve("Panel", AnimatedProperty.LocalScaleX, AnimationCurve.EaseInOut(0, 1, OUTRO_LENGTH, 0.85f));
+        outro.SetCurve("Panel", AnimatedProperty.LocalScaleY, AnimationCurve.EaseInOut(0, 1, OUTRO_LENGTH, 0.85f));
+
+        var controller = new AnimatorController(name);
+        controller.AddState(PopUpBase.ANIM_INTRO, intro); // the default state: it plays when the popup appears
+        controller.AddState(PopUpBase.ANIM_OUTRO, outro);
+        root.AddComponent<Animator>().runtimeAnimatorController = controller;
+        var ui = root.AddComponent<UIAnimator>();
+        ui.AddState(PopUpBase.ANIM_INTRO);
+        ui.AddState(PopUpBase.ANIM_OUTRO);
+        return root;
+    }
+
+    internal static Text Label(Transform parent, string name, string text, int size, FontStyle style, Vector2 position, Vector2 rectSize)
+    {
+        var so = new SceneObject(name, parent, ui: true);
+        var rt = so.rectTransform!;
+        rt.sizeDelta = rectSize;
+        rt.anchoredPosition = position;
+        var label = so.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = size;
+        label.fontStyle = style;
+        label.color = s_ink;
+        label.alignment = TextAnchor.MiddleCenter;
+        label.raycastTarget = false;
+        label.bestFit = true;
+        label.minSize = Math.Max(10, size / 2);
+        label.maxSize = size;
+        return label;
+    }
+
+    internal static Button ButtonWithLabel(Transform parent, string name, string text, Vector2 position, Vector2 size)
+    {
+        var so = new SceneObject(name, parent, ui: true);
+        var rt = so.rectTransform!;
+        rt.sizeDelta = size;
+        rt.anchoredPosition = position;
+        var image = so.AddComponent<Image>();
+        image.sprite = Sprite.RoundedRectangle(36);
+        image.type = Image.Type.Sliced;
+        image.color = s_accent;
+        var button = so.AddComponent<Button>();
+        button.targetGraphic = image;
+        var label = Label(rt, "Label", text, 48, FontStyle.Bold, Vector2.Zero, size);
+        label.color = Color.white;
+        return button;
+    }
+
+    private static RectTransform Row(Transform parent, string name, string caption, Vector2 position)
+    {
+        var so = new SceneObject(name, parent, ui: true);
+        var rt = so.rectTransform!;
+        rt.sizeDelta = new Vector2(760, 120);
+        rt.anchoredPosition = position;
+        var label = Label(rt, "Caption", caption, 52, FontStyle.Normal, new Vector2(-150, 0), new Vector2(420, 110));
+        label.alignment = TextAnchor.MiddleLeft;
+        return rt;
+    }
+
+    // A sliding switch: a track that is the button, a knob that slides, and the four states.
+    private static UIAnimator Toggle(Transform row, string name, PopUpSettings popup, string handler)
+    {
+        var so = new SceneObject(name, row, ui: true);
+        var rt = so.rectTransform!;
+        rt.sizeDelta = new Vector2(200, 90);
+        rt.anchoredPosition = new Vector2(260, 0);
+        var track = so.AddComponent<Image>();
+        track.sprite = Sprite.RoundedRectangle(45);
+        track.type = Image.Type.Sliced;
+        track.color = s_toggleOff;
+        var button = so.AddComponent<Button>();
+        button.targetGraphic = track;
+        button.onClick.Add(popup, handler);
+
+        var knob = new SceneObject("Knob", rt, ui: true);
+        knob.rectTransform!.sizeDelta = new Vector2(76, 76);
+        knob.rectTransform.anchoredPosition = new Vector2(-KNOB_TRAVEL, 0);
+        var knobImage = knob.AddComponent<Image>();
+        knobImage.sprite = Sprite.Circle();
+        knobImage.raycastTarget = false;
+
+        var controller = new AnimatorController(name);
+        controller.AddState(PopUpSettings.ANIM_OFF, TogglePose(name + "-Off", on: false));
+        controller.AddState(PopUpSettings.ANIM_ON, TogglePose(name + "-On", on: true));
+        controller.AddState(PopUpSettings.ANIM_SLIDEON, ToggleSlide(name + "-SlideOn", on: true));
+        controller.AddState(PopUpSettings.ANIM_SLIDEOFF, ToggleSlide(name + "-SlideOff", on: false));
+        so.AddComponent<Animator>().runtimeAnimatorController = controller;
+        var ui = so.AddComponent<UIAnimator>();
+        ui.AddState(PopUpSettings.ANIM_ON);
+        ui.AddState(PopUpSettings.ANIM_OFF);
+        ui.AddState(PopUpSettings.ANIM_SLIDEON);
+        ui.AddState(PopUpSettings.ANIM_SLIDEOFF);
+        return ui;
+    }
+
+    private static AnimationClip TogglePose(string name, bool on)
+    {
+        var clip = new AnimationClip(name);
+        var c = on ? s_toggleOn : s_toggleOff;
+        clip.SetCurve("Knob", AnimatedProperty.AnchoredPositionX, new AnimationCurve(new Keyframe(0, on ? KNOB_TRAVEL : -KNOB_TRAVEL)));
+        clip.SetCurve("", AnimatedProperty.ColorR, new AnimationCurve(new Keyframe(0, c.r)));
+        clip.SetCurve("", AnimatedProperty.ColorG, new AnimationCurve(new Keyframe(0, c.g)));
+        clip.SetCurve("", AnimatedProperty.ColorB, new AnimationCurve(new Keyframe(0, c.b)));
+        return clip;
+    }
+
+    private static AnimationClip ToggleSlide(string name, bool on)
+    {
+        var clip = new AnimationClip(name);
+        var from = on ? s_toggleOff : s_toggleOn;
+        var to = on ? s_toggleOn : s_toggleOff;
+        float x0 = on ? -KNOB_TRAVEL : KNOB_TRAVEL;
+        clip.SetCurve("Knob", AnimatedProperty.AnchoredPositionX, AnimationCurve.EaseInOut(0, x0, TOGGLE_SLIDE_LENGTH, -x0));
+        clip.SetCurve("", AnimatedProperty.ColorR, AnimationCurve.Linear(0, from.r, TOGGLE_SLIDE_LENGTH, to.r));
+        clip.SetCurve("", AnimatedProperty.ColorG, AnimationCurve.Linear(0, from.g, TOGGLE_SLIDE_LENGTH, to.g));
+        clip.SetCurve("", AnimatedProperty.ColorB, AnimationCurve.Linear(0, from.b, TOGGLE_SLIDE_LENGTH, to.b));
+        return clip;
+    }
+}

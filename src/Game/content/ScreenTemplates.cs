@@ -1,0 +1,192 @@
+using ZVCore.UI;
+
+namespace Chiselwork.Game.Content;
+
+/// <summary>
+/// The root canvas and the five screen templates under their resource paths: the start screen, the
+/// game screen with its progress bar, stars and tap-to-smash prompt, the level-complete screen with
+/// its continue button, and the two screens the game never shows.
+/// </summary>
+internal static class ScreenTemplates
+{
+    private static readonly Color Ink = new(0.24f, 0.17f, 0.12f);
+    private static readonly Color Gold = new(1f, 0.78f, 0.18f);
+    private static readonly Color StarGrey = new(0.55f, 0.52f, 0.5f, 0.9f);
+    // Star targets as fractions of the wall's required share: the third star comes with the hammer.
+    private static readonly float[] StarTargets = { 0.3f, 0.6f, 1.0f };
+    private const float BAR_WIDTH = 780f;
+    private const float BAR_HEIGHT = 54f;
+
+    /// <summary>The root canvas every screen is made under, scaled from a 1080 x 1920 portrait layout.</summary>
+    public static Canvas RootCanvas()
+    {
+        var so = new SceneObject("Canvas", null, ui: true);
+        var canvas = so.AddComponent<Canvas>();
+        var scaler = so.AddComponent<CanvasScaler>();
+        scaler.referenceResolution = new Vector2(1080f, 1920f);
+        scaler.matchWidthOrHeight = 0.5f;
+        return canvas;
+    }
+
+    public static void Register()
+    {
+        StartScreenTemplate();
+        GameScreenTemplate();
+        LevelCompleteTemplate();
+        Screen<GameOverScreen>(ScreenID.GAME_OVER, "GameOverScreen");
+        Screen<LevelSelectScreen>(ScreenID.LEVEL_SELECT, "LevelSelectScreen");
+    }
+
+    private static T Screen<T>(ScreenID id, string name) where T : ZVUserInterface.Screen, new()
+    {
+        var root = Template.Create(name, GameScreenManager.ScreenDir[(int)id], ui: true);
+        root.rectTransform!.Stretch();
+        return root.AddComponent<T>();
+    }
+
+    private static void StartScreenTemplate()
+    {
+        var screen = Screen<StartScreen>(ScreenID.START_SCREEN, "StartScreen");
+        var root = screen.transform;
+        Label(root, "Title", "CHISELWORK", 0.5f, 0.86f, 1000f, 170f, 120, Ink, bold: true);
+        screen.m_levelDisplayText = Label(root, "Level", "Level 1", 0.5f, 0.76f, 900f, 130f, 92, Ink, bold: true);
+        var hint = Label(root, "Hint", "Hold to start", 0.5f, 0.2f, 900f, 110f, 64, Ink);
+        Pulse(hint.sceneObject, 1.08f, 1.1f);
+    }
+
+    private static void GameScreenTemplate()
+    {
+        var screen = Screen<GameScreen>(ScreenID.GAMEPLAY_SCREEN, "GameScreen");
+        var root = screen.transform;
+        screen.m_levelDisplayText = Label(root, "Level", "Level 1", 0.5f, 0.935f, 900f, 110f, 76, Ink, bold: true);
+
+        var bar = Rect(root, "Bar", 0.5f, 0.87f, BAR_WIDTH + 16f, BAR_HEIGHT + 16f);
+        var back = bar.sceneObject.AddComponent<Image>();
+        back.sprite = Sprite.RoundedRectangle(0.5f);
+        back.color = new Color(0.2f, 0.15f, 0.12f, 0.55f);
+        var fill = Rect(bar, "Fill", 0.5f, 0.5f, BAR_WIDTH, BAR_HEIGHT).sceneObject.AddComponent<Image>();
+        fill.sprite = Sprite.RoundedRectangle(0.5f);
+        fill.color = new Color(0.35f, 0.8f, 0.35f);
+        fill.type = Image.Type.Filled;
+        fill.fillMethod = Image.FillMethod.Horizontal;
+        fill.fillOrigin = (int)Image.OriginHorizontal.Left;
+        fill.fillAmount = 0f;
+        screen.m_barFill = fill;
+        screen.m_barStart = Rect(bar, "Start", 0.5f - BAR_WIDTH * 0.5f / (BAR_WIDTH + 16f), 0.5f, 1f, 1f);
+        screen.m_barEnd = Rect(bar, "End", 0.5f + BAR_WIDTH * 0.5f / (BAR_WIDTH + 16f), 0.5f, 1f, 1f);
+
+        screen.m_targets = (float[])StarTargets.Clone();
+        var stars = new UIAnimator[StarTargets.Length];
+        for (int i = 0; i < stars.Length; i++)
+        {
+            float x = 0.5f + (StarTargets[i] - 0.5f) * BAR_WIDTH / 1080f;
+            stars[i] = Star(root, $"Star{i + 1}", x, 0.87f);
+        }
+        screen.m_stars = stars;
+
+        var prompt = Label(root, "TapToSmash", "TAP TO SMASH!", 0.5f, 0.3f, 1000f, 160f, 110, new Color(0.85f, 0.2f, 0.12f), bold: true);
+        Pulse(prompt.sceneObject, 1.15f, 0.6f);
+        prompt.sceneObject.SetActive(false);
+        screen.m_tapToSmash = prompt.sceneObject;
+    }
+
+    private static void LevelCompleteTemplate()
+    {
+        var screen = Screen<LevelCompleteScreen>(ScreenID.LEVEL_COMPLETE, "LevelCompleteScreen");
+        var root = screen.transform;
+        var dim = root.sceneObject.AddComponent<Image>();
+        dim.color = new Color(0.1f, 0.08f, 0.06f, 0.35f);
+        Label(root, "Title", "LEVEL COMPLETE!", 0.5f, 0.8f, 1040f, 170f, 104, Color.white, bold: true);
+        for (int i = 0; i < 3; i++)
+        {
+            var star = Rect(root, $"Star{i + 1}", 0.5f + (i - 1) * 0.2f, i == 1 ? 0.7f : 0.68f, 190f, 190f).sceneObject.AddComponent<Image>();
+            star.sprite = Sprite.Star();
+            star.color = Gold;
+            star.raycastTarget = false;
+        }
+        var buttonRect = Rect(root, "Continue", 0.5f, 0.2f, 620f, 180f);
+        var image = buttonRect.sceneObject.AddComponent<Image>();
+        image.sprite = Sprite.RoundedRectangle(0.4f);
+        image.color = new Color(0.3f, 0.72f, 0.32f);
+        var button = buttonRect.sceneObject.AddComponent<Button>();
+        button.targetGraphic = image;
+        button.onClick.Add(screen, nameof(LevelCompleteScreen.ResetGame));
+        var label = Label(buttonRect, "Label", "CONTINUE", 0.5f, 0.5f, 600f, 160f, 80, Color.white, bold: true);
+        label.raycastTarget = false;
+        Pulse(buttonRect.sceneObject, 1.06f, 1.0f);
+    }
+
+    private static UIAnimator Star(Transform parent, string name, float x, float y)
+    {
+        var rect = Rect(parent, name, x, y, 120f, 120f);
+        var image = rect.sceneObject.AddComponent<Image>();
+        image.sprite = Sprite.Star();
+        image.color = StarGrey;
+        image.raycastTarget = false;
+        var controller = new AnimatorController(name);
+        var empty = new AnimationClip(GameScreen.ANIM_STAR_EMPTY);
+        SetColour(empty, StarGrey, StarGrey, 0.1f);
+        empty.SetCurve("", AnimatedProperty.LocalScaleX, AnimationCurve.Linear(0f, 0.9f, 0.1f, 0.9f));
+        empty.SetCurve("", AnimatedProperty.LocalScaleY, AnimationCurve.Linear(0f, 0.9f, 0.1f, 0.9f));
+        var intro = new AnimationClip(GameScreen.ANIM_STAR_INTRO);
+        SetColour(intro, StarGrey, Gold, 0.15f);
+        var pop = new AnimationCurve(new Keyframe(0f, 0.9f), new Keyframe(0.18f, 1.55f), new Keyframe(0.4f, 1.1f));
+        intro.SetCurve("", AnimatedProperty.LocalScaleX, pop);
+        intro.SetCurve("", AnimatedProperty.LocalScaleY, pop);
+        intro.SetCurve("", AnimatedProperty.LocalEulerZ, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.4f, 360f)));
+        var filled = new AnimationClip(GameScreen.ANIM_STAR_FILL);
+        SetColour(filled, Gold, Gold, 0.1f);
+        controller.defaultState = controller.AddState(GameScreen.ANIM_STAR_EMPTY, empty);
+        controller.AddState(GameScreen.ANIM_STAR_INTRO, intro);
+        controller.AddState(GameScreen.ANIM_STAR_FILL, filled);
+        rect.sceneObject.AddComponent<Animator>().runtimeAnimatorController = controller;
+        var anim = rect.sceneObject.AddComponent<UIAnimator>();
+        anim.AddState(GameScreen.ANIM_STAR_EMPTY);
+        anim.AddState(GameScreen.ANIM_STAR_INTRO);
+        anim.AddState(GameScreen.ANIM_STAR_FILL);
+        return anim;
+    }
+
+    private static void SetColour(AnimationClip clip, Color from, Color to, float seconds)
+    {
+        clip.SetCurve("", AnimatedProperty.ColorR, AnimationCurve.Linear(0f, from.r, seconds, to.r));
+        clip.SetCurve("", AnimatedProperty.ColorG, AnimationCurve.Linear(0f, from.g, seconds, to.g));
+        clip.SetCurve("", AnimatedProperty.ColorB, AnimationCurve.Linear(0f, from.b, seconds, to.b));
+        clip.SetCurve("", AnimatedProperty.ColorA, AnimationCurve.Linear(0f, from.a, seconds, to.a));
+    }
+
+    // A gentle looping pulse of the object's scale.
+    private static void Pulse(SceneObject so, float peak, float period)
+    {
+        var clip = new AnimationClip("Pulse") { isLooping = true };
+        var curve = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(period * 0.5f, peak), new Keyframe(period, 1f));
+        clip.SetCurve("", AnimatedProperty.LocalScaleX, curve);
+        clip.SetCurve("", AnimatedProperty.LocalScaleY, curve);
+        var controller = new AnimatorController("Pulse");
+        controller.defaultState = controller.AddState("Pulse", clip);
+        so.AddComponent<Animator>().runtimeAnimatorController = controller;
+    }
+
+    private static RectTransform Rect(Transform parent, string name, float x, float y, float width, float height)
+    {
+        var so = new SceneObject(name, parent, ui: true);
+        var rt = so.rectTransform!;
+        rt.anchorMin = rt.anchorMax = new Vector2(x, y);
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = new Vector2(width, height);
+        rt.anchoredPosition = Vector2.Zero;
+        return rt;
+    }
+
+    private static Text Label(Transform parent, string name, string text, float x, float y, float width, float height, int size, Color colour, bool bold = false)
+    {
+        var label = Rect(parent, name, x, y, width, height).sceneObject.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = size;
+        label.color = colour;
+        label.alignment = TextAnchor.MiddleCenter;
+        label.fontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
+        label.raycastTarget = false;
+        return label;
+    }
+}

@@ -1,0 +1,33 @@
+namespace Chiselwork.Game.Content;
+
+/// <summary>The materials of the stage, the wall and the tools; made once per content registration and shared.</summary>
+internal sealed class StageMaterials
+{
+    public readonly Material Stone = Lit("Stone", new Color(0.63f, 0.59f, 0.55f), 0.08f);
+    public readonly Material Bush = Lit("Bush", new Color(0.27f, 0.56f, 0.22f), 0.05f);
+    public readonly Material Podium = Lit("Podium", new Color(0.86f, 0.84f, 0.8f), 0.25f);
+    public readonly Material Steel = Lit("Steel", new Color(0.72f, 0.75f, 0.8f), 0.8f);
+    public readonly Material Wood = Lit("Wood", new Color(0.55f, 0.36f, 0.2f), 0.2f);
+    public readonly Material Cloth = Lit("Cloth", new Color(0.95f, 0.55f, 0.2f), 0.05f);
+    public readonly Material HammerHead = Lit("HammerHead", new Color(0.35f, 0.36f, 0.4f), 0.6f);
+    public readonly Material Shadow = Transparent("Shadow", new Color(0.05f, 0.04f, 0.06f, 0.55f));
+    public readonly Material[] Backgrounds =
+    {
+        Unlit("Background-Sand", new Color(0.96f, 0.85f, 0.68f)),
+        Unlit("Background-Sky", new Color(0.62f, 0.8f, 0.95f)),
+        Unlit("Background-Lilac", new Color(0.8f, 0.72f, 0.92f)),
+        Unlit("Background-Mint", new Color(0.7f, 0.9f, 0.8f)),
+    };
+
+    public static Material Lit(string name, Color colour, float smoothness)
+    {
+        var m = new Material(ShaderKind.Lit, name) { color = colour };
+        m.SetFloat(Material.SmoothnessProperty, smoothness);
+        return m;
+    }
+
+    public static Material Unlit(string name, Color colour) => new(ShaderKind.Unlit, name) { color = colour };
+
+    public static Material Transparent(string name, Color colour) =>
+        new(ShaderKind.LitTransparent, name) { color = colour, renderQueue = Material.TransparentQueue };
+}

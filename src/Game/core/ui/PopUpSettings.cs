@@ -1,0 +1,83 @@
+using ZVCore;
+using ZVCore.UI;
+
+namespace ZVUserInterface;
+
+/// <summary>The settings popup: the sound and haptics switches as sliding toggles, and a feedback mail that needs a connection.</summary>
+public class PopUpSettings : PopUpBase
+{
+    public const string PREFAB_NAME = "Prefabs/Popups/PopUpSettings";
+    public const string ANIM_SLIDEON = "SlideOn";
+    public const string ANIM_SLIDEOFF = "SlideOff";
+    public const string ANIM_ON = "On";
+    public const string ANIM_OFF = "Off";
+
+    public UIAnimator? m_soundToggle;
+    public SceneObject? m_hapticToggleGroup;
+    public UIAnimator? m_hapticToggle;
+    public SceneObject? m_feedbackButton;
+    public SceneObject? m_privacyPolicyButton;
+
+    protected override void Start()
+    {
+        if (Exists(m_soundToggle)) m_soundToggle!.PlayAnimation(SFXEnabled ? ANIM_ON : ANIM_OFF, null, 0f, false, 0f);
+
+        var haptics = Orvanta.Instance.Haptics;
+        if (Exists(m_hapticToggleGroup)) m_hapticToggleGroup!.SetActive(haptics?.GetSupported() ?? false);
+        if (Exists(m_hapticToggle) && m_hapticToggle!.sceneObject.activeInHierarchy)
+            m_hapticToggle.PlayAnimation(haptics?.GetEnabled() ?? false ? ANIM_ON : ANIM_OFF, null, 0f, false, 0f);
+
+        if (Exists(m_feedbackButton)) m_feedbackButton!.SetActive(false);
+        if (Exists(m_privacyPolicyButton)) m_privacyPolicyButton!.SetActive(false);
+
+        PopUpSounds.Play(PopUpSounds.Positive);
+    }
+
+    private static bool SFXEnabled => Orvanta.Instance.Audio?.SFXEnabled ?? false;
+
+    public void OnSoundTogglePressed()
+    {
+        var audio = Orvanta.Instance.Audio;
+        if (audio is not null) audio.SFXEnabled = !audio.SFXEnabled;
+        bool enabled = SFXEnabled;
+        if (Exists(m_soundToggle)) m_soundToggle!.PlayAnimation(enabled ? ANIM_SLIDEON : ANIM_SLIDEOFF, null, 0f, false, 0f);
+        PopUpSounds.Play(enabled ? PopUpSounds.Positive : PopUpSounds.Negative);
+    }
+
+    public void OnHapticTogglePressed()
+    {
+        var haptics = Orvanta.Instance.Haptics;
+        haptics?.SetEnabled(!haptics.GetEnabled());
+        bool enabled = haptics?.GetEnabled() ?? false;
+        if (Exists(m_hapticToggle)) m_hapticToggle!.PlayAnimation(enabled ? ANIM_SLIDEON : ANIM_SLIDEOFF, null, 0f, false, 0f);
+        PopUpSounds.Play(enabled ? PopUpSounds.Positive : PopUpSounds.Negative);
+    }
+
+    /// <summary>Closes, then asks for the closing sound once more (so it is requested twice).</summary>
+    public void OnClosePressed()
+    {
+        Close();
+        PopUpSounds.Play(PopUpSounds.Negative);
+    }
+
+    public void OnEmailPressed()
+    {
+        if (Zorvex.IsInAirplaneMode())
+        {
+            Orvanta.Instance.Core?.ShowPopUpInfo(null, null);
+            PopUpSounds.Play(PopUpSounds.Negative);
+            return;
+        }
+        PopUpSounds.Play(PopUpSounds.Positive);
+        CreateEmail();
+    }
+
+    public void OnPrivacyPolicyPressed() { }
+
+    /// <summary>Writing a feedback mail is not offered on this platform.</summary>
+    private void CreateEmail() { }
+
+    /// <summary>URL-escapes a text, spaces as "%20".</summary>
+    public static string MyEscapeURL(string url) =>
+        System.Web.HttpUtility.UrlEncode(url ?? "").Replace("+", "%20");
+}

@@ -1,0 +1,141 @@
+using ZVCore.Utils;
+using ZVGameplay;
+
+/// <summary>
+/// Drives the endless sequence of levels: loads the level of the saved index, extends the authored
+/// list with repeats once it is used up, runs the hammer stage and the smash, and completes the level.
+/// </summary>
+public class LevelManager : SceneSingleton<LevelManager>
+{
+    /// <summary>The block of a level: bush or stone.</summary>
+    public enum LEVEL_TYPE { BUSH = 0, STONE = 1 }
+
+    /// <summary>Seconds between the smash and the start of polishing.</summary>
+    public const int SMASH_DELAY = 1;
+
+    internal static readonly Vector3 HAMMER_SPAWN_POSITION = new(2.3f, -0.78f, -2.0f);
+    internal static readonly Vector3 HAMMER_SPAWN_EULER = new(0f, -205.931f, 0f);
+
+    public Transform? m_wallTransform;
+    public Transform? m_modelTransform;
+    public int m_levelRepeatBuffer = 3;
+    public List<SceneObject> m_levelObjects = new();
+    public SceneObject? m_shadowCamera;
+    public Hammer? m_hammer;
+    private Level? m_activeLevel;
+    private bool m_completedLevel;
+    private Hammer? m_currentHammer;
+
+    /// <summary>Parent of every level instance, and the point the chisel faces.</summary>
+    public Transform? WallTransform => m_wallTransform;
+
+    /// <summary>The level now in the scene.</summary>
+    public Level? ActiveLevel => m_activeLevel;
+
+    /// <summary>The hammer spawned last (gone once its swing has ended).</summary>
+    internal Hammer? CurrentHammer => m_currentHammer;
+
+    protected override void Init()
+    {
+        if (m_levelRepeatBuffer < 1)
+        {
+            Log.Error($"LevelManager: level repeat buffer {m_levelRepeatBuffer} is below 1; repeating the last level only");
+            m_levelRepeatBuffer = 1;
+        }
+        SetupRepeats();
+        LoadLevel();
+    }
+
+    public void LoadNextLevel()
+    {
+        ClearLastLevel();
+        LoadLevel();
+    }
+
+    public bool HasCompletedLevel() => m_completedLevel;
+
+    public void StartHammerSmash()
+    {
+        if (m_completedLevel) return;
+        // Set before raising, so that a handler calling back in cannot spawn a second hammer.
+        m_completedLevel = true;
+        GameplayEvents.SendHammerStageStarted();
+        if (m_hammer is null)
+        {
+            Log.Error("LevelManager: no hammer template is set");
+            return;
+        }
+        var hammerObject = EngineObject.Instantiate(m_hammer.sceneObject, HAMMER_SPAWN_POSITION, Rotation.Euler(HAMMER_SPAWN_EULER));
+        m_currentHammer = hammerObject?.GetComponent<Hammer>();
+    }
+
+    public void OnHammerHit() => StartRoutine(DelaySmash());
+
+    public void LevelComplete()
+    {
+        GameProgressManager.Instance.CompleteStage(1, -1);
+        GameScreenManager.ReplaceScreen(ScreenID.LEVEL_COMPLETE, false);
+        GameplayEvents.SendLevelCompleteEvent();
+    }
+
+    private void SetupRepeats()
+    {
+        int level = GameProgressManager.CurrentLevel;
+        int authored = m_levelObjects.Count;
+        if (authored == 0) return;
+        if (level >= authored - 1)
+            for (int i = 0; i < level - authored + 1; i++) AddRepeatLevel();
+    }
+
+    // Entry k past the authored ones is a copy of entry max(0, k - buffer): the last levels repeat in order.
+    private void AddRepeatLevel()
+    {
+        int count = m_levelObjects.Count;
+        if (count == 0) return;
+        m_levelObjects.Add(m_levelObjects[Math.Max(0, count - m_levelRepeatBuffer)]);
+    }
+
+    private void LoadLevel()
+    {
+        m_completedLevel = false;
+        int index = GameProgressManager.CurrentLevel;
+        if (index < 0 || index >= m_levelObjects.Count)
+        {
+            Log.Error($"LevelManager: no level template for index {index} ({m_levelObjects.Count} in the list)");
+            return;
+        }
+        var instance = EngineObject.Instantiate(m_levelObjects[index], m_wallTransform, false);
+        if (instance is null) return;
+        var level = instance.GetComponent<Level>();
+        if (level is null)
+        {
+            Log.Error("No Chunk parent found on object " + instance.name);
+            return;
+        }
+        m_activeLevel = level;
+        level.InitialiseLevel(m_wallTransform?.position ?? Vector3.Zero, m_modelTransform?.position ?? Vector3.Zero);
+        m_shadowCamera?.SetActive(true);
+    }
+
+    private void ClearLastLevel()
+    {
+        if (m_activeLevel is not null) EngineObject.Destroy(m_activeLevel.sceneObject);
+        if (GameProgressManager.CurrentLevel >= m_levelObjects.Count - 1) AddRepeatLevel();
+    }
+
+    private void HammerTime()
+    {
+        var wall = EngineObject.FindFirstObjectByType<ChunkParent>();
+        if (wall is not null) wall.HammerHit();
+    }
+
+    private void StartPolishing() => GameplayEvents.SendPolishStageStarted();
+
+    private IEnumerator DelaySmash()
+    {
+        yield return null;
+        HammerTime();
+        yield return Wait.Seconds(SMASH_DELAY);
+        GameplayEvents.SendPolishStageStarted();
+    }
+}

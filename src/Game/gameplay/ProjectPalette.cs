@@ -1,0 +1,7 @@
+using ZVGameplay;
+
+/// <summary>The game's palette: the background material of a level.</summary>
+public class ProjectPalette : SimplePaletteScriptable
+{
+    public Material? BGColour;
+}

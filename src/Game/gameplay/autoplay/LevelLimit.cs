@@ -1,0 +1,32 @@
+/// <summary>Ends the run once a number of levels have been completed, as a player closing the window would.</summary>
+public sealed class LevelLimit : Behaviour
+{
+    // A moment on the level-complete screen before closing, so that it is seen (and shot).
+    private const float LINGER_SECONDS = 0.75f;
+
+    public int m_levels = 1;
+    private int m_completed;
+    private float m_quitAt = -1f;
+
+    /// <summary>Levels completed since this limit was set up.</summary>
+    public int Completed => m_completed;
+
+    protected override void Awake() => GameplayEvents.LevelComplete += GameplayEvents_LevelComplete;
+
+    protected override void OnDestroy() => GameplayEvents.LevelComplete -= GameplayEvents_LevelComplete;
+
+    public void GameplayEvents_LevelComplete()
+    {
+        m_completed++;
+        if (m_completed >= m_levels && m_quitAt < 0f)
+        {
+            Log.Info($"Completed {m_completed} level(s); closing");
+            m_quitAt = Time.time + LINGER_SECONDS;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (m_quitAt >= 0f && Time.time >= m_quitAt) Application.Quit();
+    }
+}

@@ -1,0 +1,296 @@
+using System.Globalization;
+using Chiselwork.Engine;
+using ZVGameplay;
+
+namespace Chiselwork.Game.Tests.Kit;
+
+public class CoinWidgetTests
+{
+    private static (CoinWidget widget, Text text, FakeBank bank) MakeCounter(KitTestScene scene, long money = 0, int divisor = 4)
+    {
+        var bank = new FakeBank();
+        bank.Set(money);
+        HudSources.Money = bank;
+        var text = Ui.MakeText("Money");
+        text.sceneObject.SetActive(false);
+        var widget = text.sceneObject.AddComponent<CoinWidget>();
+        widget.m_currentMoney = text;
+        widget.m_currencyPrefix = "$";
+        widget.m_currencySuffix = "c";
+        widget.m_valueInterpSpeed = divisor;
+        text.sceneObject.SetActive(true);
+        scene.Host.Frame();
+        return (widget, text, bank);
+    }
+
+    private static string[] Texts(params long[] values) => values.Select(v => "$" + v.ToString(CultureInfo.InvariantCulture) + "c").ToArray();
+
+    [Fact]
+    public void CountsUpInQuartersOfTheRemainderThenUnitSteps()
+    {
+        using var scene = new KitTestScene();
+        var (_, text, bank) = MakeCounter(scene);
+        Assert.Equal("$0c", text.text);
+        bank.Set(100);
+        var seen = Ui.Watch(scene, text, 1f);
+        Assert.Equal(Texts(0, 25, 43, 57, 67, 75, 81, 85, 88, 91, 93, 94, 95, 96, 97, 98, 99, 100), seen);
+    }
+
+    [Fact]
+    public void CountsDownTheSameWay()
+    {
+        using var scene = new KitTestScene();
+        var (_, text, bank) = MakeCounter(scene, 100);
+        bank.Set(0);
+        var seen = Ui.Watch(scene, text, 1f);
+        Assert.Equal(Texts(100, 75, 57, 43, 33, 25, 19, 15, 12, 9, 7, 6, 5, 4, 3, 2, 1, 0), seen);
+    }
+
+    [Fact]
+    public void AThousandTakesTwentyFiveStepsAtTheFixedPause()
+    {
+        using var scene = new KitTestScene();
+        var (_, text, bank) = MakeCounter(scene);
+        bank.Set(1000);
+        float start = Time.time;
+        var seen = Ui.Watch(scene, text, 2f);
+        Assert.Equal(26, seen.Count);
+        Assert.Equal(Texts(0, 250, 437), seen.Take(3));
+        Assert.Equal("$1000c", seen[^1]);
+        _ = start;
+    }
+
+    [Fact]
+    public void ANewAmountMidCountCompletesTheCountFirst()
+    {
+        using var scene = new KitTestScene();
+        var (_, text, bank) = MakeCounter(scene);
+        bank.Set(100);
+        var seen = Ui.Watch(scene, text, 0.07f);
+        Assert.Equal(Texts(0, 25, 43), seen);
+        bank.Set(150);
+        Assert.Equal("$100c", text.text);
+        var rest = Ui.Watch(scene, text, 1f);
+        Assert.Equal(Texts(100, 112, 121), rest.Take(3));
+        Assert.Equal("$150c", rest[^1]);
+    }
+
+    [Fact]
+    public void TheSameAmountAgainLeavesTheCountAlone()
+    {
+        using var scene = new KitTestScene();
+        var (_, text, bank) = MakeCounter(scene);
+        bank.Set(100);
+        Ui.Watch(scene, text, 0.07f);
+        bank.Set(100);
+        Assert.Equal("$43c", text.text);
+        Assert.Equal(Texts(43, 57, 67), Ui.Watch(scene, text, 0.1f).Take(3));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    [InlineData(-3)]
+    public void DivisorOfOneOrLessReachesTheTargetInOneStep(int divisor)
+    {
+        using var scene = new KitTestScene();
+        var (widget, text, bank) = MakeCounter(scene, 0, divisor);
+        Assert.Equal(1, widget.m_valueInterpSpeed);
+        bank.Set(-777);
+        Assert.Equal(Texts(0, -777), Ui.Watch(scene, text, 0.5f));
+    }
+
+    [Fact]
+    public void LeavesTheBankWhenDestroyed()
+    {
+        using var scene = new KitTestScene();
+        var (widget, _, bank) = MakeCounter(scene);
+        Assert.Equal(1, bank.Listeners);
+        EngineObject.Destroy(widget.sceneObject);
+        scene.Host.Frame();
+        Assert.Equal(0, bank.Listeners);
+        bank.Set(5);
+        scene.Host.RunFrames(5);
+        Assert.Empty(scene.Errors);
+    }
+}
+
+public class ResourcesWidgetTests
+{
+    private static (ResourcesWidget widget, Text text, FakeResources resources) MakeCounter(KitTestScene scene, long gems)
+    {
+        var resources = new FakeResources();
+        resources.Amounts["gems"] = gems;
+        resources.Amounts["Gems"] = 5;
+        HudSources.Resources = resources;
+        var text = Ui.MakeText("Gems");
+        text.sceneObject.SetActive(false);
+        var widget = text.sceneObject.AddComponent<ResourcesWidget>();
+        widget.m_currentValue = text;
+        widget.m_resource = "gems";
+        widget.m_resourcePrefix = "x";
+        text.sceneObject.SetActive(true);
+        return (widget, text, resources);
+    }
+
+    [Fact]
+    public void ShowsTheAmountWithDigitGroupsAndCounts()
+    {
+        using var scene = new KitTestScene();
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+        try
+        {
+            var (_, text, resources) = MakeCounter(scene, 1234567);
+            Assert.Equal("x1,234,567", text.text);
+            resources.Set("gems", 1234567 + 100);
+            var seen = Ui.Watch(scene, text, 1f);
+            Assert.Equal(new[] { "x1,234,567", "x1,234,592", "x1,234,610" }, seen.Take(3));
+            Assert.Equal("x1,234,667", seen[^1]);
+        }
+        finally { CultureInfo.CurrentCulture = culture; }
+    }
+
+    [Theory]
+    [InlineData("Gems")]
+    [InlineData("coins")]
+    public void IgnoresOtherResourcesEvenByLetterCase(string other)
+    {
+        using var scene = new KitTestScene();
+        var (_, text, resources) = MakeCounter(scene, 7);
+        resources.Set(other, 9000);
+        Assert.Equal(new[] { "x7" }, Ui.Watch(scene, text, 0.2f));
+    }
+
+    [Fact]
+    public void DivisorBelowOneCountsLikeOne()
+    {
+        using var scene = new KitTestScene();
+        var resources = new FakeResources();
+        resources.Amounts["gems"] = 0;
+        HudSources.Resources = resources;
+        var text = Ui.MakeText("Gems");
+        text.sceneObject.SetActive(false);
+        var widget = text.sceneObject.AddComponent<ResourcesWidget>();
+        widget.m_currentValue = text;
+        widget.m_resource = "gems";
+        widget.m_valueInterpSpeed = 0;
+        text.sceneObject.SetActive(true);
+        resources.Set("gems", 40);
+        Assert.Equal(new[] { "0", "40" }, Ui.Watch(scene, text, 0.2f));
+        Assert.Empty(scene.Errors);
+    }
+}
+
+public class ScoreWidgetTests
+{
+    private sealed class Board
+    {
+        public ScoreWidget widget = null!;
+        public Text score = null!, best = null!, session = null!;
+        public SceneObject bestTag = null!, dailyTag = null!, hideOnBest = null!, hideOnSessionBest = null!;
+    }
+
+    private static Board MakeBoard(ScoreWidget.TYPE where, FakeScores scores, bool useUpdated = false)
+    {
+        HudSources.Score = scores;
+        var b = new Board();
+        var root = new SceneObject("Score panel", null, ui: true);
+        root.SetActive(false);
+        b.score = Ui.MakeText("Score", root.transform);
+        b.best = Ui.MakeText("Best", root.transform);
+        b.session = Ui.MakeText("Session best", root.transform);
+        b.bestTag = new SceneObject("New best", root.transform);
+        b.dailyTag = new SceneObject("Daily best", root.transform);
+        b.hideOnBest = new SceneObject("Try again", root.transform);
+        b.hideOnSessionBest = new SceneObject("Keep going", root.transform);
+        b.widget = root.AddComponent<ScoreWidget>();
+        b.widget.m_where = where;
+        b.widget.m_score = b.score;
+        b.widget.m_bestScore = b.best;
+        b.widget.m_sessionBestScore = b.session;
+        b.widget.m_suffix = "pts";
+        b.widget.m_useUpdatedRecords = useUpdated;
+        b.widget.m_bestTag = b.bestTag;
+        b.widget.m_dailyBestTag = b.dailyTag;
+        b.widget.m_toDisableOnBest = new[] { b.hideOnBest };
+        b.widget.m_toDisableOnSessionBest = new[] { b.hideOnSessionBest };
+        root.SetActive(true);
+        return b;
+    }
+
+    [Theory]
+    [InlineData("a new best", 120, 100, 110, true, false, false, false)]
+    [InlineData("a session best only", 105, 200, 100, false, true, true, false)]
+    [InlineData("no record", 50, 200, 100, false, false, true, true)]
+    [InlineData("equal to the best is no record", 100, 100, 100, false, false, true, true)]
+    public void GameOverMarksRecordsAndShowsTheValuesBeforeTheCommit(string because, int score, int best, int session,
+        bool bestTag, bool dailyTag, bool hideOnBestShown, bool hideOnSessionShown)
+    {
+        _ = because;
+        foreach (bool useUpdated in new[] { false, true })
+        {
+            using var scene = new KitTestScene();
+            var scores = new FakeScores { Score = score, BestScore = best, BestSessionScore = session };
+            var b = MakeBoard(ScoreWidget.TYPE.GAMEOVER, scores, useUpdated);
+            scene.Host.Frame();
+            Assert.Equal(bestTag, b.bestTag.activeSelf);
+            Assert.Equal(dailyTag, b.dailyTag.activeSelf);
+            Assert.Equal(hideOnBestShown, b.hideOnBest.activeSelf);
+            Assert.Equal(hideOnSessionShown, b.hideOnSessionBest.activeSelf);
+            Assert.Equal($"{score}pts", b.score.text);
+            Assert.Equal($"{best}pts", b.best.text);
+            Assert.Equal($"{session}pts", b.session.text);
+            Assert.Equal(1, scores.Commits);
+        }
+    }
+
+    [Fact]
+    public void ShowingTheGameOverPanelAgainRunsOnTheUpdatedRecords()
+    {
+        using var scene = new KitTestScene();
+        var scores = new FakeScores { Score = 120, BestScore = 100, BestSessionScore = 110 };
+        var b = MakeBoard(ScoreWidget.TYPE.GAMEOVER, scores);
+        scene.Host.Frame();
+        b.widget.sceneObject.SetActive(false);
+        b.widget.sceneObject.SetActive(true);
+        Assert.Equal("0pts", b.score.text);
+        Assert.Equal("120pts", b.best.text);
+        Assert.False(b.bestTag.activeSelf);
+        Assert.Equal(2, scores.Commits);
+    }
+
+    [Fact]
+    public void GameRoleFollowsTheScoreAndEveryRoleFollowsPlacementChanges()
+    {
+        using var scene = new KitTestScene();
+        var scores = new FakeScores { Score = 30, BestScore = 90, BestSessionScore = 40 };
+        var game = MakeBoard(ScoreWidget.TYPE.GAME, scores);
+        var start = MakeBoard(ScoreWidget.TYPE.START, scores);
+        scene.Host.Frame();
+        Assert.Equal("0pts", game.score.text);
+        Assert.Equal("90pts", game.best.text);
+        Assert.Equal("40pts", start.session.text);
+
+        scores.SetScore(55);
+        Assert.Equal("55pts", game.score.text);
+        Assert.Equal("0pts", start.score.text);
+
+        scores.ChangePlacement(300, 12);
+        Assert.Equal("300pts", start.best.text);
+        Assert.Equal("12pts", game.session.text);
+        Assert.Equal("0pts", game.score.text);
+        Assert.Equal(0, scores.Commits);
+    }
+
+    [Fact]
+    public void MissingTextsAndTagsAreSkipped()
+    {
+        using var scene = new KitTestScene();
+        HudSources.Score = new FakeScores { Score = 5 };
+        var widget = new SceneObject("Bare score").AddComponent<ScoreWidget>();
+        widget.m_where = ScoreWidget.TYPE.GAMEOVER;
+        scene.Host.Frame();
+        Assert.Empty(scene.Errors);
+    }
+}

@@ -1,0 +1,109 @@
+using Chiselwork.Engine;
+using ZVGameplay;
+
+namespace Chiselwork.Game.Tests.Kit;
+
+public class ExperienceWidgetTests
+{
+    private static (ExperienceWidget widget, Image bar, Text level, Text next) MakeBar(FakeExperience xp)
+    {
+        HudSources.Experience = xp;
+        var root = new SceneObject("XP bar", null, ui: true);
+        root.SetActive(false);
+        var bar = Ui.MakeImage("Fill", root.transform);
+        var level = Ui.MakeText("Level", root.transform);
+        var next = Ui.MakeText("Next level", root.transform);
+        var widget = root.AddComponent<ExperienceWidget>();
+        widget.m_progressImage = bar;
+        widget.m_levelText = level;
+        widget.m_nextLevelText = next;
+        widget.m_prefix = "Lv";
+        widget.m_suffix = "!";
+        root.SetActive(true);
+        return (widget, bar, level, next);
+    }
+
+    private static List<float> WatchFill(KitTestScene scene, Image bar, float seconds)
+    {
+        // Every different fill the bar shows after the one it shows now.
+        var seen = new List<float>();
+        float last = bar.fillAmount;
+        for (int i = 0; i < (int)MathF.Ceiling(seconds * 60f); i++)
+        {
+            scene.Host.Frame(1f / 60f);
+            if (bar.fillAmount != last) seen.Add(last = bar.fillAmount);
+        }
+        return seen;
+    }
+
+    [Fact]
+    public void GlidesInElevenStepsEndingInMinimumSteps()
+    {
+        using var scene = new KitTestScene();
+        var xp = new FakeExperience();
+        var (_, bar, level, next) = MakeBar(xp);
+        Assert.Equal("Lv 1 !", level.text);
+        Assert.Equal("Lv 2 !", next.text);
+        Assert.Equal(0f, bar.fillAmount);
+        xp.Grant(0.5f);
+        var seen = WatchFill(scene, bar, 1f);
+        var expected = new[] { 0.125f, 0.219f, 0.289f, 0.342f, 0.381f, 0.411f, 0.433f, 0.453f, 0.473f, 0.493f, 0.5f };
+        Assert.Equal(expected.Length, seen.Count);
+        for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], seen[i], 3);
+    }
+
+    [Fact]
+    public void AFallIsShownAtOnce()
+    {
+        using var scene = new KitTestScene();
+        var xp = new FakeExperience { CurrentXPNormalized = 0.8f };
+        var (_, bar, _, _) = MakeBar(xp);
+        Assert.Equal(0.8f, bar.fillAmount);
+        xp.Grant(0.3f);
+        Assert.Equal(new[] { 0.3f }, WatchFill(scene, bar, 0.2f));
+    }
+
+    [Fact]
+    public void LevelUpRewritesTheLabelsAndSetsTheBarWithoutGliding()
+    {
+        using var scene = new KitTestScene();
+        var xp = new FakeExperience { Level = 2, CurrentXPNormalized = 0.9f };
+        var (_, bar, level, next) = MakeBar(xp);
+        Assert.Equal("Lv 3 !", level.text);
+        xp.Grant(0.25f, newLevel: 3);
+        Assert.Equal("Lv 4 !", level.text);
+        Assert.Equal("Lv 5 !", next.text);
+        Assert.Equal(0.25f, bar.fillAmount);
+        Assert.Empty(WatchFill(scene, bar, 0.2f));
+    }
+
+    [Fact]
+    public void ANewValueMidGlideCompletesTheGlideFirst()
+    {
+        using var scene = new KitTestScene();
+        var xp = new FakeExperience();
+        var (_, bar, _, _) = MakeBar(xp);
+        xp.Grant(0.4f);
+        WatchFill(scene, bar, 0.05f);
+        xp.Grant(0.6f);
+        Assert.Equal(0.4f, bar.fillAmount, 5);
+        // The same value again does not disturb the glide.
+        WatchFill(scene, bar, 0.05f);
+        float mid = bar.fillAmount;
+        xp.Grant(0.6f);
+        Assert.Equal(mid, bar.fillAmount);
+        Assert.Equal(0.6f, WatchFill(scene, bar, 1f)[^1], 5);
+    }
+
+    [Fact]
+    public void WithoutABarItSaysSoAndListensToNothing()
+    {
+        using var scene = new KitTestScene();
+        var xp = new FakeExperience();
+        HudSources.Experience = xp;
+        new SceneObject("Bare bar", null, ui: true).AddComponent<ExperienceWidget>();
+        xp.Grant(0.5f);
+        scene.Host.RunFrames(5);
+        Assert.Single(scene.Errors);
+    }
+}
