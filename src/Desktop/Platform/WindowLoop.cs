@@ -84,6 +84,7 @@ public static class WindowLoop
         int framesRun = 0;
         int fps = Application.targetFrameRate;
         var clock = Stopwatch.StartNew();
+        var wall = Stopwatch.StartNew();
         bool screenshotFailed = false;
         while (true)
         {
@@ -121,6 +122,8 @@ public static class WindowLoop
             Raylib.EndDrawing();
             if (last) break;
         }
+        double seconds = wall.Elapsed.TotalSeconds;
+        if (framesRun > 0 && seconds > 0) Log.Info($"Drew {framesRun} frames in {seconds:F1} s ({framesRun / seconds:F1} frames per second)");
         return screenshotFailed ? 1 : 0;
     }
 

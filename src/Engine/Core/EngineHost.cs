@@ -107,6 +107,7 @@ public sealed class EngineHost : IDisposable
 
     public void Dispose()
     {
+        Runtime.ShutdownSystems();
         Log.OpenFile(null);
     }
 }
