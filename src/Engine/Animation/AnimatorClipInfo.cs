@@ -9,6 +9,8 @@ public readonly struct AnimatorClipInfo
         this.weight = weight;
     }
 
+    /// <summary>The clip.</summary>
     public AnimationClip clip { get; }
+    /// <summary>Its share of the pose, 0..1.</summary>
     public float weight { get; }
 }

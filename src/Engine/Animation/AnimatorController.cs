@@ -6,6 +6,7 @@ public sealed class AnimatorController : Asset
     private readonly List<AnimatorState> _states = new();
     private readonly Dictionary<int, AnimatorState> _byHash = new();
 
+    /// <summary>A controller without states.</summary>
     public AnimatorController(string name = "Controller") => this.name = name;
 
     /// <summary>The states in the order they were added.</summary>

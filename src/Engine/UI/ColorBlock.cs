@@ -4,9 +4,13 @@ namespace Chiselwork.Engine;
 [Serializable]
 public struct ColorBlock
 {
+    /// <summary>Tint when idle.</summary>
     public Color normalColor;
+    /// <summary>Tint while pressed.</summary>
     public Color pressedColor;
+    /// <summary>Tint while selected.</summary>
     public Color selectedColor;
+    /// <summary>Tint while not interactable.</summary>
     public Color disabledColor;
     /// <summary>Multiplies every tint.</summary>
     public float colorMultiplier;

@@ -60,6 +60,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler
     /// <summary>Makes this the event system's selected object.</summary>
     public void Select() => EventSystem.current.SetSelectedObject(sceneObject);
 
+    /// <summary>Presses and selects the control when it is interactable.</summary>
     public virtual void OnPointerDown(PointerEventData eventData)
     {
         if (!IsInteractable() || !isActiveAndEnabled) return;
@@ -68,6 +69,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler
         ApplyTint();
     }
 
+    /// <summary>Releases the control.</summary>
     public virtual void OnPointerUp(PointerEventData eventData)
     {
         _pressed = false;
