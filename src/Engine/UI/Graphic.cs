@@ -17,6 +17,12 @@ public abstract class Graphic : Behaviour
     [NotCloned] internal Color _tint = Color.white;
     [NotCloned] private int _drawVersion;
 
+    protected internal override void Awake()
+    {
+        // A UI element is always a rectangle.
+        if (sceneObject.rectTransform is null) sceneObject.AddComponent<RectTransform>();
+    }
+
     /// <summary>The canvas this element was last laid out on.</summary>
     public Canvas? canvas => _canvas is not null && _canvas.IsAlive ? _canvas : null;
 
