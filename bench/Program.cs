@@ -7,6 +7,20 @@ public static class Program
         bool quick = args.Contains("--quick");
         int preview = Array.IndexOf(args, "--preview");
         if (preview >= 0 && preview + 1 < args.Length) { ContentPreview.Run(args[preview + 1]); return 0; }
+        if (args.Contains("--engine")) return EngineTable(quick);
+        int json = Array.IndexOf(args, "--json");
+        string? jsonPath = json >= 0 && json + 1 < args.Length ? args[json + 1] : null;
+        if (json >= 0 && jsonPath is null)
+        {
+            Console.Error.WriteLine("--json needs a file name");
+            return 2;
+        }
+        return GameBench.Run(quick, jsonPath);
+    }
+
+    // The engine's own subsystems, one figure a line.
+    private static int EngineTable(bool quick)
+    {
         var results = new List<(string name, double value, string unit)>();
         CoreBench.Run(quick, results);
         AudioBench.Run(quick, results);

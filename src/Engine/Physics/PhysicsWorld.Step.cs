@@ -6,6 +6,7 @@ namespace Chiselwork.Engine;
 internal sealed partial class PhysicsWorld
 {
     internal int _stepIndex;
+    internal IStepObserver? _stepObserver;
     private readonly List<Collider> _moved = new();
 
     /// <summary>One fixed step: push what the game moved, simulate, pull what the simulation moved, report contacts.</summary>
@@ -18,7 +19,9 @@ internal sealed partial class PhysicsWorld
         ApplyMoveTargets(dt);
         BeginRecording();
         bool multi = _world.RawData.ActiveRigidBodies.Length >= multithreadThreshold;
+        _stepObserver?.BeforeStep(_world, dt, multi);
         _world.Step(dt, multi);
+        _stepObserver?.AfterStep(_world);
         PullPoses();
         SensorPass();
         ProcessContacts();
