@@ -16,7 +16,7 @@ internal static class GameBench
     private const int MAX_LEVEL_FRAMES = 60 * 90;
     private static readonly int[] CURVE_PIECES = { 500, 1000, 2000, 4000 };
 
-    public static int Run(bool quick, string? jsonPath)
+    public static int Run(bool quick, string? jsonPath, bool curveOnly = false)
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "chiselwork-bench-" + Guid.NewGuid().ToString("N"));
         var all = new Figures();
@@ -32,7 +32,7 @@ internal static class GameBench
             {
                 defaultThreshold = Physics.multithreadThreshold;
                 all.Add("boot_ms", bootMs);
-                PlayLevels(host, quick, levels);
+                if (!curveOnly) PlayLevels(host, quick, levels);
             }
             using (Boot(dataDir + "-warm", out bootWarmMs)) { }
             all.Add("boot_warm_ms", bootWarmMs);

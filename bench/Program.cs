@@ -15,7 +15,7 @@ public static class Program
             Console.Error.WriteLine("--json needs a file name");
             return 2;
         }
-        return GameBench.Run(quick, jsonPath);
+        return GameBench.Run(quick, jsonPath, curveOnly: args.Contains("--curve"));
     }
 
     // The engine's own subsystems, one figure a line.

@@ -24,6 +24,8 @@ internal sealed class FrameSeries
     /// <summary>Nearest-rank percentile (p in 0..1): the smallest time that p of the frames do not exceed.</summary>
     public double Percentile(double p) => Percentile(_ms, p);
 
+    public IReadOnlyList<double> Times => _ms;
+
     public double Max => _ms.Count == 0 ? 0 : _ms.Max();
     public double Mean => _ms.Count == 0 ? 0 : _ms.Average();
     public double Sum => _ms.Sum();

@@ -121,12 +121,18 @@ internal sealed class BareReplay : IDisposable
         }
     }
 
+    /// <summary>The library's own per-stage timings of the steps so far, summed (ms).</summary>
+    public readonly double[] StageMs = new double[16];
+
     /// <summary>One step, timed (ms).</summary>
     public double Step(float dt, bool multiThread)
     {
         long t0 = Stopwatch.GetTimestamp();
         World.Step(dt, multiThread);
-        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        var t = World.DebugTimings;
+        for (int i = 0; i < t.Length && i < StageMs.Length; i++) StageMs[i] += t[i];
+        return ms;
     }
 
     public void Dispose() => World.Dispose();

@@ -54,6 +54,7 @@ internal sealed class SmashRecorder : IStepObserver, IDisposable
             long t0 = Stopwatch.GetTimestamp();
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             Replay = BareReplay.Capture(world);
+            if (Environment.GetEnvironmentVariable("BENCH_NO_FILTERS") == "1") { world.NarrowPhaseFilter = null; world.DynamicTree.Filter = World.DefaultDynamicTreeFilter; }
             _overheadBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
             long spent = Stopwatch.GetTimestamp() - t0;
             _overheadTicks += spent;
@@ -67,9 +68,15 @@ internal sealed class SmashRecorder : IStepObserver, IDisposable
         _stepStart = Stopwatch.GetTimestamp();
     }
 
+    /// <summary>The library's own per-stage timings of the engine's steps since capture, summed (ms).</summary>
+    public readonly double[] StageMs = new double[16];
+
     public void AfterStep(World world)
     {
-        if (Replay is not null) SolverMs.Add(Stopwatch.GetElapsedTime(_stepStart).TotalMilliseconds);
+        if (Replay is null) return;
+        SolverMs.Add(Stopwatch.GetElapsedTime(_stepStart).TotalMilliseconds);
+        var t = world.DebugTimings;
+        for (int i = 0; i < t.Length && i < StageMs.Length; i++) StageMs[i] += t[i];
     }
 
     public void Dispose()

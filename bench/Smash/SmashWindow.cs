@@ -88,6 +88,18 @@ internal sealed class SmashWindow
         f.Add("ratio_p50", RatioP50);
         f.Add("ratio_p99", RatioP99);
         f.Add("capture_ms_excluded", CaptureMs);
+        f.Add("game_frames_ms", string.Join(' ', Game.Times.Select(t => t.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture))));
+        f.Add("bare_steps_ms", string.Join(' ', Bare.Times.Select(t => t.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture))));
+        f.Add("engine_solver_stages_ms", Stages(_clock.Recorder.StageMs));
+        if (_clock.Recorder.Replay is { } replay) f.Add("bare_stages_ms", Stages(replay.StageMs));
+        return f;
+    }
+
+    // Where the library's step spent its time over the whole window, stage by stage.
+    private static Figures Stages(double[] ms)
+    {
+        var f = new Figures();
+        for (int i = 0; i < (int)Jitter2.World.Timings.Last; i++) f.Add(((Jitter2.World.Timings)i).ToString(), ms[i]);
         return f;
     }
 
