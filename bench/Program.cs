@@ -7,7 +7,7 @@ public static class Program
         bool quick = args.Contains("--quick");
         int preview = Array.IndexOf(args, "--preview");
         if (preview >= 0 && preview + 1 < args.Length) { ContentPreview.Run(args[preview + 1]); return 0; }
-        if (args.Contains("--engine")) return EngineTable(quick);
+        if (args.Contains("--engine") || args.Contains("--physics")) return EngineTable(quick, physicsOnly: args.Contains("--physics"));
         int json = Array.IndexOf(args, "--json");
         string? jsonPath = json >= 0 && json + 1 < args.Length ? args[json + 1] : null;
         if (json >= 0 && jsonPath is null)
@@ -19,14 +19,25 @@ public static class Program
     }
 
     // The engine's own subsystems, one figure a line.
-    private static int EngineTable(bool quick)
+    private static int EngineTable(bool quick, bool physicsOnly)
     {
         var results = new List<(string name, double value, string unit)>();
-        CoreBench.Run(quick, results);
-        AudioBench.Run(quick, results);
-        ParticleBench.Run(quick, results);
-        SaveBench.Run(quick, results);
-        ContentBench.Run(quick, results);
+        if (physicsOnly)
+        {
+            PhysicsBench.Run(quick, results);
+        }
+        else
+        {
+            CoreBench.Run(quick, results);
+            AudioBench.Run(quick, results);
+            ParticleBench.Run(quick, results);
+            SaveBench.Run(quick, results);
+            ContentBench.Run(quick, results);
+            UIBench.Run(quick, results);
+            PhysicsBench.Run(quick, results);
+            KitBench.Run(quick, results);
+            GameplayBench.Run(quick, results);
+        }
         foreach (var (name, value, unit) in results) Console.WriteLine($"{name,-48} {value,12:F3} {unit}");
         return 0;
     }

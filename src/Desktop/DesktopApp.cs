@@ -35,6 +35,12 @@ public static class DesktopApp
                 ? HeadlessLoop.Run(host, options, scene, signals)
                 : WindowLoop.Run(host, options, scene, signals);
         }
+        catch (Exception e)
+        {
+            // Still a clean shutdown below: the game hears the quit and its saves are written.
+            Log.Error($"The program stopped on an error: {e}");
+            code = 1;
+        }
         finally
         {
             Shutdown(host);

@@ -57,5 +57,17 @@ public class WindowSmokeTests
             Assert.Equal((255, 0, 0), At(centre + (c - centre) * 0.93f));
             Assert.NotEqual((255, 0, 0), At(centre + (c - centre) * 1.07f));
         }
+
+        // The interface: the block where the engine placed it (bottom-left origin), the word drawn.
+        var block = Chiselwork.Desktop.Scenes.FacingCheckScene.BlockRect;
+        Assert.Equal((0, 255, 0), At(block.position + new Vector2(3, 3)));
+        Assert.Equal((0, 255, 0), At(block.max - new Vector2(3, 3)));
+        Assert.Equal((0, 0, 0), At(block.position - new Vector2(3, 3)));
+        Assert.Equal((0, 0, 0), At(block.max + new Vector2(3, 3)));
+        int white = 0;
+        for (int y = 20; y < 100; y++)
+            for (int x = 70; x < 470; x++)
+                if (png[x, y].r > 200 && png[x, y].g > 200 && png[x, y].b > 200) white++;
+        Assert.True(white > 1500, $"only {white} white pixels where the word should be");
     }
 }

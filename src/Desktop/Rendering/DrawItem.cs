@@ -12,16 +12,12 @@ public struct DrawItem
     public float Distance;
 }
 
-/// <summary>Opaque queue order: lower queue first, then near to far (the depth test rejects hidden pixels early).</summary>
-public sealed class OpaqueOrder : IComparer<DrawItem>
+/// <summary>The orders draw lists are sorted in (kept as delegates made once: sorting allocates nothing).</summary>
+public static class DrawOrder
 {
-    public static readonly OpaqueOrder Instance = new();
-    public int Compare(DrawItem a, DrawItem b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Distance.CompareTo(b.Distance);
-}
+    /// <summary>Lower queue first, then near to far (the depth test rejects hidden pixels early).</summary>
+    public static readonly Comparison<DrawItem> Opaque = (a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Distance.CompareTo(b.Distance);
 
-/// <summary>Blended queue order: lower queue first, then far to near, so nearer surfaces blend over farther ones.</summary>
-public sealed class TransparentOrder : IComparer<DrawItem>
-{
-    public static readonly TransparentOrder Instance = new();
-    public int Compare(DrawItem a, DrawItem b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : b.Distance.CompareTo(a.Distance);
+    /// <summary>Lower queue first, then far to near, so nearer surfaces blend over farther ones.</summary>
+    public static readonly Comparison<DrawItem> Transparent = (a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : b.Distance.CompareTo(a.Distance);
 }

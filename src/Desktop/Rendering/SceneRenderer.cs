@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Chiselwork.Desktop.Rendering;
@@ -173,8 +174,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             }
             else if (r is LineRenderer lr && lr.positionCount >= 2) _lines.Add(lr);
         }
-        _opaque.Sort(OpaqueOrder.Instance);
-        _transparent.Sort(TransparentOrder.Instance);
+        CollectionsMarshal.AsSpan(_opaque).Sort(DrawOrder.Opaque);
+        CollectionsMarshal.AsSpan(_transparent).Sort(DrawOrder.Transparent);
     }
 
     private void SetFrameUniforms(in Matrix4x4 viewProj, Vector3 camPos)

@@ -31,9 +31,11 @@ public static class DesktopTestScene
         sun.shadowStrength = 0.8f;
         sun.intensity = 1.0f;
         sun.color = new Color(1f, 0.96f, 0.88f);
-        sunObj.transform.rotation = Rotation.Euler(50f, -35f, 0f);
+        sunObj.transform.rotation = Rotation.Euler(40f, -70f, 0f);
 
-        var floor = Shape("Floor", TestMeshes.Plane(), Lit(new Color(0.55f, 0.6f, 0.5f), 0.1f));
+        var floorMaterial = Lit(Color.white, 0.1f);
+        floorMaterial.mainTexture = TestMeshes.Checker(64, 2, new Color(0.58f, 0.64f, 0.52f), new Color(0.48f, 0.54f, 0.44f));
+        var floor = Shape("Floor", TestMeshes.Plane(15f), floorMaterial);
         floor.transform.position = new Vector3(0f, -1f, 0f);
         floor.transform.localScale = new Vector3(30f, 1f, 30f);
 

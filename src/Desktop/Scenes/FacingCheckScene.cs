@@ -2,7 +2,8 @@ namespace Chiselwork.Desktop.Scenes;
 
 // A check of the renderer's winding and culling: one cube straight ahead of the camera, its near
 // face red, its far face green, the others blue, unlit. Drawn right, the middle of the picture is
-// red; drawn inside out, it would be green.
+// red; drawn inside out, it would be green. Over it, a canvas without scaling (one unit, one pixel):
+// a green block 100 x 60 at 20, 20 from the bottom-left corner and a white word along the top.
 public static class FacingCheckScene
 {
     public const string Name = "DesktopFacingCheck";
@@ -24,5 +25,28 @@ public static class FacingCheckScene
         cube.AddComponent<MeshFilter>().mesh = TestMeshes.Cube(faces);
         cube.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Unlit, "Faces");
         cube.transform.rotation = Rotation.Euler(0f, 20f, 0f);
+
+        var canvas = new SceneObject("Canvas", null, ui: true);
+        canvas.AddComponent<Canvas>();
+        var block = new SceneObject("Block", canvas.transform, ui: true);
+        var rt = block.rectTransform!;
+        rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
+        rt.anchoredPosition = BlockRect.position;
+        rt.sizeDelta = BlockRect.size;
+        block.AddComponent<Image>().color = new Color(0f, 1f, 0f);
+
+        var word = new SceneObject("Word", canvas.transform, ui: true);
+        var wt = word.rectTransform!;
+        wt.anchorMin = wt.anchorMax = wt.pivot = new Vector2(0.5f, 1f);
+        wt.anchoredPosition = new Vector2(0f, -20f);
+        wt.sizeDelta = new Vector2(400f, 80f);
+        var text = word.AddComponent<Text>();
+        text.text = "HELLO";
+        text.fontSize = 60;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.color = Color.white;
     }
+
+    /// <summary>Where the green block sits, in screen pixels from the bottom left.</summary>
+    public static readonly Rect BlockRect = new(20f, 20f, 100f, 60f);
 }

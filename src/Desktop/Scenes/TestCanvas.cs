@@ -40,6 +40,10 @@ internal static class TestCanvas
             star.color = i < 2 ? new Color(1f, 0.82f, 0.2f) : new Color(1f, 1f, 1f, 0.55f);
         }
 
+        var picture = Add<Image>(t, "Picture", new Vector2(1f, 0f), new Vector2(-150f, 560f), new Vector2(170f, 170f));
+        picture.sprite = Sprite.Create(TestMeshes.Checker(32, 4, new Color(1f, 0.9f, 0.3f), new Color(0.9f, 0.3f, 0.5f)));
+        picture.color = Color.white;
+
         var dial = Add<Image>(t, "Timer back", new Vector2(0f, 0f), new Vector2(150f, 330f), new Vector2(170f, 170f));
         dial.sprite = Sprite.Circle();
         dial.color = new Color(0f, 0f, 0f, 0.3f);

@@ -82,8 +82,8 @@ public static class TestMeshes
         return Build("Cylinder", v, n, c, t);
     }
 
-    /// <summary>A flat square of side 1 in the xz plane, facing up.</summary>
-    public static Mesh Plane()
+    /// <summary>A flat square of side 1 in the xz plane, facing up, its texture repeated <paramref name="tiles"/> times across.</summary>
+    public static Mesh Plane(float tiles = 1f)
     {
         var v = new List<Vector3> { new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f) };
         var n = new List<Vector3> { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY };
@@ -91,7 +91,9 @@ public static class TestMeshes
         var t = new List<int>();
         OrientedTriangle(t, v, 0, 1, 2, Vector3.UnitY);
         OrientedTriangle(t, v, 0, 2, 3, Vector3.UnitY);
-        return Build("Plane", v, n, c, t);
+        var mesh = Build("Plane", v, n, c, t);
+        mesh.uv = [new(0, 0), new(tiles, 0), new(tiles, tiles), new(0, tiles)];
+        return mesh;
     }
 
     // Adds a triangle turned so that cross(b - a, c - a) points away from the centre (or along `outward`).
@@ -102,6 +104,18 @@ public static class TestMeshes
         var want = outward ?? centroid;
         if (Vector3.Dot(normal, want) >= 0f) t.AddRange([a, b, c]);
         else t.AddRange([a, c, b]);
+    }
+
+    /// <summary>A two-tone checker texture of <paramref name="cells"/> x <paramref name="cells"/> squares.</summary>
+    public static Texture2D Checker(int size, int cells, Color a, Color b)
+    {
+        var tex = new Texture2D(size, size, "Checker") { wrapMode = TextureWrapMode.Repeat };
+        int cell = Math.Max(1, size / cells);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+                tex.SetPixel(x, y, ((x / cell + y / cell) & 1) == 0 ? a : b);
+        tex.Apply();
+        return tex;
     }
 
     private static Mesh Build(string name, List<Vector3> v, List<Vector3> n, List<Color> c, List<int> t)

@@ -92,6 +92,22 @@ public sealed class AnimationClip : Asset
         version++;
     }
 
+    private readonly List<AnimationEvent> _events = new();
+
+    /// <summary>The clip's events, in time order.</summary>
+    public IReadOnlyList<AnimationEvent> events => _events;
+
+    /// <summary>Adds an event calling <paramref name="functionName"/> at <paramref name="time"/> seconds.</summary>
+    public AnimationEvent AddEvent(float time, string functionName)
+    {
+        var e = new AnimationEvent(time, functionName);
+        int i = _events.Count;
+        while (i > 0 && _events[i - 1].time > time) i--;
+        _events.Insert(i, e);
+        version++;
+        return e;
+    }
+
     /// <summary>Removes every curve.</summary>
     public void ClearCurves()
     {

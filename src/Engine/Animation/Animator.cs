@@ -218,7 +218,9 @@ public sealed class Animator : Behaviour
     {
         var cur = _current.state!;
         float before = NormalizedTime(in _current);
+        float beforeSeconds = _current.time;
         _current.time += advance * cur.speed;
+        FireEvents(cur, beforeSeconds, _current.time, entered);
         if (_next.state is not null)
         {
             _next.time += advance * _next.state.speed;
@@ -257,9 +259,33 @@ public sealed class Animator : Behaviour
                 return;
             }
             _current = new Playing { state = dest, time = destStart + overshoot * dest.speed };
+            FireEvents(dest, destStart, _current.time, true);
             before = fire.offset;
             entered = true;
         }
+    }
+
+    // Fires the events of a state's clip passed between two state times (seconds), looping as the clip does.
+    private void FireEvents(AnimatorState state, float from, float to, bool includeFrom)
+    {
+        var clip = state.motion;
+        if (clip is null || clip.events.Count == 0 || to < from) return;
+        var b = Bound(clip);
+        if (!b.HasEvents) return;
+        float len = clip.length;
+        if (!clip.isLooping || len <= 0f)
+        {
+            float a = Mathf.Clamp(from, 0f, MathF.Max(len, 0f)), z = Mathf.Clamp(to, 0f, MathF.Max(len, 0f));
+            if (z > a || includeFrom) b.FireEvents(a, z, includeFrom);
+            return;
+        }
+        float passA = MathF.Floor(from / len), passZ = MathF.Floor(to / len);
+        float ta = from - passA * len, tz = to - passZ * len;
+        if (passA == passZ) { b.FireEvents(ta, tz, includeFrom); return; }
+        // Wrapped: the end of this pass, at most one whole pass between, then the start of the next.
+        b.FireEvents(ta, len, includeFrom);
+        if (passZ - passA > 1f) b.FireEvents(0f, len, true);
+        b.FireEvents(0f, tz, true);
     }
 
     private void Pose()

@@ -16,11 +16,15 @@ internal sealed class ClipBinding
 
     private readonly Track[] _tracks;
     public readonly int ClipVersion;
+    private readonly AnimationEvent[] _events;
+    private readonly Delegate[][] _receivers;
 
-    private ClipBinding(Track[] tracks, int version)
+    private ClipBinding(Track[] tracks, int version, AnimationEvent[] events, Delegate[][] receivers)
     {
         _tracks = tracks;
         ClipVersion = version;
+        _events = events;
+        _receivers = receivers;
     }
 
     public static ClipBinding Bind(AnimationClip clip, Transform root)
@@ -60,7 +64,74 @@ internal sealed class ClipBinding
             }
             track.curves[channel] = b.curve;
         }
-        return new ClipBinding(tracks.ToArray(), clip.version);
+        var events = new AnimationEvent[clip.events.Count];
+        var receivers = new Delegate[events.Length][];
+        for (int i = 0; i < events.Length; i++)
+        {
+            events[i] = clip.events[i];
+            receivers[i] = FindReceivers(root.sceneObject, events[i], clip);
+        }
+        return new ClipBinding(tracks.ToArray(), clip.version, events, receivers);
+    }
+
+    // Every behaviour of the object with a method of the event's name, bound once.
+    private static Delegate[] FindReceivers(SceneObject so, AnimationEvent e, AnimationClip clip)
+    {
+        var found = new List<Delegate>();
+        var comps = so.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b) continue;
+            var d = Receiver(b, e.functionName);
+            if (d is not null) found.Add(d);
+        }
+        if (found.Count == 0) Log.Warning($"Clip '{clip.name}': no behaviour on '{so.name}' has a method '{e.functionName}' for its event at {e.time} s");
+        return found.ToArray();
+    }
+
+    private static Delegate? Receiver(Behaviour b, string name)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+            | System.Reflection.BindingFlags.NonPublic;
+        var type = b.GetType();
+        if (type.GetMethod(name, flags, null, Type.EmptyTypes, null) is { ReturnType: var r0 } m0 && r0 == typeof(void)) return m0.CreateDelegate<Action>(b);
+        if (type.GetMethod(name, flags, null, new[] { typeof(string) }, null) is { ReturnType: var r1 } m1 && r1 == typeof(void)) return m1.CreateDelegate<Action<string>>(b);
+        if (type.GetMethod(name, flags, null, new[] { typeof(float) }, null) is { ReturnType: var r2 } m2 && r2 == typeof(void)) return m2.CreateDelegate<Action<float>>(b);
+        if (type.GetMethod(name, flags, null, new[] { typeof(int) }, null) is { ReturnType: var r3 } m3 && r3 == typeof(void)) return m3.CreateDelegate<Action<int>>(b);
+        return null;
+    }
+
+    public bool HasEvents => _events.Length > 0;
+
+    /// <summary>Fires the events with a time in (from, to] (also at from when <paramref name="includeFrom"/>), in clip time.</summary>
+    public void FireEvents(float from, float to, bool includeFrom)
+    {
+        for (int i = 0; i < _events.Length; i++)
+        {
+            var e = _events[i];
+            if (e.time > to) break;
+            if (e.time < from || (e.time == from && !includeFrom)) continue;
+            var list = _receivers[i];
+            for (int k = 0; k < list.Length; k++)
+            {
+                var d = list[k];
+                if (d.Target is Behaviour b && (!b.IsAlive || !b.isActiveAndEnabled)) continue;
+                try
+                {
+                    switch (d)
+                    {
+                        case Action a: a(); break;
+                        case Action<string> s: s(e.stringParameter); break;
+                        case Action<float> f: f(e.floatParameter); break;
+                        case Action<int> n: n(e.intParameter); break;
+                    }
+                }
+                catch (Exception ex)
+                {
+                    Log.Error($"Animation event '{e.functionName}' threw: {ex}");
+                }
+            }
+        }
     }
 
     private static (Kind, int) Classify(AnimatedProperty p) => p switch

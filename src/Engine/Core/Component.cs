@@ -39,6 +39,7 @@ public abstract class Component : EngineObject
         }
         _destroyed = true;
         _owner._components.Remove(this);
+        SceneObject.s_componentsVersion++;
     }
 
     public override string ToString() => $"{GetType().Name} on '{_owner?.name}'";

@@ -37,12 +37,21 @@ public sealed class EngineHost : IDisposable
         SceneManager.ResetEvents();
         Display.ResetEvents();
         Application.Reset(options.DataPath ?? "");
+        string? folderProblem = null;
         if (options.DataPath is not null)
         {
-            Directory.CreateDirectory(options.DataPath);
-            Log.OpenFile(System.IO.Path.Combine(options.DataPath, "log.txt"));
+            // A data folder that cannot be made must not stop the game: it runs on, with settings
+            // in memory, and each save tries the folder again.
+            try { Directory.CreateDirectory(options.DataPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                folderProblem = e.Message;
+            }
+            Log.OpenFile(folderProblem is null ? System.IO.Path.Combine(options.DataPath, "log.txt") : null);
         }
         else Log.OpenFile(null);
+        if (folderProblem is not null)
+            Log.Error($"The data folder '{options.DataPath}' cannot be used ({folderProblem}); settings stay in memory until it can be written");
         if (options.Seed.HasValue) GameRandom.InitState(options.Seed.Value);
         Display.SetSize(options.ScreenWidth, options.ScreenHeight);
         var backend = options.Settings ?? (options.DataPath is not null
@@ -107,6 +116,7 @@ public sealed class EngineHost : IDisposable
 
     public void Dispose()
     {
+        Runtime.ShutdownSystems();
         Log.OpenFile(null);
     }
 }

@@ -20,4 +20,6 @@ public abstract class EngineSystem
     public virtual void EndFrame() { }
     /// <summary>When the application pauses or resumes.</summary>
     public virtual void ApplicationPaused(bool paused) { }
+    /// <summary>When the host shuts down: release what the system holds outside the managed heap.</summary>
+    public virtual void Shutdown() { }
 }

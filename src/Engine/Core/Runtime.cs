@@ -57,6 +57,18 @@ public sealed partial class Runtime
         return sys;
     }
 
+    /// <summary>Shuts every system down and forgets it (a later GetSystem makes a fresh one).</summary>
+    internal void ShutdownSystems()
+    {
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            try { _systems[i].Shutdown(); }
+            catch (Exception e) { Log.Error($"{_systems[i].GetType().Name} failed to shut down: {e}"); }
+        }
+        _systems.Clear();
+        _systemsByType.Clear();
+    }
+
     /// <summary>The system of type <typeparamref name="T"/> if it exists.</summary>
     public T? FindSystem<T>() where T : EngineSystem =>
         _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;

@@ -129,10 +129,14 @@ public sealed class SceneObject : EngineObject
         return c;
     }
 
+    /// <summary>Changes whenever a component is added to or removed from any object (for caches of component lookups).</summary>
+    internal static int s_componentsVersion;
+
     private void AttachNew(Component c)
     {
         c._owner = this;
         _components.Add(c);
+        s_componentsVersion++;
         if (c is Behaviour b && _activeInHierarchy) Runtime.Current.WakeBehaviour(b);
     }
 
@@ -141,6 +145,7 @@ public sealed class SceneObject : EngineObject
     {
         c._owner = this;
         _components.Add(c);
+        s_componentsVersion++;
     }
 
     private RectTransform EnsureRectTransform()

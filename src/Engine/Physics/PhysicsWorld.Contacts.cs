@@ -43,6 +43,8 @@ internal sealed partial class PhysicsWorld
 
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
+            // Most contacts (pieces against pieces) concern nobody: leave them without touching our objects.
+            if (!_owner.IsInteresting(shapeA, shapeB)) return true;
             var ca = ColliderOf(shapeA);
             var cb = ColliderOf(shapeB);
             if (ca is null || cb is null) return true;
@@ -66,11 +68,20 @@ internal sealed partial class PhysicsWorld
     /// <summary>Number of pairs currently in contact or overlapping that report to behaviours.</summary>
     public int activePairCount => _pairs.Count;
 
+    private readonly HashSet<ulong> _interestingShapes = new();
+    private int _flagsComponentsVersion = -1;
+    private bool _flagsDirty = true;
+
     private void BeginRecording()
     {
         _recordCount = 0;
         _overflow.Clear();
-        // Refresh, on the main thread, what the narrow phase reads about each collider.
+        if (!_flagsDirty && _flagsComponentsVersion == SceneObject.s_componentsVersion) return;
+        // Refresh, on the main thread, what the narrow phase reads about each collider: only shapes of
+        // triggers and of colliders whose objects listen for contacts need any work there.
+        _flagsDirty = false;
+        _flagsComponentsVersion = SceneObject.s_componentsVersion;
+        _interestingShapes.Clear();
         for (int i = 0; i < _bodyCount; i++)
         {
             var cols = _bodies[i]._colliders;
@@ -79,18 +90,29 @@ internal sealed partial class PhysicsWorld
         for (int i = 0; i < _staticCount; i++) RefreshFlags(_statics[i]);
     }
 
-    private static void RefreshFlags(Collider c)
+    private void RefreshFlags(Collider c)
     {
         c._isTriggerCached = c.isTrigger;
         var own = c._owner;
         var bodyOwner = c._body?._owner;
         int ownCount = own._components.Count;
         int bodyCount = bodyOwner is not null && bodyOwner != own ? bodyOwner._components.Count : 0;
-        if (ownCount == c._reportStampOwn && bodyCount == c._reportStampBody) return;
-        c._reportStampOwn = ownCount;
-        c._reportStampBody = bodyCount;
-        c._reports = HasListener(own) || (bodyOwner is not null && bodyOwner != own && HasListener(bodyOwner));
+        if (ownCount != c._reportStampOwn || bodyCount != c._reportStampBody)
+        {
+            c._reportStampOwn = ownCount;
+            c._reportStampBody = bodyCount;
+            c._reports = HasListener(own) || (bodyOwner is not null && bodyOwner != own && HasListener(bodyOwner));
+        }
+        if (c._reports || c._isTriggerCached)
+        {
+            var shapes = c._shapes;
+            for (int i = 0; i < shapes.Length; i++) _interestingShapes.Add(shapes[i].ShapeId);
+        }
     }
+
+    // Read by the narrow phase on worker threads; written only on the main thread between steps.
+    private bool IsInteresting(RigidBodyShape a, RigidBodyShape b) =>
+        _interestingShapes.Count != 0 && (_interestingShapes.Contains(a.ShapeId) || _interestingShapes.Contains(b.ShapeId));
 
     private static bool HasListener(SceneObject so)
     {

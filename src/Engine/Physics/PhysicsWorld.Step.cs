@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -12,21 +13,34 @@ internal sealed partial class PhysicsWorld
     /// <summary>One fixed step: push what the game moved, simulate, pull what the simulation moved, report contacts.</summary>
     public override void FixedStep(float dt)
     {
+        long t0 = Stopwatch.GetTimestamp();
         Sync();
         _stepIndex++;
         PushPoses(_stepIndex);
         ApplyPendingForces();
         ApplyMoveTargets(dt);
         BeginRecording();
+        long t1 = Stopwatch.GetTimestamp();
         bool multi = _world.RawData.ActiveRigidBodies.Length >= multithreadThreshold;
         _stepObserver?.BeforeStep(_world, dt, multi);
         _world.Step(dt, multi);
+        long t2 = Stopwatch.GetTimestamp();
         _stepObserver?.AfterStep(_world);
         PullPoses();
+        long t3 = Stopwatch.GetTimestamp();
         SensorPass();
         ProcessContacts();
         DeliverEvents();
+        long t4 = Stopwatch.GetTimestamp();
+        lastStepTimings = new StepTimings(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2), Ms(t4 - t3));
     }
+
+    /// <summary>Where the last fixed step spent its time, in milliseconds.</summary>
+    public readonly record struct StepTimings(double Push, double Simulate, double Pull, double Contacts);
+
+    public StepTimings lastStepTimings;
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Pushes every pose the game changed since it was last pushed (queries call this too).</summary>
     internal void SyncTransforms()
@@ -83,8 +97,21 @@ internal sealed partial class PhysicsWorld
         var t = b._owner._transform;
         var rot = t.rotation;
         var pos = t.position + Vector3.Transform(b._com, rot);
-        rb.Position = pos;
-        rb.Orientation = rot;
+        if (!b._isKinematic && rb.MotionType == MotionType.Dynamic)
+        {
+            // A dynamic body is awake for the coming step, which refreshes its bounds anyway: writing the
+            // pose directly skips the per-body tree update that the property setters make.
+            ref var d = ref rb.Data;
+            d.Position = pos;
+            d.Orientation = rot;
+            rb.ClearContactCache();
+            rb.SetActivationState(true);
+        }
+        else
+        {
+            rb.Position = pos;
+            rb.Orientation = rot;
+        }
         b._pushedVersion = t.version;
         if (moveStep >= 0 && b._isKinematic) MarkBodyMoved(b, moveStep);
     }

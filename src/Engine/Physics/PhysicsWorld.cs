@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -26,13 +27,15 @@ internal sealed partial class PhysicsWorld : EngineSystem
     private readonly List<Body> _moveTargets = new();
     private readonly List<Collider> _scratchColliders = new();
     private readonly List<RigidBodyShape> _scratchShapes = new();
-    private readonly Dictionary<ProtoKey, ShapeProto> _protoCache = new();
+    // Hulls and triangle sets per mesh, dropped with the mesh.
+    private readonly ConditionalWeakTable<Mesh, Dictionary<ProtoKey, ShapeProto>> _protoCache = new();
     private Body[] _bodies = new Body[64];
     private int _bodyCount;
     private Collider[] _statics = new Collider[16];
     private int _staticCount;
     private int _nextColliderId = 1;
     private readonly uint[] _ignoreLayers = new uint[Layers.Count];
+    private bool _anyIgnoredLayers;
 
     /// <summary>Bodies with at least this many awake bodies step on worker threads.</summary>
     public int multithreadThreshold = 256;
@@ -49,6 +52,15 @@ internal sealed partial class PhysicsWorld : EngineSystem
         _rayPre = RayPre;
         _rayPost = RayPost;
     }
+
+    // The simulation keeps its bodies in unmanaged memory: free it with the host, or at the latest when collected.
+    public override void Shutdown()
+    {
+        _world.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    ~PhysicsWorld() => _world.Dispose();
 
     public Vector3 gravity
     {
@@ -70,6 +82,8 @@ internal sealed partial class PhysicsWorld : EngineSystem
         }
         if (ignore) { _ignoreLayers[a] |= 1u << b; _ignoreLayers[b] |= 1u << a; }
         else { _ignoreLayers[a] &= ~(1u << b); _ignoreLayers[b] &= ~(1u << a); }
+        _anyIgnoredLayers = false;
+        for (int i = 0; i < Layers.Count; i++) _anyIgnoredLayers |= _ignoreLayers[i] != 0;
     }
 
     public bool GetIgnoreLayerCollision(int a, int b) =>
@@ -120,6 +134,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
 
     internal void ColliderChanged(Collider c)
     {
+        _flagsDirty = true;
         if (c._inWorld || c._queued) Queue(c);
     }
 
@@ -230,6 +245,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
     private void Detach(Collider c)
     {
         if (!c._inWorld) return;
+        _flagsDirty = true;
         var body = c._body;
         if (body is not null)
         {
@@ -249,6 +265,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
 
     private void MarkShapesDirty(Body b)
     {
+        _flagsDirty = true;
         if (b._shapesDirty) return;
         b._shapesDirty = true;
         _dirtyBodies.Add(b);
@@ -303,6 +320,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
     // Builds the body's shapes from its colliders, centred on their common centre of mass.
     private void RebuildBody(Body b)
     {
+        _flagsDirty = true;
         var rb = b._rb!;
         rb.ClearShapes(MassInertiaUpdateMode.Preserve);
         var bt = b._owner._transform;
@@ -374,6 +392,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
 
     private void CreateStatic(Collider c)
     {
+        _flagsDirty = true;
         var proto = c.GetProto();
         var rb = _world.CreateRigidBody();
         rb.Tag = c;
@@ -406,6 +425,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
     // Shapes of a static collider whose scale changed: rebuilt in place.
     private void RebuildStatic(Collider c)
     {
+        _flagsDirty = true;
         var rb = c._staticRb!;
         rb.ClearShapes(MassInertiaUpdateMode.Preserve);
         c._shapes = Array.Empty<RigidBodyShape>();
@@ -442,7 +462,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
         return null;
     }
 
-    private static bool PairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    private bool PairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
         if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return false;
         var ra = sa.RigidBody;
@@ -451,34 +471,34 @@ internal sealed partial class PhysicsWorld : EngineSystem
         // Two bodies that the simulation does not move never need contacts; the game's own sensor
         // pass covers the few of those pairs that report to behaviours.
         if (ra.MotionType != MotionType.Dynamic && rb.MotionType != MotionType.Dynamic) return false;
+        if (!_anyIgnoredLayers) return true;
         var ca = ColliderOf(sa);
         var cb = ColliderOf(sb);
-        if (ca is null || cb is null) return true;
-        return ca._world is null || ca._world.LayersCollide(ca, cb);
+        return ca is null || cb is null || LayersCollide(ca, cb);
     }
 
     // ---- Shape caches -----------------------------------------------------------------------------
 
-    private readonly record struct ProtoKey(object Source, int Version, Vector3 Scale, bool Triangles);
+    private readonly record struct ProtoKey(int Version, Vector3 Scale, bool Triangles);
 
-    internal ShapeProto ConvexFromMesh(Mesh mesh, Vector3 scale)
-    {
-        var key = new ProtoKey(mesh, mesh.version, scale, false);
-        if (!_protoCache.TryGetValue(key, out var proto))
-        {
-            proto = ShapeProto.ForPoints(mesh.vertices, scale);
-            _protoCache[key] = proto;
-        }
-        return proto;
-    }
+    internal ShapeProto ConvexFromMesh(Mesh mesh, Vector3 scale) => CachedProto(mesh, scale, false);
 
-    internal ShapeProto TrianglesFromMesh(Mesh mesh, Vector3 scale)
+    internal ShapeProto TrianglesFromMesh(Mesh mesh, Vector3 scale) => CachedProto(mesh, scale, true);
+
+    private ShapeProto CachedProto(Mesh mesh, Vector3 scale, bool triangles)
     {
-        var key = new ProtoKey(mesh, mesh.version, scale, true);
-        if (!_protoCache.TryGetValue(key, out var proto))
+        var perMesh = _protoCache.GetOrCreateValue(mesh);
+        var key = new ProtoKey(mesh.version, scale, triangles);
+        if (!perMesh.TryGetValue(key, out var proto))
         {
-            proto = ShapeProto.ForTriangles(mesh, scale);
-            _protoCache[key] = proto;
+            // An edited mesh makes the shapes of its earlier versions useless.
+            if (perMesh.Count > 0)
+            {
+                foreach (var k in perMesh.Keys)
+                    if (k.Version != mesh.version) { perMesh.Clear(); break; }
+            }
+            proto = triangles ? ShapeProto.ForTriangles(mesh, scale) : ShapeProto.ForPoints(mesh.vertices, scale);
+            perMesh[key] = proto;
         }
         return proto;
     }

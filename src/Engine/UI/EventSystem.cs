@@ -43,7 +43,10 @@ public sealed class EventSystem : EngineSystem
     }
 
     /// <summary>The topmost graphic that catches the pointer at a screen point, or null.</summary>
-    public Graphic? RaycastTop(Vector2 screenPoint)
+    public Graphic? RaycastTop(Vector2 screenPoint) => RaycastTop(screenPoint, false);
+
+    // justLaidOut: called straight after the UI layout, so placements need no bringing up to date.
+    private Graphic? RaycastTop(Vector2 screenPoint, bool justLaidOut)
     {
         var roots = UISystem.Get().RootsInDrawOrder;
         for (int c = roots.Count - 1; c >= 0; c--)
@@ -52,7 +55,7 @@ public sealed class EventSystem : EngineSystem
             for (int i = list.Count - 1; i >= 0; i--)
             {
                 var g = list[i];
-                if (g.IsAlive && g.IsRaycastable && g.Raycast(screenPoint)) return g;
+                if (g.IsAlive && g.IsRaycastable && (justLaidOut ? g.RaycastLaidOut(screenPoint) : g.Raycast(screenPoint))) return g;
             }
         }
         return null;
@@ -85,7 +88,7 @@ public sealed class EventSystem : EngineSystem
         d.position = pos;
         d.isTouch = Input.pointerIsTouch;
 
-        var hit = RaycastTop(pos);
+        var hit = RaycastTop(pos, true);
         _overUIFrame = Time.frameCount;
         _overUI = hit is not null;
         var hitObject = hit?.sceneObject;

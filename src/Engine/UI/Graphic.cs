@@ -17,6 +17,12 @@ public abstract class Graphic : Behaviour
     [NotCloned] internal Color _tint = Color.white;
     [NotCloned] private int _drawVersion;
 
+    protected internal override void Awake()
+    {
+        // A UI element is always a rectangle.
+        if (sceneObject.rectTransform is null) sceneObject.AddComponent<RectTransform>();
+    }
+
     /// <summary>The canvas this element was last laid out on.</summary>
     public Canvas? canvas => _canvas is not null && _canvas.IsAlive ? _canvas : null;
 
@@ -53,10 +59,17 @@ public abstract class Graphic : Behaviour
     public bool IsRaycastable => raycastTarget && _groupBlocksRaycasts && isActiveAndEnabled;
 
     /// <summary>Whether a screen point (pixels, bottom-left origin) falls on this element.</summary>
-    public virtual bool Raycast(Vector2 screenPoint)
+    public bool Raycast(Vector2 screenPoint)
     {
         var rt = rectTransform;
         return rt is not null && rt.ContainsScreenPoint(screenPoint);
+    }
+
+    // Right after a layout the placement is current and the size known: no need to bring them up to date.
+    internal bool RaycastLaidOut(Vector2 screenPoint)
+    {
+        var rt = rectTransform;
+        return rt is not null && rt.ContainsScreenPoint(screenPoint, rt._lastLaidOutSize);
     }
 
     /// <summary>The axis-aligned screen rectangle around the element (pixels, bottom-left origin).</summary>
@@ -70,9 +83,9 @@ public abstract class Graphic : Behaviour
     {
         var rt = rectTransform;
         if (rt is null) { screenRect = default; pivotPoint = default; rotationDegrees = 0f; return; }
-        rt.SyncChain();
+        var size = rt.SyncChain();
         var m = rt.localToWorldMatrix;
-        var r = rt.rect;
+        var r = new Rect(-rt.pivot.X * size.X, -rt.pivot.Y * size.Y, size.X, size.Y);
         var origin = m.Translation;
         var ax = new Vector2(m.M11, m.M12);
         var ay = new Vector2(m.M21, m.M22);

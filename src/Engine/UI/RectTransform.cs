@@ -113,8 +113,8 @@ public class RectTransform : Transform
     /// <summary>The four world corners without an array: bottom left, top left, top right, bottom right.</summary>
     public void GetWorldCorners(out Vector3 bottomLeft, out Vector3 topLeft, out Vector3 topRight, out Vector3 bottomRight)
     {
-        SyncChain();
-        var r = rect;
+        var size = SyncChain();
+        var r = new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
         var m = localToWorldMatrix;
         bottomLeft = Vector3.Transform(new Vector3(r.xMin, r.yMin, 0f), m);
         topLeft = Vector3.Transform(new Vector3(r.xMin, r.yMax, 0f), m);
@@ -134,13 +134,15 @@ public class RectTransform : Transform
     }
 
     /// <summary>True when a screen point falls inside the rectangle (rotation and scale respected).</summary>
-    public bool ContainsScreenPoint(Vector2 screenPoint)
+    public bool ContainsScreenPoint(Vector2 screenPoint) => ContainsScreenPoint(screenPoint, SyncChain());
+
+    // With the size known and the placement current (as right after a layout).
+    internal bool ContainsScreenPoint(Vector2 screenPoint, Vector2 size)
     {
-        SyncChain();
         if (!Matrix4x4.Invert(localToWorldMatrix, out var inv)) return false;
         var local = Vector3.Transform(new Vector3(screenPoint, 0f), inv);
-        var r = rect;
-        return local.X >= r.xMin && local.X <= r.xMax && local.Y >= r.yMin && local.Y <= r.yMax;
+        float x0 = -pivot.X * size.X, y0 = -pivot.Y * size.Y;
+        return local.X >= x0 && local.X <= x0 + size.X && local.Y >= y0 && local.Y <= y0 + size.Y;
     }
 
     // ---- Layout --------------------------------------------------------------------------------
@@ -183,12 +185,22 @@ public class RectTransform : Transform
         MarkDirty();
     }
 
-    // Brings this rectangle and every rectangle above it up to date, top first.
-    internal void SyncChain()
+    // Brings this rectangle and every rectangle above it up to date, top first; returns this one's size.
+    internal Vector2 SyncChain()
     {
-        if (_parent is RectTransform p && _drivingCanvas is null) p.SyncChain();
-        _drivingCanvas?.PlaceRoot();
-        SyncPlacement();
+        if (_drivingCanvas is not null)
+        {
+            _drivingCanvas.PlaceRoot();
+            if (_drivingCanvas is not null) return sizeDelta;
+        }
+        if (_parent is not RectTransform p)
+        {
+            SyncPlacement(Vector2.Zero);
+            return sizeDelta;
+        }
+        var ps = p.SyncChain();
+        SyncPlacement(ReferencePoint(ps, p.pivot));
+        return new Vector2(ps.X * (anchorMax.X - anchorMin.X) + sizeDelta.X, ps.Y * (anchorMax.Y - anchorMin.Y) + sizeDelta.Y);
     }
 
     // After a re-parent that kept the world position, the local position is already right for the new

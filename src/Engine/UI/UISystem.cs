@@ -89,8 +89,7 @@ public sealed class UISystem : EngineSystem
             if (rt is null) continue;
             Walk(canvas, rt, Vector2.Zero, Vector2.Zero, 1f, true, true);
             canvas.AnnounceIfChanged();
-        }
-    }
+        }    }
 
     private static void Walk(Canvas canvas, Transform t, Vector2 parentSize, Vector2 parentPivot,
         float alpha, bool blocks, bool interactable)

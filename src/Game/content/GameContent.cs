@@ -15,15 +15,20 @@ public static class GameContent
         FrameworkStatics.EnsureRegistered();
         GameScene.DefineLayers();
         ScreenTemplates.Register();
+        PopupTemplates.Register();
         var assets = new GameAssets();
         SceneManager.Register(FirstScene, scene => BuildFirstScene(scene, assets));
         ContentShowcase.Register();
+        KitShowcaseScene.Register();
     }
 
     private static void BuildFirstScene(Scene scene, GameAssets assets)
     {
         var bootstrap = FrameworkScene.Build();
-        bootstrap.m_sceneExecutionOrder = GameScene.Build(assets, ScreenTemplates.RootCanvas());
+        // Popups go on top of the screens, on the same root canvas.
+        var canvas = ScreenTemplates.RootCanvas();
+        PopupTemplates.Wire(bootstrap.m_coreUIInterface!, canvas);
+        bootstrap.m_sceneExecutionOrder = GameScene.Build(assets, canvas);
         // Start-up runs when the start-up object becomes active, after the scene's objects exist.
         bootstrap.sceneObject.SetActive(true);
     }

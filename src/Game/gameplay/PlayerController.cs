@@ -16,6 +16,8 @@ public class PlayerController : Behaviour
     // The pointer is mapped to the plane this far along the control camera's z axis from the world origin.
     private const float POINTER_PLANE_Z = 10f;
     private const float RAG_TURN_RATE = 10f;
+    // World units per second at which a knocked-back chisel returns to its plane.
+    private const float CHISEL_RETURN_SPEED = 4f;
 
     public Tool? m_chisel;
     public SceneObject? m_rag;
@@ -106,10 +108,12 @@ public class PlayerController : Behaviour
     private void MoveToolWithFingerOffset()
     {
         var p = GetTouchInWorldPos() - m_offsetDiff;
-        // The chisel slides on its own plane. A knock-back moves it off the plane for the bounce only:
-        // the offset taken after a bounce would otherwise keep it back, further with every bounce,
-        // until it no longer reaches the wall.
-        m_toolInHandTransform!.position = new Vector3(Mathf.Clamp(p.X, MIN_X, MAX_X), Mathf.Clamp(p.Y, MIN_Y, MAX_Y), m_toolStartPosition.Z);
+        // The chisel slides on its own plane. After a knock-back it eases back onto it: the offset
+        // taken after a bounce would otherwise keep it back, further with every bounce, until it no
+        // longer reaches the wall.
+        var tool = m_toolInHandTransform!;
+        float z = Mathf.MoveTowards(tool.position.Z, m_toolStartPosition.Z, CHISEL_RETURN_SPEED * Time.deltaTime);
+        tool.position = new Vector3(Mathf.Clamp(p.X, MIN_X, MAX_X), Mathf.Clamp(p.Y, MIN_Y, MAX_Y), z);
     }
 
     private void RayMoveWithFingerOffset()

@@ -61,6 +61,19 @@ public class PopupTests : IDisposable
     }
 
     [Fact]
+    public void Closing_twice_before_the_popup_is_gone_calls_back_once()
+    {
+        PopupHarness.Boot();
+        int closed = 0;
+        var popup = PopUpBase.ShowPopup<PopUpInfo>(PopupHarness.PlainPopup<PopUpInfo>("Plain"), () => closed++)!;
+        popup.Close();
+        popup.Close();
+        m_host.Frame();
+        Assert.Equal(1, closed);
+        Assert.Equal(0, PopUpBase.NumPopupsActive());
+    }
+
+    [Fact]
     public void A_popup_with_outro_calls_back_when_the_outro_ends()
     {
         PopupHarness.Boot();

@@ -226,4 +226,18 @@ public class UIAnimatorTests : IDisposable
         m_host.RunFrames(90, DT);
         Assert.Equal(1, calls);
     }
+
+    [Fact]
+    public void A_clip_event_can_report_the_state_finished_before_its_end()
+    {
+        var (ui, _, ctrl) = Make();
+        var clip = ctrl.FindState("B")!.motion!;
+        clip.AddEvent(0.25f, nameof(UIAnimator.AnimationFinished));
+        int calls = 0;
+        ui.PlayAnimation("B", () => calls++, 0f, false, 0f);
+        m_host.RunFrames(17, DT);
+        Assert.Equal(1, calls); // a quarter second in, long before the clip ends
+        m_host.RunFrames(70, DT);
+        Assert.Equal(1, calls);
+    }
 }

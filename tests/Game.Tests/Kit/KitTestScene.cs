@@ -9,6 +9,7 @@ internal sealed class KitTestScene : IDisposable
 {
     public KitTestScene(int? seed = null)
     {
+        ZVCore.FrameworkStatics.EnsureRegistered();
         Host = new EngineHost(new EngineHostOptions { LogToConsole = false, Seed = seed });
         Log.Logged += (level, message) => { if (level == LogLevel.Error) Errors.Add(message); };
     }

@@ -148,6 +148,25 @@ public class PatternTests
     }
 
     [Fact]
+    public void ACopyOfAPlayingPatternStartsFromItsFirstMovement()
+    {
+        using var scene = new KitTestScene();
+        var pattern = MakePattern(new[] { 1f, 1f, 1f });
+        scene.Host.RunSeconds(1.5f);
+        Assert.Equal(1, pattern.CurrentIndex);
+        var copy = EngineObject.Instantiate(pattern.sceneObject)!.GetComponent<Pattern>()!;
+        scene.Host.Frame(0.01f);
+        Assert.Equal(0, copy.CurrentIndex);
+        // Only the time the original carries over (under one frame) comes along with it.
+        Assert.InRange(copy.m_movements[0].m_timer, 0.01f, 0.01f + 1f / 60f + 1e-4f);
+        Assert.False(copy.m_movements[1].IsPlaying);
+        Assert.Equal(1, pattern.CurrentIndex);
+        // The copy goes on by itself: its movements hand over to its own pattern.
+        scene.Host.RunSeconds(1.2f);
+        Assert.Equal(1, copy.CurrentIndex);
+    }
+
+    [Fact]
     public void PatternWithoutMovementsSaysSo()
     {
         using var scene = new KitTestScene();

@@ -13,7 +13,7 @@ public class JsonWriterTests
         { "long past 32 bits", 10_000_000_000L, "10000000000" },
         { "long past 15 digits goes to exponent form", 1234567890123456789L, "1.23456789012346E+18" },
         { "large float in exponent form", 1e20f, "1.00000002004088E+20" },
-        { "small double in exponent form", 1e-7, "1E-07" },
+        { "exponent form keeps a decimal point so that it reads back", 1e-7, "1.0E-07" },
         { "double half", 0.5, "0.5" },
         { "NaN has no JSON form and is written as null", float.NaN, "null" },
         { "infinity has no JSON form and is written as null", double.PositiveInfinity, "null" },

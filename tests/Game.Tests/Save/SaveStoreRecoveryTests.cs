@@ -14,7 +14,19 @@ public class SaveStoreRecoveryTests : SaveStoreTestBase
         { "data not Base64", "{\"version\":\"0.0.1.0\", \"compressed\":true, \"data\":\"@@not base64@@\"}" },
         { "data not gzip", "{\"compressed\":true, \"data\":\"" + Convert.ToBase64String(new byte[] { 1, 2, 3, 4, 5 }) + "\"}" },
         { "unpacked data not an object", "{\"compressed\":true, \"data\":\"" + Compression.CompressStringGZip("[1]") + "\"}" },
+        { "data not a string", "{\"compressed\":true, \"data\":12}" },
+        { "the JSON literal null", "null" },
+        { "a JSON string", "\"BUCKET\"" },
+        { "unpacked data not UTF-8", "{\"compressed\":true, \"data\":\"" + GzipBase64(new byte[] { 0x7b, 0xff, 0xfe, 0x7d }) + "\"}" },
+        { "unpacked data an object cut off", "{\"compressed\":true, \"data\":\"" + Compression.CompressStringGZip("{\"progress_manager_level\":5, \"simple") + "\"}" },
     };
+
+    private static string GzipBase64(byte[] raw)
+    {
+        using var packed = new System.IO.MemoryStream();
+        using (var gzip = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true)) gzip.Write(raw);
+        return Convert.ToBase64String(packed.ToArray());
+    }
 
     [Theory]
     [MemberData(nameof(Unreadable))]

@@ -109,7 +109,12 @@ public static class JsonSerializer
             builder.Append("null");
             return;
         }
-        builder.Append(number.ToString("G15", CultureInfo.InvariantCulture));
+        string text = number.ToString("G15", CultureInfo.InvariantCulture);
+        int exponent = text.IndexOf('E');
+        // The reader takes a token without a "." for an int, so "1E+16" would make the whole
+        // bucket unreadable on the next start; "1.0E+16" reads back as the same number.
+        if (exponent >= 0 && text.IndexOf('.') < 0) builder.Append(text, 0, exponent).Append(".0").Append(text, exponent, text.Length - exponent);
+        else builder.Append(text);
     }
 
     private static void WriteString(string text, StringBuilder builder)
@@ -129,6 +134,12 @@ public static class JsonSerializer
                 case '\r': builder.Append("\\r"); break;
                 default:
                     if (c >= ' ' && c <= '~') builder.Append(c);
+                    else if (char.IsHighSurrogate(c) && (i + 1 >= text.Length || !char.IsLowSurrogate(text[i + 1])))
+                    {
+                        // The reader refuses a high surrogate escape without its low half, which would
+                        // make the whole bucket unreadable; a broken pair is stored as the replacement character.
+                        builder.Append("\\ufffd");
+                    }
                     else
                     {
                         builder.Append("\\u");

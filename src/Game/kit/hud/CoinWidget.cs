@@ -10,8 +10,8 @@ public class CoinWidget : Behaviour
     public string m_currencyPrefix = "";
     public int m_valueInterpSpeed = 4;
     public float m_valueDelay = 0.03f;
-    internal long m_value;
-    internal long m_followValue;
+    [NotCloned] internal long m_value;
+    [NotCloned] internal long m_followValue;
 
     [NotCloned] private IMoneySource? m_bank;
     [NotCloned] private Action<long>? m_onMoneyChanged;

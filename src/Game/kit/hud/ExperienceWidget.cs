@@ -16,8 +16,8 @@ public class ExperienceWidget : Behaviour
     public int m_valueInterpSpeed = 4;
     public float m_valueDelay = 0.03f;
     public float m_stepValue = 0.02f;
-    internal float m_value;
-    internal float m_followValue;
+    [NotCloned] internal float m_value;
+    [NotCloned] internal float m_followValue;
 
     [NotCloned] private IExperienceSource? m_experience;
     [NotCloned] private Action<float>? m_onXPChanged;

@@ -18,7 +18,7 @@ public class Ranking : SceneSingleton<Ranking>
     private static List<RankedPlayer> s_ranking = new();
     private static readonly Comparison<RankedPlayer> s_compare = Compare;
 
-    internal bool m_scoreChanged;
+    [NotCloned] internal bool m_scoreChanged;
 
     static Ranking()
     {

@@ -11,8 +11,8 @@ public class ResourcesWidget : Behaviour
     public string m_resourcePrefix = "";
     public int m_valueInterpSpeed = 4;
     public float m_valueDelay = 0.03f;
-    internal long m_value;
-    internal long m_followValue;
+    [NotCloned] internal long m_value;
+    [NotCloned] internal long m_followValue;
 
     [NotCloned] private IResourceSource? m_resources;
     [NotCloned] private Action<string, long>? m_onResourceChanged;

@@ -7,9 +7,9 @@ namespace ZVGameplay;
 public class TextWriter : Behaviour
 {
     public float m_letterPause = 0.015f;
-    public string? m_message;
+    [NotCloned] public string? m_message;
     public Text? m_textComp;
-    internal bool m_sound;
+    [NotCloned] internal bool m_sound;
 
     [NotCloned] private WaitSeconds? m_wait;
 

@@ -35,11 +35,11 @@ public class TimerWidget : Behaviour
     public Text? m_display;
     public Format m_displayFormat = Format.MINUTES_SECONDS;
     public List<TimeAction> m_timeActions = new();
-    internal float m_timer;
-    internal bool m_running;
-    internal bool m_countDown;
-    internal float m_time;
-    internal int m_lastSecond = -1;
+    [NotCloned] internal float m_timer;
+    [NotCloned] internal bool m_running;
+    [NotCloned] internal bool m_countDown;
+    [NotCloned] internal float m_time;
+    [NotCloned] internal int m_lastSecond = -1;
     [NotCloned] internal Action? m_countDownFinishedCallback;
 
     // What the display shows now, so that the text is only rebuilt when the second changes.

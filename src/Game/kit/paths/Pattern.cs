@@ -8,8 +8,8 @@ namespace ZVGameplay;
 public class Pattern : Behaviour
 {
     [NotCloned] internal PatternMovement[] m_movements = Array.Empty<PatternMovement>();
-    internal int m_current = -1;
-    internal bool m_backWards;
+    [NotCloned] internal int m_current = -1;
+    [NotCloned] internal bool m_backWards;
     public float m_speedMultiplier = 1f;
     public float m_timeOffset;
     public bool m_pingpong;

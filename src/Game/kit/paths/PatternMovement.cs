@@ -45,12 +45,13 @@ public class PatternMovement : Behaviour
     public bool m_orientateToSplineDirection;
     public Color m_directionColour = Color.green;
 
-    internal float m_timer;
-    internal bool m_active;
-    internal bool m_internalReversed;
-    internal int m_currentLoops;
+    // Play state: a copy of a playing movement starts idle, as a fresh one does.
+    [NotCloned] internal float m_timer;
+    [NotCloned] internal bool m_active;
+    [NotCloned] internal bool m_internalReversed;
+    [NotCloned] internal int m_currentLoops;
     [NotCloned] internal Action<float>? m_callback;
-    internal float m_speedMultiplier;
+    [NotCloned] internal float m_speedMultiplier;
     public Transform? m_MovementTransform;
 
     // The frame whose time a carried overshoot already accounts for: no further step in it.

@@ -1,0 +1,39 @@
+using ZVGameplay;
+
+namespace Chiselwork.Game.Content;
+
+/// <summary>A dozen opponents with generated names and the player, all scoring now and then, for the live leaderboard.</summary>
+internal sealed class ShowcaseRankingDriver : Behaviour
+{
+    public int m_opponents = 12;
+    public float m_beat = 0.45f;
+    public int m_seed = 2024;
+
+    private readonly List<RankedPlayer> m_players = new();
+    private float m_next;
+
+    protected override void Start()
+    {
+        RandomAINameManager.ShuffleList(m_seed);
+        for (int i = 0; i < m_opponents; i++) Join(RandomAINameManager.GetRandomNameRestricted(), false);
+        Join("You", true);
+    }
+
+    private void Join(string name, bool local)
+    {
+        var player = new SceneObject("Ranked " + name, transform).AddComponent<RankedPlayer>();
+        player.Init(name, local);
+        player.SetPoints(GameRandom.Range(0, 40));
+        m_players.Add(player);
+    }
+
+    protected override void Update()
+    {
+        m_next -= Time.deltaTime;
+        if (m_next > 0f) return;
+        m_next += m_beat;
+        // A few players score on each beat; the player a little more often, so it climbs and falls.
+        for (int i = 0; i < 3; i++) m_players[GameRandom.Range(0, m_players.Count)].AddPoints(GameRandom.Range(1, 12));
+        if (GameRandom.Value < 0.4f) m_players[^1].AddPoints(GameRandom.Range(2, 15));
+    }
+}
