@@ -48,9 +48,9 @@ internal static class ScreenTemplates
     {
         var screen = Screen<StartScreen>(ScreenID.START_SCREEN, "StartScreen");
         var root = screen.transform;
-        Label(root, "Title", "CHISELWORK", 0.5f, 0.86f, 1000f, 170f, 120, Ink, bold: true);
-        screen.m_levelDisplayText = Label(root, "Level", "Level 1", 0.5f, 0.76f, 900f, 130f, 92, Ink, bold: true);
-        var hint = Label(root, "Hint", "Hold to start", 0.5f, 0.2f, 900f, 110f, 64, Ink);
+        Label(root, "Title", "CHISELWORK", 0.5f, 0.935f, 1000f, 150f, 112, Ink, bold: true);
+        screen.m_levelDisplayText = Label(root, "Level", "Level 1", 0.5f, 0.86f, 900f, 110f, 80, Ink, bold: true);
+        var hint = Label(root, "Hint", "Hold to start", 0.5f, 0.09f, 900f, 110f, 68, Ink, bold: true);
         Pulse(hint.sceneObject, 1.08f, 1.1f);
     }
 
@@ -95,7 +95,7 @@ internal static class ScreenTemplates
         var screen = Screen<LevelCompleteScreen>(ScreenID.LEVEL_COMPLETE, "LevelCompleteScreen");
         var root = screen.transform;
         var dim = root.sceneObject.AddComponent<Image>();
-        dim.color = new Color(0.1f, 0.08f, 0.06f, 0.35f);
+        dim.color = new Color(0.1f, 0.08f, 0.06f, 0.18f);
         Label(root, "Title", "LEVEL COMPLETE!", 0.5f, 0.8f, 1040f, 170f, 104, Color.white, bold: true);
         for (int i = 0; i < 3; i++)
         {
