@@ -12,6 +12,7 @@ internal sealed partial class PhysicsWorld
     /// <summary>One fixed step: push what the game moved, simulate, pull what the simulation moved, report contacts.</summary>
     public override void FixedStep(float dt)
     {
+        if (_disposed) return;
         long t0 = Stopwatch.GetTimestamp();
         Sync();
         _stepIndex++;
