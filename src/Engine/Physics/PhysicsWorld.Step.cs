@@ -75,15 +75,32 @@ internal sealed partial class PhysicsWorld
         return false;
     }
 
+    // A collider on another object than its body moves with the body; only a change of its place
+    // relative to the body (or of its scale) means the body's shapes must be rebuilt.
     private static bool CompoundChanged(Body b)
     {
         var cols = b._colliders;
+        var bt = b._owner._transform;
         for (int i = 0; i < cols.Count; i++)
         {
-            var t = cols[i]._owner._transform;
-            if (t != b._owner._transform && t.version != cols[i]._pushedVersion) return true;
+            var c = cols[i];
+            var t = c._owner._transform;
+            if (t == bt || t.version == c._pushedVersion) continue;
+            c._pushedVersion = t.version;
+            RelativePose(bt, t, out var pos, out var rot);
+            // Tolerances above float noise: about 0.1 mm and 0.2 degrees from the pose the shapes were built for.
+            if (Vector3.DistanceSquared(pos, c._relPosition) > 1e-8f || MathF.Abs(Quaternion.Dot(rot, c._relRotation)) < 0.999999f
+                || t.lossyScale != c._protoScale)
+                return true;
         }
         return false;
+    }
+
+    internal static void RelativePose(Transform body, Transform child, out Vector3 position, out Quaternion rotation)
+    {
+        var inv = Quaternion.Conjugate(body.rotation);
+        position = Vector3.Transform(child.position - body.position, inv);
+        rotation = Quaternion.Normalize(inv * child.rotation);
     }
 
     // Sets the simulation pose from the transform; moveStep < 0 leaves the moved marks alone.

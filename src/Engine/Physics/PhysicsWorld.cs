@@ -324,8 +324,6 @@ internal sealed partial class PhysicsWorld : EngineSystem
         var rb = b._rb!;
         rb.ClearShapes(MassInertiaUpdateMode.Preserve);
         var bt = b._owner._transform;
-        var bodyPos = bt.position;
-        var invRot = Quaternion.Conjugate(bt.rotation);
         var cols = b._colliders;
         float totalVolume = 0f;
         var weighted = Vector3.Zero;
@@ -335,15 +333,17 @@ internal sealed partial class PhysicsWorld : EngineSystem
             var c = cols[i];
             var proto = c.GetProto();
             c._shapes = Array.Empty<RigidBodyShape>();
-            if (proto is null) continue;
             var ct = c._owner._transform;
             c._pushedVersion = ct.version;
-            Vector3 centre = proto.Com;
+            c._relPosition = Vector3.Zero;
+            c._relRotation = Quaternion.Identity;
             if (ct != bt)
             {
                 compound = true;
-                centre = Vector3.Transform(ct.position - bodyPos, invRot) + Vector3.Transform(proto.Com, invRot * ct.rotation);
+                RelativePose(bt, ct, out c._relPosition, out c._relRotation);
             }
+            if (proto is null) continue;
+            var centre = c._relPosition + Vector3.Transform(proto.Com, c._relRotation);
             float w = MathF.Max(proto.Volume, 1e-9f);
             totalVolume += w;
             weighted += centre * w;
@@ -357,14 +357,8 @@ internal sealed partial class PhysicsWorld : EngineSystem
             _scratchShapes.Clear();
             proto.CreateWorldShapes(_scratchShapes);
             var shape = _scratchShapes[0];
-            var ct = c._owner._transform;
-            Quaternion relRot = Quaternion.Identity;
-            Vector3 centre = proto.Com;
-            if (ct != bt)
-            {
-                relRot = Quaternion.Normalize(invRot * ct.rotation);
-                centre = Vector3.Transform(ct.position - bodyPos, invRot) + Vector3.Transform(proto.Com, relRot);
-            }
+            var relRot = c._relRotation;
+            var centre = c._relPosition + Vector3.Transform(proto.Com, relRot);
             var offset = centre - com;
             if (offset.LengthSquared() > 1e-12f || MathF.Abs(relRot.W) < 0.999999f)
             {

@@ -48,21 +48,20 @@ internal static class ScreenTemplates
     {
         var screen = Screen<StartScreen>(ScreenID.START_SCREEN, "StartScreen");
         var root = screen.transform;
-        UiStyle.Icon(root, "Chisel", ArtLibrary.ChiselIcon, new Vector2(0.5f, 0.915f), new Vector2(150f, 150f), Color.white);
-        UiStyle.Shadow(Label(root, "Title", "CHISELWORK", 0.5f, 0.84f, 1000f, 170f, 124, Ink, bold: true));
-        var pill = Rect(root, "LevelPill", 0.5f, 0.75f, 460f, 130f);
+        UiStyle.Shadow(Label(root, "Title", "CHISELWORK", 0.5f, 0.935f, 1000f, 150f, 112, Ink, bold: true), 7f);
+        var pill = Rect(root, "LevelPill", 0.5f, 0.86f, 420f, 116f);
         var pillImage = pill.sceneObject.AddComponent<Image>();
         pillImage.sprite = Sprite.RoundedRectangle(0.5f);
         pillImage.color = UiStyle.ACCENT;
         pillImage.raycastTarget = false;
-        screen.m_levelDisplayText = Label(pill, "Level", "Level 1", 0.5f, 0.5f, 440f, 120f, 80, Color.white, bold: true);
-        var hint = Label(root, "Hint", "Touch and hold to start", 0.5f, 0.2f, 900f, 110f, 64, Ink);
+        screen.m_levelDisplayText = Label(pill, "Level", "Level 1", 0.5f, 0.5f, 400f, 106f, 76, Color.white, bold: true);
+        var hint = Label(root, "Hint", "Touch and hold to start", 0.5f, 0.09f, 900f, 110f, 68, Ink, bold: true);
         Pulse(hint.sceneObject, 1.08f, 1.1f);
 
         // The settings button: a press on it opens the popup and does not start the level.
-        var settings = Rect(root, "Settings", 0.89f, 0.955f, 140f, 140f + UiStyle.BUTTON_EDGE);
+        var settings = Rect(root, "Settings", 0.9f, 0.05f, 130f, 130f + UiStyle.BUTTON_EDGE);
         var face = UiStyle.ChunkyButton(settings, UiStyle.PANEL, 44f);
-        UiStyle.Icon(face.rectTransform!, "Gear", ArtLibrary.GearIcon, new Vector2(0.5f, 0.5f), new Vector2(96f, 96f), UiStyle.INK_SOFT);
+        UiStyle.Icon(face.rectTransform!, "Gear", ArtLibrary.GearIcon, new Vector2(0.5f, 0.5f), new Vector2(88f, 88f), UiStyle.INK_SOFT);
         var opener = settings.sceneObject.AddComponent<ZVUserInterface.SettingsButton>();
         var settingsButton = settings.sceneObject.AddComponent<Button>();
         settingsButton.targetGraphic = settings.sceneObject.GetComponent<Image>();
