@@ -7,11 +7,13 @@ namespace Chiselwork.Engine;
 internal sealed partial class PhysicsWorld
 {
     internal int _stepIndex;
+    internal IStepObserver? _stepObserver;
     private readonly List<Collider> _moved = new();
 
     /// <summary>One fixed step: push what the game moved, simulate, pull what the simulation moved, report contacts.</summary>
     public override void FixedStep(float dt)
     {
+        if (_disposed) return;
         long t0 = Stopwatch.GetTimestamp();
         Sync();
         _stepIndex++;
@@ -21,8 +23,10 @@ internal sealed partial class PhysicsWorld
         BeginRecording();
         long t1 = Stopwatch.GetTimestamp();
         bool multi = _world.RawData.ActiveRigidBodies.Length >= multithreadThreshold;
+        _stepObserver?.BeforeStep(_world, dt, multi);
         _world.Step(dt, multi);
         long t2 = Stopwatch.GetTimestamp();
+        _stepObserver?.AfterStep(_world);
         PullPoses();
         long t3 = Stopwatch.GetTimestamp();
         SensorPass();

@@ -56,9 +56,13 @@ internal sealed partial class PhysicsWorld : EngineSystem
     // The simulation keeps its bodies in unmanaged memory: free it with the host, or at the latest when collected.
     public override void Shutdown()
     {
+        _disposed = true;
         _world.Dispose();
         GC.SuppressFinalize(this);
     }
+
+    // After shutdown, components that outlive the host may still leave the world: nothing to do then.
+    private bool _disposed;
 
     ~PhysicsWorld() => _world.Dispose();
 
@@ -104,7 +108,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
     internal void RemoveBody(Body b)
     {
         var rb = b._rb;
-        if (rb is null) return;
+        if (rb is null || _disposed) return;
         _world.Remove(rb);
         b._rb = null;
         RemoveSlot(b);
@@ -141,7 +145,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
     internal void MotionChanged(Body b)
     {
         var rb = b._rb;
-        if (rb is null) return;
+        if (rb is null || _disposed) return;
         if (b._isKinematic)
         {
             rb.MotionType = MotionType.Kinematic;
@@ -176,6 +180,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Makes pending registrations real: creates bodies, attaches colliders, rebuilds shapes.</summary>
     internal void Sync()
     {
+        if (_disposed) return;
         if (_pendingBodies.Count == 0 && _pendingColliders.Count == 0 && _dirtyBodies.Count == 0) return;
         for (int i = 0; i < _pendingBodies.Count; i++)
         {
@@ -244,7 +249,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
 
     private void Detach(Collider c)
     {
-        if (!c._inWorld) return;
+        if (!c._inWorld || _disposed) return;
         _flagsDirty = true;
         var body = c._body;
         if (body is not null)
