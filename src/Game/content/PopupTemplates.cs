@@ -126,7 +126,10 @@ public static class PopupTemplates
         var controller = new AnimatorController(name);
         controller.AddState(PopUpBase.ANIM_INTRO, intro); // the default state: it plays when the popup appears
         controller.AddState(PopUpBase.ANIM_OUTRO, outro);
-        root.AddComponent<Animator>().runtimeAnimatorController = controller;
+        // Popups animate on real time, so that they open and close even while game time stands still.
+        var animator = root.AddComponent<Animator>();
+        animator.runtimeAnimatorController = controller;
+        animator.updateMode = AnimatorUpdateMode.UnscaledTime;
         var ui = root.AddComponent<UIAnimator>();
         ui.AddState(PopUpBase.ANIM_INTRO);
         ui.AddState(PopUpBase.ANIM_OUTRO);
@@ -204,7 +207,9 @@ public static class PopupTemplates
         controller.AddState(PopUpSettings.ANIM_ON, TogglePose(name + "-On", on: true));
         controller.AddState(PopUpSettings.ANIM_SLIDEON, ToggleSlide(name + "-SlideOn", on: true));
         controller.AddState(PopUpSettings.ANIM_SLIDEOFF, ToggleSlide(name + "-SlideOff", on: false));
-        so.AddComponent<Animator>().runtimeAnimatorController = controller;
+        var animator = so.AddComponent<Animator>();
+        animator.runtimeAnimatorController = controller;
+        animator.updateMode = AnimatorUpdateMode.UnscaledTime;
         var ui = so.AddComponent<UIAnimator>();
         ui.AddState(PopUpSettings.ANIM_ON);
         ui.AddState(PopUpSettings.ANIM_OFF);
