@@ -22,6 +22,7 @@ public static class Program
         UIBench.Run(quick, results);
         PhysicsBench.Run(quick, results);
         KitBench.Run(quick, results);
+        GameplayBench.Run(quick, results);
         foreach (var (name, value, unit) in results) Console.WriteLine($"{name,-48} {value,12:F3} {unit}");
         return 0;
     }

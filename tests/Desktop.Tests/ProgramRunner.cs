@@ -14,9 +14,23 @@ internal static partial class ProgramRunner
 
     public static bool HasXvfb => FindOnPath("xvfb-run") is not null;
 
-    public static Result Run(IEnumerable<string> args, TimeSpan timeout, bool underXvfb = false)
+    public static bool HasOnPath(string tool) => FindOnPath(tool) is not null;
+
+    /// <summary>Runs a shell script with a virtual display of its own (DISPLAY set for everything it starts).</summary>
+    public static Result RunScriptUnderXvfb(string script, TimeSpan timeout)
     {
-        using var p = Start(args, underXvfb);
+        string file = Path.Combine(TestFolders.Fresh(), "run.sh");
+        File.WriteAllText(file, script.Replace("\r\n", "\n"));
+        var psi = new ProcessStartInfo { FileName = FindOnPath("xvfb-run")!, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "sh", file }) psi.ArgumentList.Add(a);
+        return Collect(Process.Start(psi)!, timeout);
+    }
+
+    public static Result Run(IEnumerable<string> args, TimeSpan timeout, bool underXvfb = false) => Collect(Start(args, underXvfb), timeout);
+
+    private static Result Collect(Process p, TimeSpan timeout)
+    {
+        using var _ = p;
         var stdout = new StringBuilder();
         var stderr = new StringBuilder();
         p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (stdout) stdout.AppendLine(e.Data); };

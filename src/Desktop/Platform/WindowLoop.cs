@@ -94,17 +94,21 @@ public static class WindowLoop
 
             bool wasPaused = lifecycle.Paused;
             lifecycle.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             Display.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
+            // The program's own keys, read the way the game reads keys (so quick taps count too).
+            bool fed = !options.Autoplay;
+            bool toggleFullscreen = false, takeShot = false;
             if (!quitting && !lifecycle.Paused)
             {
                 // The first frame after the background gets a normal step, not the whole time away.
                 float dt = wasPaused ? EngineHost.DefaultDelta : (float)clock.Elapsed.TotalSeconds;
                 clock.Restart();
                 // The built-in player is the only pointer while it plays.
-                if (!options.Autoplay) InputBridge.Feed(Display.height);
+                if (fed) InputBridge.Feed(Display.height);
                 host.Frame(dt);
+                toggleFullscreen = fed ? Input.GetKeyDown(KeyCode.F11) : Raylib.IsKeyPressed(KeyboardKey.F11);
+                takeShot = fed ? Input.GetKeyDown(KeyCode.F12) : Raylib.IsKeyPressed(KeyboardKey.F12);
                 framesRun++;
                 if (Application.targetFrameRate != fps) { fps = Application.targetFrameRate; ApplyTargetFps(fps); }
             }
@@ -115,12 +119,13 @@ public static class WindowLoop
             Raylib.BeginDrawing();
             renderer.Draw(Display.width, Display.height);
             ui.Draw(Display.width, Display.height);
-            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            if (takeShot)
                 ScreenCapture.SaveFrame(ScreenCapture.NextShotPath(Application.persistentDataPath, DateTime.UtcNow));
             if (shots?.TakeDue() is string shot && !ScreenCapture.SaveFrame(Path.Combine(options.ShotsDir!, shot))) screenshotFailed = true;
             if (last && options.Screenshot is not null && !ScreenCapture.SaveFrame(options.Screenshot)) screenshotFailed = true;
             Raylib.EndDrawing();
             if (last) break;
+            if (toggleFullscreen) ToggleFullscreen();
         }
         double seconds = wall.Elapsed.TotalSeconds;
         if (framesRun > 0 && seconds > 0) Log.Info($"Drew {framesRun} frames in {seconds:F1} s ({framesRun / seconds:F1} frames per second)");

@@ -20,6 +20,7 @@ public static class GameContent
         SceneManager.Register(FirstScene, scene => BuildFirstScene(scene, assets));
         ContentShowcase.Register();
         KitShowcaseScene.Register();
+        PopupShowcaseScene.Register();
     }
 
     private static void BuildFirstScene(Scene scene, GameAssets assets)

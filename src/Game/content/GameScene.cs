@@ -28,6 +28,8 @@ internal static class GameScene
         BuildBackground(stage.transform, assets.Materials);
         BuildPodium(stage.transform, assets.Materials);
         var player = BuildPlayer(stage.transform, assets.Materials);
+        WallEffects.Create(stage.transform, StageLayout.WallOrigin + new Vector3(0f, 0f, StageLayout.WallLayersZ[0] - StageLayout.WallOrigin.Z));
+        Celebration.Create(stage.transform, StageLayout.ModelOrigin + new Vector3(0f, 8f, -3f));
 
         var managers = new SceneObject("GameManagers");
         managers.SetActive(false);
@@ -53,7 +55,7 @@ internal static class GameScene
         var levelManager = levels.AddComponent<LevelManager>();
         levelManager.m_wallTransform = wall.transform;
         levelManager.m_modelTransform = model.transform;
-        levelManager.m_levelRepeatBuffer = 2;
+        levelManager.m_levelRepeatBuffer = LevelCatalog.REPEAT_BUFFER;
         levelManager.m_levelObjects = new List<SceneObject>(assets.Levels);
         levelManager.m_shadowCamera = shadowCamera;
         levelManager.m_hammer = assets.Hammer;
@@ -82,7 +84,7 @@ internal static class GameScene
         camera.fieldOfView = StageLayout.CameraFieldOfView;
         camera.nearClipPlane = 0.3f;
         camera.farClipPlane = 200f;
-        camera.backgroundColor = new Color(0.96f, 0.85f, 0.68f);
+        camera.backgroundColor = ArtLibrary.PALETTES[0].m_bottom;
         camera.enabled = enabled;
         so.AddComponent<CameraAutoFit>();
         return camera;
@@ -100,8 +102,8 @@ internal static class GameScene
     private static void BuildBackground(Transform parent, StageMaterials materials)
     {
         var so = new SceneObject("Background", parent);
-        so.transform.position = new Vector3(0f, 2f, 45f);
-        so.AddComponent<MeshFilter>().mesh = new ShapeBuilder().Box(Vector3.Zero, new Vector3(120f, 160f, 0.1f)).ToMesh("Backdrop");
+        so.transform.position = new Vector3(0f, 1f, 45f);
+        so.AddComponent<MeshFilter>().mesh = ArtLibrary.BackdropMesh(90f, 60f);
         var renderer = so.AddComponent<MeshRenderer>();
         renderer.sharedMaterial = materials.Backgrounds[0];
         renderer.castShadows = false;

@@ -9,58 +9,44 @@ internal static class LevelTemplates
     public const string CHUNKS_TAG = "Chunks";
     public const string OBJECT_TAG = "Object";
     public const string OBJECT_LAYER = "Object";
-    private const float PIECE_GAP = 0.012f;
+    /// <summary>Mass per cubic unit of a piece: a chunk of eight pieces gives pieces of about one unit of mass.</summary>
+    private const float PIECE_DENSITY = 8f;
 
-    /// <summary>A unit chunk of four pieces, each with a kinematic body held in the wall until it is hit.</summary>
-    public static DestructibleChunk ChunkTemplate(StageMaterials materials, Mesh[] pieceMeshes) =>
-        BuildChunk(Template.Create("Chunk"), materials, pieceMeshes);
+    /// <summary>The chunk of the wall's grid: the cube broken by one fracture variant, each piece with a kinematic body held in the wall until it is hit.</summary>
+    public static DestructibleChunk ChunkTemplate(StageMaterials materials, FractureVariant variant) =>
+        BuildChunk(Template.Create("Chunk" + variant.m_seed), materials, variant);
 
-    // The four pieces of a chunk differ a little in shade, so that the wall reads as stacked blocks.
-    private static readonly float[] PieceShades = { 1f, 0.9f, 0.95f, 0.86f };
-
-    public static Mesh[] PieceMeshes()
-    {
-        var meshes = new Mesh[PieceShades.Length];
-        for (int i = 0; i < meshes.Length; i++)
-        {
-            var mesh = new ShapeBuilder().Box(Vector3.Zero, new Vector3(0.5f - PIECE_GAP, 0.5f - PIECE_GAP, 1f - PIECE_GAP)).ToMesh($"ChunkPiece{i}");
-            var colours = new Color[mesh.vertexCount];
-            Array.Fill(colours, new Color(PieceShades[i], PieceShades[i], PieceShades[i]));
-            mesh.colors = colours;
-            meshes[i] = mesh;
-        }
-        return meshes;
-    }
-
-    private static DestructibleChunk BuildChunk(SceneObject root, StageMaterials materials, Mesh[] pieceMeshes)
+    private static DestructibleChunk BuildChunk(SceneObject root, StageMaterials materials, FractureVariant variant)
     {
         var chunk = root.AddComponent<DestructibleChunk>();
-        var colliders = new List<Collider>();
-        var renderers = new List<Renderer>();
-        var pieces = new List<ShatterChunk>();
-        int i = 0;
-        foreach (var (x, y) in new[] { (-0.25f, -0.25f), (0.25f, -0.25f), (-0.25f, 0.25f), (0.25f, 0.25f) })
+        int count = variant.m_pieces.Count;
+        var colliders = new Collider[count];
+        var renderers = new Renderer[count];
+        var pieces = new ShatterChunk[count];
+        for (int i = 0; i < count; i++)
         {
-            var piece = new SceneObject($"Piece{i++}", root.transform) { tag = CHUNKS_TAG };
-            piece.transform.localPosition = new Vector3(x, y, 0f);
-            piece.AddComponent<MeshFilter>().mesh = pieceMeshes[(i - 1) % pieceMeshes.Length];
+            var fracture = variant.m_pieces[i];
+            var piece = new SceneObject($"Piece{i}", root.transform) { tag = CHUNKS_TAG };
+            piece.transform.localPosition = fracture.m_localPosition;
+            piece.AddComponent<MeshFilter>().mesh = fracture.m_mesh;
             var renderer = piece.AddComponent<MeshRenderer>();
             renderer.sharedMaterial = materials.Stone;
-            var collider = piece.AddComponent<BoxCollider>();
-            collider.size = new Vector3(0.5f, 0.5f, 1f);
+            // The hull of the piece's own mesh: shared by every collider of that piece.
+            var collider = piece.AddComponent<ConvexCollider>();
+            collider.mesh = fracture.m_mesh;
             var body = piece.AddComponent<Body>();
             body.isKinematic = true;
-            body.mass = 1f;
+            body.mass = fracture.Mass(PIECE_DENSITY);
             var shatter = piece.AddComponent<ShatterChunk>();
             shatter.m_rigidBody = body;
             shatter.m_meshRenderer = renderer;
-            colliders.Add(collider);
-            renderers.Add(renderer);
-            pieces.Add(shatter);
+            colliders[i] = collider;
+            renderers[i] = renderer;
+            pieces[i] = shatter;
         }
-        chunk.m_colliders = colliders.ToArray();
-        chunk.m_renderers = renderers.ToArray();
-        chunk.m_shatterChunks = pieces.ToArray();
+        chunk.m_colliders = colliders;
+        chunk.m_renderers = renderers;
+        chunk.m_shatterChunks = pieces;
         chunk.m_particleTypes = new[]
         {
             new ChunkType { type = LevelManager.LEVEL_TYPE.BUSH, material = materials.Bush, updatedMeshes = Array.Empty<Mesh>() },
@@ -69,14 +55,13 @@ internal static class LevelTemplates
         return chunk;
     }
 
-    /// <summary>A level: its wall (interior chunks by offset, three sections) and its sculpture on the podium.</summary>
-    public static SceneObject Level(string name, LevelManager.LEVEL_TYPE type, float minCompletion, Sculpture sculpture,
-        DestructibleChunk chunkTemplate, Mesh[] pieceMeshes, StageMaterials materials)
+    /// <summary>A level: its wall (interior chunks by offset, three sections) and its sculpture on the podium, dusty until polished.</summary>
+    public static SceneObject Level(LevelDesign design, DestructibleChunk chunkTemplate, StageMaterials materials)
     {
-        var root = Template.Create(name);
+        var root = Template.Create(design.m_name);
         var level = root.AddComponent<Level>();
-        level.m_levelType = type;
-        level.m_minCompletionPercent = minCompletion;
+        level.m_levelType = design.m_stone ? LevelManager.LEVEL_TYPE.STONE : LevelManager.LEVEL_TYPE.BUSH;
+        level.m_minCompletionPercent = design.m_minCompletion;
 
         var wallObject = new SceneObject("Wall", root.transform);
         var wall = wallObject.AddComponent<ChunkParent>();
@@ -86,11 +71,15 @@ internal static class LevelTemplates
 
         var wallOrigin = StageLayout.WallOrigin;
         var modelOrigin = StageLayout.ModelOrigin;
-        bool Hidden(Vector3 world) => sculpture.Contains(world - modelOrigin);
+        var id = design.m_sculpture;
+        var shape = SculptureLibrary.Shape(id);
+        var modelOffset = LevelCatalog.ModelOffset(id, modelOrigin.Z, StageLayout.WallLayersZ[0] - 0.5f);
+        bool Hidden(Vector3 world) => shape.Distance(world - modelOrigin - modelOffset) < 0f;
 
-        var left = Template.Create($"{name}-SectionLeft");
-        var right = Template.Create($"{name}-SectionRight");
-        var top = Template.Create($"{name}-SectionTop");
+        var variants = ChunkFracture.Variants;
+        var left = Template.Create($"{design.m_name}-SectionLeft");
+        var right = Template.Create($"{design.m_name}-SectionRight");
+        var top = Template.Create($"{design.m_name}-SectionTop");
         for (float x = StageLayout.WallMinX; x <= StageLayout.WallMaxX; x++)
         {
             for (float y = StageLayout.WallMinY; y <= StageLayout.WallMaxY; y++)
@@ -107,11 +96,13 @@ internal static class LevelTemplates
                         wall.m_chunkPositions.Add(offset);
                         continue;
                     }
-                    // Section chunks sit at their offset inside the section, so that no two placements coincide.
+                    // Section chunks sit at their offset inside the section, so that no two placements coincide;
+                    // they take the other fracture variants in turn, so the edges break differently.
+                    int turn = (int)(x + y + z * 2f + 64f);
                     var sectionChunk = new SceneObject($"Chunk{section.transform.childCount}", section.transform);
-                    BuildChunk(sectionChunk, materials, pieceMeshes);
+                    BuildChunk(sectionChunk, materials, variants[1 + turn % (variants.Count - 1)]);
                     sectionChunk.transform.localPosition = offset;
-                    sectionChunk.transform.localRotation = Rotation.Euler(0f, 0f, 90f * (((int)(x + y + 8f)) & 3));
+                    sectionChunk.transform.localRotation = Rotation.Euler(90f * (turn / 3 & 3), 90f * (turn & 3), 0f);
                 }
             }
         }
@@ -119,29 +110,29 @@ internal static class LevelTemplates
 
         var models = new SceneObject("Models", root.transform);
         level.m_levelModelsParent = models;
-        var model = new SceneObject(sculpture.Name, models.transform) { tag = OBJECT_TAG, layer = Layers.NameToLayer(OBJECT_LAYER) };
-        model.AddComponent<MeshFilter>().mesh = sculpture.Mesh;
-        model.AddComponent<MeshRenderer>().sharedMaterial = StageMaterials.Lit(sculpture.Name, sculpture.Colour, 0f);
-        model.AddComponent<MeshCollider>().sharedMesh = sculpture.Mesh;
-        var shadow = new SceneObject("Shadow", models.transform);
-        shadow.transform.localPosition = new Vector3(0f, 0.02f, 0f);
-        shadow.AddComponent<MeshFilter>().mesh = new ShapeBuilder().Disc(Vector3.Zero, 1.7f, 32).ToMesh("ShadowDisc");
-        var shadowRenderer = shadow.AddComponent<MeshRenderer>();
-        shadowRenderer.sharedMaterial = materials.Shadow;
-        shadowRenderer.castShadows = false;
+        var mesh = SculptureLibrary.Get(id);
+        var model = new SceneObject(id.ToString(), models.transform) { tag = OBJECT_TAG, layer = Layers.NameToLayer(OBJECT_LAYER) };
+        model.transform.localPosition = modelOffset;
+        model.AddComponent<MeshFilter>().mesh = mesh;
+        model.AddComponent<MeshRenderer>().sharedMaterial = SculptureLibrary.CreateMaterial(id);
+        model.AddComponent<MeshCollider>().sharedMesh = mesh;
+        // The second child is the one polishing fades: a veil of dust over the whole sculpture.
+        var veil = new SceneObject("Dust", models.transform);
+        veil.transform.localPosition = modelOffset;
+        veil.AddComponent<MeshFilter>().mesh = SculptureLibrary.Veil(id);
+        var veilRenderer = veil.AddComponent<MeshRenderer>();
+        veilRenderer.sharedMaterial = SculptureLibrary.CreateVeilMaterial(id);
+        veilRenderer.castShadows = false;
         return root;
     }
 
-    /// <summary>The levels in play order: a stone vase, a bush bear, a stone pawn.</summary>
+    /// <summary>The authored levels in play order (<see cref="LevelCatalog"/>).</summary>
     public static List<SceneObject> All(StageMaterials materials)
     {
-        var pieceMeshes = PieceMeshes();
-        var chunk = ChunkTemplate(materials, pieceMeshes);
-        return new List<SceneObject>
-        {
-            Level("Level-Vase", LevelManager.LEVEL_TYPE.STONE, 0.8f, Sculptures.Vase(), chunk, pieceMeshes, materials),
-            Level("Level-Bear", LevelManager.LEVEL_TYPE.BUSH, 0.75f, Sculptures.Bear(), chunk, pieceMeshes, materials),
-            Level("Level-Pawn", LevelManager.LEVEL_TYPE.STONE, 0.8f, Sculptures.Pawn(), chunk, pieceMeshes, materials),
-        };
+        SculptureLibrary.Prewarm();
+        var chunk = ChunkTemplate(materials, ChunkFracture.Variants[0]);
+        var levels = new List<SceneObject>(LevelCatalog.LEVELS.Count);
+        foreach (var design in LevelCatalog.LEVELS) levels.Add(Level(design, chunk, materials));
+        return levels;
     }
 }

@@ -70,25 +70,26 @@ public static class PopupTemplates
 
     private static SceneObject BuildSettings()
     {
-        var root = PopupRoot("PopUpSettings", out var panel, new Vector2(900, 1000));
+        var root = PopupRoot("PopUpSettings", out var panel, new Vector2(900, 720));
         var popup = root.AddComponent<PopUpSettings>();
-        Label(panel, "Title", "Settings", 72, FontStyle.Bold, new Vector2(0, 400), new Vector2(800, 110));
+        Label(panel, "Title", "Settings", 72, FontStyle.Bold, new Vector2(0, 260), new Vector2(800, 110));
 
-        var soundRow = Row(panel, "SoundRow", "Sound", new Vector2(0, 220));
+        var soundRow = Row(panel, "SoundRow", "Sound", new Vector2(0, 100));
         popup.m_soundToggle = Toggle(soundRow, "SoundToggle", popup, nameof(PopUpSettings.OnSoundTogglePressed));
 
-        var hapticRow = Row(panel, "HapticRow", "Vibration", new Vector2(0, 60));
+        var hapticRow = Row(panel, "HapticRow", "Vibration", new Vector2(0, -50));
         popup.m_hapticToggleGroup = hapticRow.sceneObject;
         popup.m_hapticToggle = Toggle(hapticRow, "HapticToggle", popup, nameof(PopUpSettings.OnHapticTogglePressed));
 
-        var feedback = ButtonWithLabel(panel, "FeedbackButton", "Send feedback", new Vector2(0, -110), new Vector2(600, 120));
+        // The feedback and privacy buttons are hidden when the popup starts; they share one slot.
+        var feedback = ButtonWithLabel(panel, "FeedbackButton", "Send feedback", new Vector2(0, -160), new Vector2(600, 110));
         feedback.onClick.Add(popup, nameof(PopUpSettings.OnEmailPressed));
         popup.m_feedbackButton = feedback.sceneObject;
-        var privacy = ButtonWithLabel(panel, "PrivacyButton", "Privacy policy", new Vector2(0, -250), new Vector2(600, 120));
+        var privacy = ButtonWithLabel(panel, "PrivacyButton", "Privacy policy", new Vector2(0, -160), new Vector2(600, 110));
         privacy.onClick.Add(popup, nameof(PopUpSettings.OnPrivacyPolicyPressed));
         popup.m_privacyPolicyButton = privacy.sceneObject;
 
-        var close = ButtonWithLabel(panel, "CloseButton", "Close", new Vector2(0, -400), new Vector2(400, 130));
+        var close = ButtonWithLabel(panel, "CloseButton", "Close", new Vector2(0, -260), new Vector2(400, 130));
         close.onClick.Add(popup, nameof(PopUpSettings.OnClosePressed));
         return root;
     }

@@ -3,8 +3,8 @@ namespace Chiselwork.Game.Content;
 /// <summary>The materials of the stage, the wall and the tools; made once per content registration and shared.</summary>
 internal sealed class StageMaterials
 {
-    public readonly Material Stone = Lit("Stone", new Color(0.63f, 0.59f, 0.55f), 0.08f);
-    public readonly Material Bush = Lit("Bush", new Color(0.27f, 0.56f, 0.22f), 0.05f);
+    public readonly Material Stone = StoneLook.LOOK.CreateMaterial();
+    public readonly Material Bush = BushLook.LOOK.CreateMaterial();
     public readonly Material Podium = Lit("Podium", new Color(0.86f, 0.84f, 0.8f), 0.25f);
     public readonly Material Steel = Lit("Steel", new Color(0.72f, 0.75f, 0.8f), 0.8f);
     public readonly Material Wood = Lit("Wood", new Color(0.55f, 0.36f, 0.2f), 0.2f);
@@ -13,12 +13,9 @@ internal sealed class StageMaterials
     public readonly Material Shadow = Transparent("Shadow", new Color(0.05f, 0.04f, 0.06f, 0.55f));
     public readonly Material[] Backgrounds =
     {
-        Unlit("Background-Sand", new Color(0.96f, 0.85f, 0.68f)),
-        Unlit("Background-Sky", new Color(0.62f, 0.8f, 0.95f)),
-        Unlit("Background-Lilac", new Color(0.8f, 0.72f, 0.92f)),
-        Unlit("Background-Mint", new Color(0.7f, 0.9f, 0.8f)),
+        ArtLibrary.CreateBackgroundMaterial(0), ArtLibrary.CreateBackgroundMaterial(1),
+        ArtLibrary.CreateBackgroundMaterial(2), ArtLibrary.CreateBackgroundMaterial(3),
     };
-
     public static Material Lit(string name, Color colour, float smoothness)
     {
         var m = new Material(ShaderKind.Lit, name) { color = colour };

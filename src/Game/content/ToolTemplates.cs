@@ -59,6 +59,7 @@ internal static class ToolTemplates
             .Box(new Vector3(-0.1f, 0.23f, 0.05f), new Vector3(0.35f, 0.08f, 0.35f), Rotation.Euler(0f, 30f, -5f))
             .ToMesh("Rag", flat: true);
         cloth.AddComponent<MeshRenderer>().sharedMaterial = materials.Cloth;
+        PolishSparkles.Attach(rag);
         return rag;
     }
 

@@ -126,7 +126,9 @@ public class LevelManager : SceneSingleton<LevelManager>
     private void HammerTime()
     {
         var wall = EngineObject.FindFirstObjectByType<ChunkParent>();
-        if (wall is not null) wall.HammerHit();
+        if (wall is null) return;
+        wall.HammerHit();
+        if (m_activeLevel is not null) WallEffects.Current?.HammerHit(m_activeLevel.m_levelType);
     }
 
     private void StartPolishing() => GameplayEvents.SendPolishStageStarted();

@@ -49,6 +49,15 @@ public class ContentAssetTests
     }
 
     [Fact]
+    public void Sprites_show_the_whole_picture_and_are_shared()
+    {
+        var sprite = ArtLibrary.Sprite(ArtLibrary.HammerIcon);
+        Assert.Same(sprite, ArtLibrary.Sprite(ArtLibrary.HammerIcon));
+        Assert.Same(ArtLibrary.Texture(ArtLibrary.HammerIcon), sprite.texture);
+        Assert.Equal(ArtLibrary.HammerIcon.m_width, (int)sprite.rect.width);
+    }
+
+    [Fact]
     public void Icons_are_drawn_on_a_clear_background()
     {
         foreach (var icon in new[] { ArtLibrary.ChiselIcon, ArtLibrary.HammerIcon, ArtLibrary.Sparkle })

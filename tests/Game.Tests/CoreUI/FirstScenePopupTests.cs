@@ -52,4 +52,15 @@ public class FirstScenePopupTests : IDisposable
         Assert.NotNull(EngineObject.FindFirstObjectByType<PopUpSettings>());
         Assert.Equal(1, PopUpBase.NumPopupsActive());
     }
+
+    [Fact]
+    public void The_popup_showcase_opens_settings_then_information_without_errors()
+    {
+        GameContent.Register();
+        SceneManager.LoadScene(PopupShowcaseScene.NAME);
+        m_host.RunFrames(90);
+        Assert.Equal(2, PopUpBase.NumPopupsActive());
+        Assert.Equal(0, Log.ErrorCount);
+        Assert.Equal(0, Log.WarningCount);
+    }
 }

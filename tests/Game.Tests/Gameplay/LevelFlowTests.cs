@@ -172,4 +172,21 @@ public class LevelFlowTests
         Assert.True(music.isPlaying);
         Assert.True(music.time > musicTime, "the music was not started again");
     }
+
+    [Fact]
+    public void A_finger_still_held_when_the_start_screen_appears_starts_the_next_level()
+    {
+        using var rig = new PlayRig();
+        rig.StartLevel();
+        rig.Levels.LevelComplete();
+        rig.Host.RunFrames(2);
+        // The finger goes down and stays down while the continue action brings the start screen back.
+        rig.Hold();
+        ((LevelCompleteScreen)rig.Current!).ResetGame();
+        rig.Host.RunFrames(3);
+        Assert.IsType<GameScreen>(rig.Current);
+        Assert.Equal("Level 2", ((GameScreen)rig.Current!).m_levelDisplayText!.text);
+        Assert.Equal(PlayerControllerStage.CHISELING, rig.Player.Stage);
+        Assert.True(rig.Player.m_canUpdate);
+    }
 }

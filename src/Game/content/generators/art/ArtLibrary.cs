@@ -36,7 +36,7 @@ public static class ArtLibrary
     public static PixelImage Puff => s_puff.Value;
     /// <summary>A four-pointed glint for polishing sparkles (white; tint it).</summary>
     public static PixelImage Sparkle => s_sparkle.Value;
-    /// <summary>A white confetti strip with rounded ends (tint it with a confetti colour).</summary>
+    /// <summary>A white confetti strip with rounded ends, on a square (tint it with a confetti colour).</summary>
     public static PixelImage Confetti => s_confetti.Value;
     /// <summary>Tileable grey speckle for stone chunks (multiplied by the stone colour).</summary>
     public static PixelImage StoneTexture => s_stone.Value;
@@ -67,6 +67,20 @@ public static class ArtLibrary
         }
     }
 
+    private static readonly Dictionary<PixelImage, Sprite> s_sprites = new();
+
+    /// <summary>The shared UI sprite of a picture, pivot at its centre (made on first use).</summary>
+    public static Sprite Sprite(PixelImage image)
+    {
+        lock (s_sprites)
+        {
+            if (s_sprites.TryGetValue(image, out var cached)) return cached;
+            var sprite = global::Chiselwork.Engine.Sprite.Create(Texture(image));
+            s_sprites[image] = sprite;
+            return sprite;
+        }
+    }
+
     /// <summary>The palette for a level index; four palettes take turns.</summary>
     public static BackgroundPalette PaletteForLevel(int levelIndex) => PALETTES[((levelIndex % PALETTES.Count) + PALETTES.Count) % PALETTES.Count];
 
@@ -83,6 +97,26 @@ public static class ArtLibrary
         }
         return slots;
     }
+
+    /// <summary>A flat quad facing -z (towards the camera), UVs from 0 at the bottom left to 1 at the top right, for a gradient backdrop.</summary>
+    public static Mesh BackdropMesh(float width, float height)
+    {
+        float w = width * 0.5f, h = height * 0.5f;
+        var mesh = new Mesh("Backdrop")
+        {
+            vertices = new[] { new Vector3(-w, -h, 0f), new Vector3(w, -h, 0f), new Vector3(w, h, 0f), new Vector3(-w, h, 0f) },
+        };
+        mesh.normals = new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ };
+        mesh.uv = new[] { new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0f, 1f) };
+        mesh.colors = new[] { Color.white, Color.white, Color.white, Color.white };
+        // Wound so that cross(b - a, c - a) points at the camera.
+        mesh.triangles = new[] { 0, 2, 1, 0, 3, 2 };
+        return mesh;
+    }
+
+    /// <summary>A fresh unlit material showing a palette's gradient.</summary>
+    public static Material CreateBackgroundMaterial(int paletteIndex) =>
+        new(ShaderKind.Unlit, "Background-" + PALETTES[paletteIndex].m_name) { color = Color.white, mainTexture = Texture(Background(paletteIndex)) };
 
     private static PixelImage DrawBackground(BackgroundPalette palette)
     {
@@ -146,8 +180,9 @@ public static class ArtLibrary
 
     private static PixelImage DrawConfetti()
     {
-        var img = new PixelImage("Confetti", 32, 16);
-        img.Paint(p => Shape2D.RoundBox(p, new Vector2(16, 8), new Vector2(14, 6), 3), Color.white);
+        // Square, as particles are drawn on squares: a strip across the middle.
+        var img = new PixelImage("Confetti", 32, 32);
+        img.Paint(p => Shape2D.RoundBox(p, new Vector2(16, 16), new Vector2(14, 6), 3, 25f), Color.white);
         return img;
     }
 

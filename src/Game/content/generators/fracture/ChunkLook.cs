@@ -14,17 +14,16 @@ public sealed class ChunkLook(string name, Color colour, float smoothness, float
     /// <summary>The tileable surface picture (drawn on first use).</summary>
     public PixelImage Texture => m_texture();
 
-    /// <summary>The shared material of every piece of this look (made on first use).</summary>
-    public Material Material
+    /// <summary>A fresh material for the pieces of this look (the texture is shared).</summary>
+    public Material CreateMaterial()
     {
-        get
-        {
-            if (m_material != null) return m_material;
-            var material = new Material(ShaderKind.Lit, m_name) { color = m_colour, mainTexture = ArtLibrary.Texture(Texture, repeat: true) };
-            material.SetFloat(Material.SmoothnessProperty, m_smoothness);
-            return m_material = material;
-        }
+        var material = new Material(ShaderKind.Lit, m_name) { color = m_colour, mainTexture = ArtLibrary.Texture(Texture, repeat: true) };
+        material.SetFloat(Material.SmoothnessProperty, m_smoothness);
+        return material;
     }
+
+    /// <summary>One shared material of this look, for previews and effects.</summary>
+    public Material Material => m_material ??= CreateMaterial();
 }
 
 /// <summary>Grey-brown stone: heavy, matte, speckled.</summary>

@@ -27,11 +27,19 @@ public sealed class SynthBuffer
         if (m_wrap) { frame %= m_left.Length; if (frame < 0) frame += m_left.Length; }
         else if ((uint)frame >= (uint)m_left.Length) return;
         if (!Stereo) { m_left[frame] += value; return; }
-        // Constant-power pan.
-        float angle = (pan + 1f) * MathF.PI * 0.25f;
-        m_left[frame] += value * MathF.Cos(angle) * 1.41421356f;
-        m_right[frame] += value * MathF.Sin(angle) * 1.41421356f;
+        if (pan != m_pan)
+        {
+            // Constant-power pan; a voice keeps its pan, so the gains are worked out once per note.
+            float angle = (pan + 1f) * MathF.PI * 0.25f;
+            m_gainLeft = MathF.Cos(angle) * 1.41421356f;
+            m_gainRight = MathF.Sin(angle) * 1.41421356f;
+            m_pan = pan;
+        }
+        m_left[frame] += value * m_gainLeft;
+        m_right[frame] += value * m_gainRight;
     }
+
+    private float m_pan, m_gainLeft = 1f, m_gainRight = 1f;
 
     /// <summary>A feedback echo; on a looping buffer it runs twice round so the wrapped tail settles.</summary>
     public void Echo(float seconds, float feedback, float mix)

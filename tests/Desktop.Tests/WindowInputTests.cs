@@ -1,0 +1,55 @@
+using System.Text.Json;
+using Chiselwork.Desktop.Scenes;
+
+namespace Chiselwork.Desktop.Tests;
+
+/// <summary>Real input into the real window: a click and keys sent through the X server, then SIGTERM.</summary>
+public class WindowInputTests
+{
+    [Fact]
+    public void A_click_reaches_the_button_at_engine_coordinates_keys_reach_the_game_F12_saves_a_picture_and_SIGTERM_quits_cleanly()
+    {
+        if (!ProgramRunner.HasXvfb || !ProgramRunner.HasOnPath("xdotool"))
+        {
+            Console.WriteLine("SKIPPED: xvfb-run and xdotool are needed to send input to a window (.ci/run installs them)");
+            return;
+        }
+        string data = TestFolders.Fresh();
+        string log = Path.Combine(data, "log.txt");
+        string launchFolder = Path.Combine(data, "launched-from");
+        Directory.CreateDirectory(launchFolder);
+        // The test scene's button: 280 x 75 pixels, centred 45 pixels right of the middle, 165 up from the bottom.
+        string script = $"""
+            cd "{launchFolder}"
+            dotnet "{ProgramRunner.ProgramDll}" --scene test --data-dir "{data}" &
+            pid=$!
+            for i in $(seq 1 300); do grep -q "Test scene running" "{log}" 2>/dev/null && break; sleep 0.1; done
+            wid=$(xdotool search --sync --name '^Chiselwork$' | head -1)
+            xdotool mousemove --window "$wid" 315 795
+            sleep 0.2
+            xdotool mousedown 1
+            sleep 0.2
+            xdotool mouseup 1
+            sleep 0.5
+            xdotool key Escape  # pressed and released at once: between two frames
+            sleep 0.5
+            xdotool key F12
+            sleep 0.5
+            kill -TERM $pid
+            wait $pid
+            """;
+        var r = ProgramRunner.RunScriptUnderXvfb(script, TimeSpan.FromMinutes(2));
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stdout}{r.Stderr}");
+        string text = File.ReadAllText(log);
+        Assert.Contains("LifeProbe: pointer down at (315, 165)", text);
+        Assert.Contains("Test button clicked", text);
+        Assert.Contains("LifeProbe: Escape pressed", text);
+        Assert.Contains("Quit asked for by SIGTERM", text);
+        // F12: one picture in the data folder, none where the program was started from.
+        var shot = Assert.Single(Directory.GetFiles(data, "screenshot-*.png"));
+        Assert.True(PngImage.Load(shot).DistinctColours() > 200);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(launchFolder));
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json")));
+        Assert.Equal(1, doc.RootElement.GetProperty("entries").GetProperty(LifeProbe.QuitCountKey).GetProperty("int").GetInt32());
+    }
+}
