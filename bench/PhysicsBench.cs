@@ -47,6 +47,13 @@ internal static class PhysicsBench
         results.Add(("physics: kinematic wall step, 1 thread (engine)", engineWall, "ms"));
         results.Add(("physics: kinematic wall step, 1 thread (bare)", bareWall, "ms"));
 
+        var sweep = ChiselSweep(hulls, pieces, quick ? 120 : 360);
+        results.Add(("physics: chisel sweep frame p50 (engine)", Percentile(sweep.Frames, 0.5), "ms"));
+        results.Add(("physics: chisel sweep frame p99 (engine)", Percentile(sweep.Frames, 0.99), "ms"));
+        results.Add(("physics: chisel sweep frame max (engine)", sweep.Frames.Max(), "ms"));
+        results.Add(("physics: chisel sweep pieces knocked loose", sweep.Hits, "pieces"));
+        results.Add(("physics: chisel sweep allocation per frame", sweep.Bytes, "bytes"));
+
         foreach (bool single in new[] { true, false })
         {
             string mode = single ? "1 thread" : "threads";
@@ -66,10 +73,16 @@ internal static class PhysicsBench
             results.Add(($"physics: smash total, {mode} engine / mirror", r.Engine.Sum() / r.Mirror.Sum(), "x"));
             results.Add(($"physics: smash end drift engine vs mirror, {mode}", r.MirrorDrift, "units"));
             results.Add(($"physics: smash engine push+pull+contacts mean, {mode}", r.Bridge / smashSteps, "ms"));
+            results.Add(($"physics: smash engine bridge allocation per step, {mode}", r.BridgeBytes / smashSteps, "bytes"));
             results.Add(($"physics: hammer hit on 2000 pieces, {mode} (engine)", r.HitEngine, "ms"));
             results.Add(($"physics: hammer hit on 2000 pieces, {mode} (bare)", r.HitBare, "ms"));
             results.Add(($"physics: smash allocation per step, {mode} (engine)", r.EngineBytes / smashSteps, "bytes"));
             results.Add(($"physics: smash allocation per step, {mode} (bare)", r.BareBytes / smashSteps, "bytes"));
+
+            var apart = Smash(hulls, pieces, smashSteps, single, piecesIgnoreEachOther: true);
+            results.Add(($"physics: smash, pieces ignore each other, p50, {mode}", Percentile(apart.Engine, 0.5), "ms"));
+            results.Add(($"physics: smash, pieces ignore each other, p99, {mode}", Percentile(apart.Engine, 0.99), "ms"));
+            results.Add(($"physics: smash, pieces ignore each other, max, {mode}", apart.Engine.Max(), "ms"));
         }
     }
 
@@ -228,20 +241,120 @@ internal static class PhysicsBench
         return sw.Elapsed.TotalMilliseconds / n;
     }
 
+    // The chisel stage: a kinematic chisel with a trigger blade and a solid tip zigzags over the wall's
+    // front, knocking loose every piece the blade touches, in front of a detailed static model.
+    private sealed class Blade : Behaviour
+    {
+        public int hits;
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            if (!other.CompareTag("Chunks")) return;
+            hits++;
+            var body = other.attachedBody!;
+            body.isKinematic = false;
+            body.AddForce(new Vector3(0, 0, -2f), ForceMode.Impulse);
+            body.rotation = Rotation.Euler(hits * 37 % 360, hits * 71 % 360, 0);
+            other.enabled = false;
+        }
+    }
+
+    private sealed class Tip : Behaviour
+    {
+        public int bounces;
+        protected internal override void OnCollisionEnter(Collision collision) { if (collision.collider.CompareTag("Object")) bounces++; }
+    }
+
+    private sealed class SweepResult
+    {
+        public readonly List<double> Frames = new();
+        public int Hits;
+        public double Bytes;
+    }
+
+    private static readonly float SweepZ = float.Parse(Environment.GetEnvironmentVariable("SWEEP_Z") ?? "10.2", System.Globalization.CultureInfo.InvariantCulture);
+
+    private static SweepResult ChiselSweep(Vector3[][] hulls, List<Piece> pieces, int frames)
+    {
+        var result = new SweepResult();
+        using var scene = BuildEngine(hulls, pieces, out _);
+        Physics.multithreadThreshold = 256;
+        var model = new SceneObject("model") { tag = "Object" };
+        model.transform.position = new Vector3(0, 0.5f, 12.5f);
+        model.AddComponent<MeshCollider>().sharedMesh = SphereMesh(2f, 64, 32);
+        var chisel = new SceneObject("chisel");
+        var body = chisel.AddComponent<Body>();
+        body.isKinematic = true;
+        var blade = new SceneObject("blade", chisel.transform);
+        var bladeBox = blade.AddComponent<BoxCollider>();
+        bladeBox.isTrigger = true;
+        bladeBox.size = new Vector3(0.1f, 0.1f, 1.2f);
+        var log = chisel.AddComponent<Blade>();
+        var tip = new SceneObject("tip", chisel.transform);
+        tip.transform.localPosition = new Vector3(0, 0, 0.7f);
+        tip.AddComponent<SphereCollider>().radius = 0.08f;
+        tip.AddComponent<Tip>();
+        scene.Host.RunFrames(30);
+        long bytes = GC.GetTotalAllocatedBytes(true);
+        for (int i = 0; i < frames; i++)
+        {
+            float u = i / 60f;
+            chisel.transform.position = new Vector3(MathF.Sin(u * 2.1f) * 4.5f, 1.5f + MathF.Sin(u * 0.7f) * 4f, SweepZ);
+            long t0 = Stopwatch.GetTimestamp();
+            int before = log.hits;
+            scene.Host.Frame(Dt);
+            result.Frames.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            if (Trace && result.Frames[^1] > 1.5)
+                Console.WriteLine($"  sweep frame {i}: {result.Frames[^1]:F2} ms, {log.hits - before} hits, {Runtime.Current.GetSystem<PhysicsWorld>().lastStepTimings} {Timings(Runtime.Current.GetSystem<PhysicsWorld>()._world)}");
+        }
+        result.Bytes = (GC.GetTotalAllocatedBytes(true) - bytes) / (double)frames;
+        result.Hits = log.hits;
+        return result;
+    }
+
+    private static Mesh SphereMesh(float radius, int segments, int rings)
+    {
+        var verts = new List<Vector3>();
+        var tris = new List<int>();
+        for (int r = 0; r <= rings; r++)
+        {
+            float phi = MathF.PI * r / rings;
+            for (int sIdx = 0; sIdx <= segments; sIdx++)
+            {
+                float theta = 2f * MathF.PI * sIdx / segments;
+                verts.Add(new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta)) * radius);
+            }
+        }
+        for (int r = 0; r < rings; r++)
+        for (int sIdx = 0; sIdx < segments; sIdx++)
+        {
+            int a = r * (segments + 1) + sIdx, b = a + segments + 1;
+            tris.AddRange(new[] { a, a + 1, b, a + 1, b + 1, b });
+        }
+        return new Mesh("sphere") { vertices = verts.ToArray(), triangles = tris.ToArray() };
+    }
+
+    private const int PieceLayer = 12;
+
     private sealed class SmashResult
     {
         public readonly List<double> Engine = new(), Bare = new(), Mirror = new();
         public double MirrorDrift;
-        public double Bridge, EngineBytes, BareBytes, HitEngine, HitBare;
+        public double Bridge, BridgeBytes, EngineBytes, BareBytes, HitEngine, HitBare;
     }
 
     // Both worlds smash the same wall; their steps alternate so that both see the same machine load.
-    private static SmashResult Smash(Vector3[][] hulls, List<Piece> pieces, int steps, bool single)
+    private static SmashResult Smash(Vector3[][] hulls, List<Piece> pieces, int steps, bool single, bool piecesIgnoreEachOther = false)
     {
         var result = new SmashResult();
         using var scene = BuildEngine(hulls, pieces, out _);
         var physics = Runtime.Current.GetSystem<PhysicsWorld>();
         Physics.multithreadThreshold = single ? int.MaxValue : 0;
+        if (piecesIgnoreEachOther)
+        {
+            // One lever for the game: flying pieces on a layer that does not collide with itself.
+            Physics.IgnoreLayerCollision(PieceLayer, PieceLayer);
+            foreach (var b in scene.Bodies) b.sceneObject.layer = PieceLayer;
+        }
         scene.Host.RunFrames(10);
         var bareBodies = new List<RigidBody>();
         var bare = BuildBare(hulls, pieces, bareBodies);
@@ -304,6 +417,7 @@ internal static class PhysicsBench
             long a1 = GC.GetTotalAllocatedBytes(true);
             var parts = physics.lastStepTimings;
             result.Bridge += parts.Push + parts.Pull + parts.Contacts;
+            result.BridgeBytes += parts.BridgeBytes;
             if (Trace && i < 4) Console.WriteLine("  engine timings: " + Timings(physics._world) + $" bridge {parts}");
 
             long t1 = Stopwatch.GetTimestamp();

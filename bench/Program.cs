@@ -7,22 +7,37 @@ public static class Program
         bool quick = args.Contains("--quick");
         int preview = Array.IndexOf(args, "--preview");
         if (preview >= 0 && preview + 1 < args.Length) { ContentPreview.Run(args[preview + 1]); return 0; }
+        if (args.Contains("--engine") || args.Contains("--physics")) return EngineTable(quick, physicsOnly: args.Contains("--physics"));
+        int json = Array.IndexOf(args, "--json");
+        string? jsonPath = json >= 0 && json + 1 < args.Length ? args[json + 1] : null;
+        if (json >= 0 && jsonPath is null)
+        {
+            Console.Error.WriteLine("--json needs a file name");
+            return 2;
+        }
+        return GameBench.Run(quick, jsonPath, curveOnly: args.Contains("--curve"));
+    }
+
+    // The engine's own subsystems, one figure a line.
+    private static int EngineTable(bool quick, bool physicsOnly)
+    {
         var results = new List<(string name, double value, string unit)>();
-        if (args.Contains("--physics"))
+        if (physicsOnly)
         {
             PhysicsBench.Run(quick, results);
-            foreach (var (name, value, unit) in results) Console.WriteLine($"{name,-48} {value,12:F3} {unit}");
-            return 0;
         }
-        CoreBench.Run(quick, results);
-        AudioBench.Run(quick, results);
-        ParticleBench.Run(quick, results);
-        SaveBench.Run(quick, results);
-        ContentBench.Run(quick, results);
-        UIBench.Run(quick, results);
-        PhysicsBench.Run(quick, results);
-        KitBench.Run(quick, results);
-        GameplayBench.Run(quick, results);
+        else
+        {
+            CoreBench.Run(quick, results);
+            AudioBench.Run(quick, results);
+            ParticleBench.Run(quick, results);
+            SaveBench.Run(quick, results);
+            ContentBench.Run(quick, results);
+            UIBench.Run(quick, results);
+            PhysicsBench.Run(quick, results);
+            KitBench.Run(quick, results);
+            GameplayBench.Run(quick, results);
+        }
         foreach (var (name, value, unit) in results) Console.WriteLine($"{name,-48} {value,12:F3} {unit}");
         return 0;
     }

@@ -33,6 +33,14 @@ public static class Program
         var textures = new TextureCache();
         var renderer = new SceneRenderer(textures);
         double ours = Measure(frames, () => renderer.Draw(width, height));
+        // One box moving: the light's depth map is drawn again every frame, as while chiseling.
+        var mover = MeshRenderer.FindFirstObjectByType<MeshRenderer>()!.transform;
+        int tick = 0;
+        double oursMoving = Measure(frames, () =>
+        {
+            mover.position += new Vector3((tick++ & 1) == 0 ? 0.01f : -0.01f, 0f, 0f);
+            renderer.Draw(width, height);
+        });
         var sun = Light.FindFirstObjectByType<Light>()!;
         sun.shadows = LightShadows.None;
         double oursNoShadow = Measure(frames, () => renderer.Draw(width, height));
@@ -48,7 +56,8 @@ public static class Program
         Raylib.CloseWindow();
 
         Console.WriteLine($"{Boxes} boxes at {width}x{height}, {frames} frames each");
-        Console.WriteLine($"lit, soft shadows      {ours,8:F1} fps   ratio to DrawCube {ours / drawCube:F2}");
+        Console.WriteLine($"lit, soft shadows      {ours,8:F1} fps   ratio to DrawCube {ours / drawCube:F2}   (still: the depth map is kept)");
+        Console.WriteLine($"  ... one box moving   {oursMoving,8:F1} fps   ratio to DrawCube {oursMoving / drawCube:F2}   (depth map redrawn each frame)");
         Console.WriteLine($"lit, no shadows        {oursNoShadow,8:F1} fps   ratio to DrawCube {oursNoShadow / drawCube:F2}");
         Console.WriteLine($"raylib DrawCube        {drawCube,8:F1} fps");
         return 0;

@@ -5,6 +5,8 @@ namespace Chiselwork.Desktop.Rendering;
 public sealed unsafe partial class SceneRenderer
 {
     private readonly List<DrawItem> _casters = new();
+    private readonly List<(GpuMesh mesh, Matrix4x4 model)> _lastCasters = new();
+    private Matrix4x4 _lastLightViewProj;
     private int _lightMvpLocation = -2;
 
     /// <summary>Draws the casters' depth as the light sees them; false when there is nothing to shadow.</summary>
@@ -46,6 +48,11 @@ public sealed unsafe partial class SceneRenderer
         var proj = LightSpace.Ortho(casterMin, casterMax);
         _lightViewProj = view * proj;
         _normalOffset = MathF.Max(casterMax.X - casterMin.X, casterMax.Y - casterMin.Y) / ShadowMap.Size * 1.5f;
+        if (SameAsLastMap())
+        {
+            _casters.Clear();
+            return true;
+        }
 
         _shadowMap.Begin();
         Rlgl.EnableDepthTest();
@@ -69,7 +76,22 @@ public sealed unsafe partial class SceneRenderer
         Rlgl.DisableShader();
         ShadowMap.End();
         Rlgl.EnableBackfaceCulling();
+        _lastCasters.Clear();
+        for (int i = 0; i < _casters.Count; i++) _lastCasters.Add((_casters[i].Mesh, _casters[i].Model));
+        _lastLightViewProj = _lightViewProj;
         _casters.Clear();
+        return true;
+    }
+
+    // A still scene (a menu, a pause) keeps the depth map it has: same casters, same places, same light.
+    private bool SameAsLastMap()
+    {
+        if (_lastCasters.Count != _casters.Count || _lastLightViewProj != _lightViewProj) return false;
+        for (int i = 0; i < _casters.Count; i++)
+        {
+            var (mesh, model) = _lastCasters[i];
+            if (!ReferenceEquals(mesh, _casters[i].Mesh) || model != _casters[i].Model) return false;
+        }
         return true;
     }
 }

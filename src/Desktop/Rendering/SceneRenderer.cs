@@ -30,6 +30,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private Vector3 _lightColor;
     private bool _shadowsOn;
     private float _shadowStrength;
+    private bool _softShadows;
     private Matrix4x4 _lightViewProj;
     private float _normalOffset;
     private bool _warnedNoLight;
@@ -87,6 +88,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var c = sun.finalColor;
         _lightColor = new Vector3(c.r, c.g, c.b);
         _shadowStrength = sun.shadows == LightShadows.None ? 0f : Math.Clamp(sun.shadowStrength, 0f, 1f);
+        _softShadows = sun.shadows == LightShadows.Soft;
     }
 
     private void DrawCamera(Camera cam, RenderRegistry registry, int screenWidth, int screenHeight)
@@ -192,6 +194,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         GlProgram.SetFloat(_loc.ShadowTexel, 1f / ShadowMap.Size);
         GlProgram.SetFloat(_loc.ShadowStrength, _shadowStrength);
         GlProgram.SetFloat(_loc.NormalOffset, _normalOffset);
+        GlProgram.SetInt(_loc.SoftShadows, _softShadows ? 1 : 0);
         Rlgl.ActiveTextureSlot(1);
         Rlgl.EnableTexture(_shadowsOn ? _shadowMap.DepthTexture : Rlgl.GetTextureIdDefault());
         Rlgl.ActiveTextureSlot(0);
@@ -250,7 +253,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private sealed class LitLocations
     {
         public readonly int Model, NormalMatrix, ViewProj, Color, Smoothness, Metallic, Lit, MainTex, CameraPos, LightDir, LightColor,
-            SkyAmbient, GroundAmbient, Shadows, ShadowMap, LightViewProj, ShadowTexel, ShadowStrength, NormalOffset;
+            SkyAmbient, GroundAmbient, Shadows, ShadowMap, LightViewProj, ShadowTexel, ShadowStrength, NormalOffset, SoftShadows;
 
         public LitLocations(GlProgram p)
         {
@@ -261,6 +264,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             GroundAmbient = p.Location("uGroundAmbient"); Shadows = p.Location("uShadows"); ShadowMap = p.Location("uShadowMap");
             LightViewProj = p.Location("uLightViewProj"); ShadowTexel = p.Location("uShadowTexel");
             ShadowStrength = p.Location("uShadowStrength"); NormalOffset = p.Location("uNormalOffset");
+            SoftShadows = p.Location("uSoftShadows");
         }
     }
 }

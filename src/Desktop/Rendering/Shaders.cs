@@ -29,7 +29,7 @@ internal static class Shaders
 
     // One directional light and a sky/ground ambient. Blinn-Phong highlights grow stronger and
     // tighter with smoothness; a fresnel rim brightens glancing edges of glossy surfaces. Shadows:
-    // a 3x3 filtered look-up of the light's depth map, from a point nudged along the normal.
+    // filtered look-ups of the light's depth map, from a point nudged along the normal.
     public const string LitFragment = """
         #version 330
         in vec3 vWorldPos;
@@ -52,7 +52,20 @@ internal static class Shaders
         uniform float uShadowTexel;
         uniform float uShadowStrength;
         uniform float uNormalOffset;
+        uniform int uSoftShadows;
         out vec4 fragColor;
+
+        float bilinearLit(vec2 uv, float depth)
+        {
+            vec2 t = uv / uShadowTexel - 0.5;
+            vec2 f = fract(t);
+            vec2 b = (floor(t) + 0.5) * uShadowTexel;
+            float c00 = depth > texture(uShadowMap, b).r ? 0.0 : 1.0;
+            float c10 = depth > texture(uShadowMap, b + vec2(uShadowTexel, 0.0)).r ? 0.0 : 1.0;
+            float c01 = depth > texture(uShadowMap, b + vec2(0.0, uShadowTexel)).r ? 0.0 : 1.0;
+            float c11 = depth > texture(uShadowMap, b + vec2(uShadowTexel)).r ? 0.0 : 1.0;
+            return mix(mix(c00, c10, f.x), mix(c01, c11, f.x), f.y);
+        }
 
         float shadowFactor(vec3 n, float ndl)
         {
@@ -60,14 +73,12 @@ internal static class Shaders
             vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = 0.0015 + 0.003 * (1.0 - ndl);
-            float lit = 0.0;
-            for (int y = -1; y <= 1; y++)
-                for (int x = -1; x <= 1; x++)
-                {
-                    float d = texture(uShadowMap, p.xy + vec2(x, y) * uShadowTexel * 1.5).r;
-                    lit += (p.z - bias) > d ? 0.0 : 1.0;
-                }
-            lit /= 9.0;
+            if (uSoftShadows == 0)
+                return mix(1.0, (p.z - bias) > texture(uShadowMap, p.xy).r ? 0.0 : 1.0, uShadowStrength);
+            // Two bilinear look-ups (four compared texels each, blended by position), a texel apart:
+            // a smooth edge about two texels wide.
+            vec2 d = vec2(0.7, -0.7) * uShadowTexel;
+            float lit = 0.5 * (bilinearLit(p.xy + d, p.z - bias) + bilinearLit(p.xy - d, p.z - bias));
             return mix(1.0, lit, uShadowStrength);
         }
 

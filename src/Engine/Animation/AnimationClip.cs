@@ -24,6 +24,7 @@ public enum AnimatedProperty
 /// <summary>One curve of a clip: the object it drives (a path of child names from the animator's object, "" for itself) and the property.</summary>
 public sealed class AnimationBinding
 {
+    /// <summary>A curve driving a property of the object at a path.</summary>
     public AnimationBinding(string path, AnimatedProperty property, AnimationCurve curve)
     {
         this.path = path ?? "";
@@ -33,7 +34,9 @@ public sealed class AnimationBinding
 
     /// <summary>Child names joined by '/', "" for the animator's own object.</summary>
     public string path { get; }
+    /// <summary>What the curve drives.</summary>
     public AnimatedProperty property { get; }
+    /// <summary>The value over clip time.</summary>
     public AnimationCurve curve { get; }
 }
 
@@ -46,6 +49,7 @@ public sealed class AnimationClip : Asset
     private readonly List<AnimationBinding> _bindings = new();
     private float? _length;
 
+    /// <summary>An empty clip.</summary>
     public AnimationClip(string name = "Clip") => this.name = name;
 
     /// <summary>Whether the clip starts over when it reaches its end.</summary>

@@ -6,6 +6,7 @@ namespace Chiselwork.Engine;
 /// </summary>
 public sealed class AnimationEvent
 {
+    /// <summary>An event calling <paramref name="functionName"/> at <paramref name="time"/> seconds.</summary>
     public AnimationEvent(float time, string functionName)
     {
         this.time = time;
@@ -14,8 +15,12 @@ public sealed class AnimationEvent
 
     /// <summary>Clip time in seconds.</summary>
     public float time { get; }
+    /// <summary>Name of the method called.</summary>
     public string functionName { get; }
+    /// <summary>Passed to a method taking a string.</summary>
     public string stringParameter = "";
+    /// <summary>Passed to a method taking a float.</summary>
     public float floatParameter;
+    /// <summary>Passed to a method taking an int.</summary>
     public int intParameter;
 }

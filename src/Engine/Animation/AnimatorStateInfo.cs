@@ -43,15 +43,3 @@ public readonly struct AnimatorStateInfo
     public bool IsTag(string tag) => Animator.StringToHash(tag) == tagHash;
 }
 
-/// <summary>A clip an animator is playing, with its blend weight.</summary>
-public readonly struct AnimatorClipInfo
-{
-    internal AnimatorClipInfo(AnimationClip clip, float weight)
-    {
-        this.clip = clip;
-        this.weight = weight;
-    }
-
-    public AnimationClip clip { get; }
-    public float weight { get; }
-}

@@ -22,6 +22,8 @@ public abstract class Collider : Behaviour
     [NotCloned] internal RigidBodyShape[] _shapes = Array.Empty<RigidBodyShape>();
     [NotCloned] internal int _pushedVersion = -1;
     [NotCloned] internal int _movedStep = -1;
+    [NotCloned] internal Vector3 _relPosition;
+    [NotCloned] internal Quaternion _relRotation = Quaternion.Identity;
     [NotCloned] internal int _geometryVersion;
     [NotCloned] internal ShapeProto? _proto;
     [NotCloned] internal Vector3 _protoScale;

@@ -1,30 +1,35 @@
 namespace Chiselwork.Engine;
 
 /// <summary>
-/// A static triangle-mesh collider for detailed shapes (ray casts, contacts with moving bodies). It is
-/// always static: it follows its transform and never belongs to a body.
+/// A triangle-mesh collider for detailed shapes (ray casts, contacts with moving bodies). A triangle
+/// mesh is always static: it follows its transform and never belongs to a body. With
+/// <see cref="convex"/> set it is the hull of the mesh's vertices instead, which a body may carry.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
     private Mesh? _sharedMesh;
+    private bool _convex;
 
     /// <summary>The triangles of the collider (local space).</summary>
     public Mesh? sharedMesh { get => _sharedMesh; set { if (!ReferenceEquals(_sharedMesh, value)) { _sharedMesh = value; GeometryChanged(); } } }
 
-    /// <summary>Always false: a triangle mesh is not convex (use a <see cref="ConvexCollider"/> for that).</summary>
-    public bool convex => false;
+    /// <summary>Whether the collider is the convex hull of the mesh rather than its triangles.</summary>
+    public bool convex { get => _convex; set { if (_convex != value) { _convex = value; GeometryChanged(); } } }
 
-    internal override bool CanAttachToBody => false;
+    internal override bool CanAttachToBody => _convex;
 
     internal override int SourceVersion => _sharedMesh?.version ?? 0;
 
     internal override ShapeProto? BuildProto(PhysicsWorld? cache, Vector3 scale)
     {
-        if (_sharedMesh is null || _sharedMesh.triangleCount == 0)
+        var mesh = _sharedMesh;
+        if (mesh is null || (_convex ? mesh.vertexCount < 4 : mesh.triangleCount == 0))
         {
-            Log.Error($"MeshCollider on '{name}': {(_sharedMesh is null ? "no mesh" : $"mesh '{_sharedMesh.name}' has no triangles")}; it takes part in nothing");
+            string what = mesh is null ? "no mesh" : _convex ? $"mesh '{mesh.name}' has {mesh.vertexCount} vertices, a hull needs at least 4" : $"mesh '{mesh.name}' has no triangles";
+            Log.Error($"MeshCollider on '{name}': {what}; it takes part in nothing");
             return null;
         }
-        return cache is not null ? cache.TrianglesFromMesh(_sharedMesh, scale) : ShapeProto.ForTriangles(_sharedMesh, scale);
+        if (_convex) return cache is not null ? cache.ConvexFromMesh(mesh, scale) : ShapeProto.ForPoints(mesh.vertices, scale);
+        return cache is not null ? cache.TrianglesFromMesh(mesh, scale) : ShapeProto.ForTriangles(mesh, scale);
     }
 }

@@ -7,12 +7,15 @@ namespace Chiselwork.Engine;
 internal sealed partial class PhysicsWorld
 {
     internal int _stepIndex;
+    internal IStepObserver? _stepObserver;
     private readonly List<Collider> _moved = new();
 
     /// <summary>One fixed step: push what the game moved, simulate, pull what the simulation moved, report contacts.</summary>
     public override void FixedStep(float dt)
     {
+        if (_disposed) return;
         long t0 = Stopwatch.GetTimestamp();
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         Sync();
         _stepIndex++;
         PushPoses(_stepIndex);
@@ -20,20 +23,28 @@ internal sealed partial class PhysicsWorld
         ApplyMoveTargets(dt);
         BeginRecording();
         long t1 = Stopwatch.GetTimestamp();
+        long bytes1 = GC.GetAllocatedBytesForCurrentThread();
         bool multi = _world.RawData.ActiveRigidBodies.Length >= multithreadThreshold;
+        _stepObserver?.BeforeStep(_world, dt, multi);
         _world.Step(dt, multi);
+        long bytes2 = GC.GetAllocatedBytesForCurrentThread();
         long t2 = Stopwatch.GetTimestamp();
+        _stepObserver?.AfterStep(_world);
         PullPoses();
         long t3 = Stopwatch.GetTimestamp();
         SensorPass();
         ProcessContacts();
         DeliverEvents();
         long t4 = Stopwatch.GetTimestamp();
-        lastStepTimings = new StepTimings(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2), Ms(t4 - t3));
+        long bridgeBytes = bytes1 - bytes0 + GC.GetAllocatedBytesForCurrentThread() - bytes2;
+        lastStepTimings = new StepTimings(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2), Ms(t4 - t3), bridgeBytes);
     }
 
-    /// <summary>Where the last fixed step spent its time, in milliseconds.</summary>
-    public readonly record struct StepTimings(double Push, double Simulate, double Pull, double Contacts);
+    /// <summary>
+    /// Where the last fixed step spent its time, in milliseconds, and what the bridge itself (everything
+    /// but the simulation) allocated on the main thread, in bytes.
+    /// </summary>
+    public readonly record struct StepTimings(double Push, double Simulate, double Pull, double Contacts, long BridgeBytes);
 
     public StepTimings lastStepTimings;
 
@@ -75,15 +86,32 @@ internal sealed partial class PhysicsWorld
         return false;
     }
 
+    // A collider on another object than its body moves with the body; only a change of its place
+    // relative to the body (or of its scale) means the body's shapes must be rebuilt.
     private static bool CompoundChanged(Body b)
     {
         var cols = b._colliders;
+        var bt = b._owner._transform;
         for (int i = 0; i < cols.Count; i++)
         {
-            var t = cols[i]._owner._transform;
-            if (t != b._owner._transform && t.version != cols[i]._pushedVersion) return true;
+            var c = cols[i];
+            var t = c._owner._transform;
+            if (t == bt || t.version == c._pushedVersion) continue;
+            c._pushedVersion = t.version;
+            RelativePose(bt, t, out var pos, out var rot);
+            // Tolerances above float noise: about 0.1 mm and 0.2 degrees from the pose the shapes were built for.
+            if (Vector3.DistanceSquared(pos, c._relPosition) > 1e-8f || MathF.Abs(Quaternion.Dot(rot, c._relRotation)) < 0.999999f
+                || t.lossyScale != c._protoScale)
+                return true;
         }
         return false;
+    }
+
+    internal static void RelativePose(Transform body, Transform child, out Vector3 position, out Quaternion rotation)
+    {
+        var inv = Quaternion.Conjugate(body.rotation);
+        position = Vector3.Transform(child.position - body.position, inv);
+        rotation = Quaternion.Normalize(inv * child.rotation);
     }
 
     // Sets the simulation pose from the transform; moveStep < 0 leaves the moved marks alone.

@@ -56,9 +56,13 @@ internal sealed partial class PhysicsWorld : EngineSystem
     // The simulation keeps its bodies in unmanaged memory: free it with the host, or at the latest when collected.
     public override void Shutdown()
     {
+        _disposed = true;
         _world.Dispose();
         GC.SuppressFinalize(this);
     }
+
+    // After shutdown, components that outlive the host may still leave the world: nothing to do then.
+    private bool _disposed;
 
     ~PhysicsWorld() => _world.Dispose();
 
@@ -104,7 +108,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
     internal void RemoveBody(Body b)
     {
         var rb = b._rb;
-        if (rb is null) return;
+        if (rb is null || _disposed) return;
         _world.Remove(rb);
         b._rb = null;
         RemoveSlot(b);
@@ -141,7 +145,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
     internal void MotionChanged(Body b)
     {
         var rb = b._rb;
-        if (rb is null) return;
+        if (rb is null || _disposed) return;
         if (b._isKinematic)
         {
             rb.MotionType = MotionType.Kinematic;
@@ -176,6 +180,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Makes pending registrations real: creates bodies, attaches colliders, rebuilds shapes.</summary>
     internal void Sync()
     {
+        if (_disposed) return;
         if (_pendingBodies.Count == 0 && _pendingColliders.Count == 0 && _dirtyBodies.Count == 0) return;
         for (int i = 0; i < _pendingBodies.Count; i++)
         {
@@ -244,7 +249,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
 
     private void Detach(Collider c)
     {
-        if (!c._inWorld) return;
+        if (!c._inWorld || _disposed) return;
         _flagsDirty = true;
         var body = c._body;
         if (body is not null)
@@ -324,8 +329,6 @@ internal sealed partial class PhysicsWorld : EngineSystem
         var rb = b._rb!;
         rb.ClearShapes(MassInertiaUpdateMode.Preserve);
         var bt = b._owner._transform;
-        var bodyPos = bt.position;
-        var invRot = Quaternion.Conjugate(bt.rotation);
         var cols = b._colliders;
         float totalVolume = 0f;
         var weighted = Vector3.Zero;
@@ -335,15 +338,17 @@ internal sealed partial class PhysicsWorld : EngineSystem
             var c = cols[i];
             var proto = c.GetProto();
             c._shapes = Array.Empty<RigidBodyShape>();
-            if (proto is null) continue;
             var ct = c._owner._transform;
             c._pushedVersion = ct.version;
-            Vector3 centre = proto.Com;
+            c._relPosition = Vector3.Zero;
+            c._relRotation = Quaternion.Identity;
             if (ct != bt)
             {
                 compound = true;
-                centre = Vector3.Transform(ct.position - bodyPos, invRot) + Vector3.Transform(proto.Com, invRot * ct.rotation);
+                RelativePose(bt, ct, out c._relPosition, out c._relRotation);
             }
+            if (proto is null) continue;
+            var centre = c._relPosition + Vector3.Transform(proto.Com, c._relRotation);
             float w = MathF.Max(proto.Volume, 1e-9f);
             totalVolume += w;
             weighted += centre * w;
@@ -357,14 +362,8 @@ internal sealed partial class PhysicsWorld : EngineSystem
             _scratchShapes.Clear();
             proto.CreateWorldShapes(_scratchShapes);
             var shape = _scratchShapes[0];
-            var ct = c._owner._transform;
-            Quaternion relRot = Quaternion.Identity;
-            Vector3 centre = proto.Com;
-            if (ct != bt)
-            {
-                relRot = Quaternion.Normalize(invRot * ct.rotation);
-                centre = Vector3.Transform(ct.position - bodyPos, invRot) + Vector3.Transform(proto.Com, relRot);
-            }
+            var relRot = c._relRotation;
+            var centre = c._relPosition + Vector3.Transform(proto.Com, relRot);
             var offset = centre - com;
             if (offset.LengthSquared() > 1e-12f || MathF.Abs(relRot.W) < 0.999999f)
             {

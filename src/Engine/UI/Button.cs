@@ -6,6 +6,7 @@ public class Button : Selectable, IPointerClickHandler
     /// <summary>What a click fires.</summary>
     public ActionList onClick = new();
 
+    /// <summary>Fires <see cref="onClick"/> when the control is active and interactable.</summary>
     public virtual void OnPointerClick(PointerEventData eventData)
     {
         if (!isActiveAndEnabled || !IsInteractable()) return;

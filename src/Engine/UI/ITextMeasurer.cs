@@ -40,6 +40,7 @@ public sealed class ApproximateTextMeasurer : ITextMeasurer
     /// <summary>The shared instance.</summary>
     public static readonly ApproximateTextMeasurer Instance = new();
 
+    /// <summary>Sum of per-character advances of a typical sans-serif font.</summary>
     public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, FontStyle style)
     {
         float w = 0f;
@@ -48,6 +49,7 @@ public sealed class ApproximateTextMeasurer : ITextMeasurer
         return w * fontSize;
     }
 
+    /// <summary>1.15 times the font size.</summary>
     public float LineHeight(float fontSize) => fontSize * 1.15f;
 
     private static float Advance(char c) => c switch

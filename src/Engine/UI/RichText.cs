@@ -3,18 +3,6 @@ using System.Text;
 
 namespace Chiselwork.Engine;
 
-/// <summary>A stretch of plain text with one style, as rich-text tags set it.</summary>
-public struct TextStyleSpan
-{
-    public int start;
-    public int length;
-    public FontStyle style;
-    /// <summary>Explicit size from a size tag, or 0 for the element's size.</summary>
-    public float size;
-    public bool hasColor;
-    public Color color;
-}
-
 /// <summary>
 /// Parses the rich-text tags &lt;b&gt;, &lt;i&gt;, &lt;color=#RRGGBB[AA] or name&gt; and &lt;size=N&gt;
 /// (each closed by its end tag) into plain text and style spans. A tag that is not one of these, or is

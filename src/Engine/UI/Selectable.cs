@@ -1,27 +1,5 @@
 namespace Chiselwork.Engine;
 
-/// <summary>The tints a control gives its target graphic in each state.</summary>
-[Serializable]
-public struct ColorBlock
-{
-    public Color normalColor;
-    public Color pressedColor;
-    public Color selectedColor;
-    public Color disabledColor;
-    /// <summary>Multiplies every tint.</summary>
-    public float colorMultiplier;
-
-    /// <summary>White when idle, a little darker when pressed, greyed and half transparent when disabled.</summary>
-    public static ColorBlock defaultColorBlock => new()
-    {
-        normalColor = Color.white,
-        pressedColor = new Color(0.784f, 0.784f, 0.784f, 1f),
-        selectedColor = new Color(0.961f, 0.961f, 0.961f, 1f),
-        disabledColor = new Color(0.784f, 0.784f, 0.784f, 0.5f),
-        colorMultiplier = 1f,
-    };
-}
-
 /// <summary>How a control shows its state.</summary>
 public enum SelectableTransition { None, ColorTint }
 
@@ -82,6 +60,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler
     /// <summary>Makes this the event system's selected object.</summary>
     public void Select() => EventSystem.current.SetSelectedObject(sceneObject);
 
+    /// <summary>Presses and selects the control when it is interactable.</summary>
     public virtual void OnPointerDown(PointerEventData eventData)
     {
         if (!IsInteractable() || !isActiveAndEnabled) return;
@@ -90,6 +69,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler
         ApplyTint();
     }
 
+    /// <summary>Releases the control.</summary>
     public virtual void OnPointerUp(PointerEventData eventData)
     {
         _pressed = false;

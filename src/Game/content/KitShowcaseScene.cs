@@ -33,27 +33,31 @@ public static class KitShowcaseScene
         sun.color = new Color(1f, 0.97f, 0.9f);
         sunObj.transform.rotation = Rotation.Euler(50f, -30f, 0f);
 
-        var services = BuildServices();
+        BuildServices();
         BuildLoopTrack();
         BuildWave();
         BuildPatterns();
         BuildFountain();
-        KitShowcaseCanvas.Build(services);
+        KitShowcaseCanvas.Build();
     }
 
-    private static ShowcaseEconomyDriver BuildServices()
+    // The kit's bank, resources and experience services, started with amounts worth counting.
+    private static void BuildServices()
     {
-        var so = new SceneObject("Showcase services");
-        var driver = so.AddComponent<ShowcaseEconomyDriver>();
-        driver.m_bank = new ShowcaseBank();
-        driver.m_resources = new ShowcaseResources();
-        driver.m_experience = new ShowcaseExperience();
-        HudSources.Money = driver.m_bank;
-        HudSources.Resources = driver.m_resources;
-        HudSources.Experience = driver.m_experience;
-        driver.m_bank.Add(250);
-        driver.m_resources.Add(driver.m_gems, 1_234_567);
-        return driver;
+        var so = new SceneObject("Showcase experience");
+        so.SetActive(false);
+        var experience = so.AddComponent<Experience>();
+        var table = new ExpData { name = "Showcase levels" };
+        table.levelData = new ExpData.LevelData[30];
+        for (int i = 0; i < table.levelData.Length; i++) table.levelData[i] = new ExpData.LevelData(100 + 50 * i, 10 * i);
+        experience.m_xpData = table;
+        experience.m_accumulativeXP = false;
+        so.AddComponent<ExperienceManager>();
+        so.SetActive(true);
+
+        SimpleBank.Instance.OverrideMoney(250);
+        ResourcesManager.Instance.OverrideValue(ShowcaseEconomyDriver.GEMS, 1_234_567);
+        new SceneObject("Showcase economy").AddComponent<ShowcaseEconomyDriver>();
     }
 
     // A closed track in the ground plane: two riders run round it for ever, facing along it, and

@@ -72,16 +72,16 @@ internal static class ToolTemplates
         var root = Template.Create("Hammer");
         // Leaning in from the lower right, so that the head reaches into the view.
         var lean = new SceneObject("Lean", root.transform);
-        lean.transform.localRotation = Rotation.Euler(0f, 0f, -38f);
+        lean.transform.localRotation = Rotation.Euler(0f, 0f, -42f);
         var swing = new SceneObject("Swing", lean.transform);
         var handle = new SceneObject("Handle", swing.transform);
         handle.AddComponent<MeshFilter>().mesh = new ShapeBuilder().Cylinder(new Vector3(0f, 1.4f, 0f), 0.1f, 3.6f, 16).ToMesh("HammerHandle");
         handle.AddComponent<MeshRenderer>().sharedMaterial = materials.Wood;
         var head = new SceneObject("Head", swing.transform);
         head.AddComponent<MeshFilter>().mesh = new ShapeBuilder()
-            .Box(new Vector3(0f, 3.3f, 0f), new Vector3(0.55f, 0.55f, 1.25f))
-            .Box(new Vector3(0f, 3.3f, 0.66f), new Vector3(0.63f, 0.63f, 0.1f))
-            .Box(new Vector3(0f, 3.3f, -0.66f), new Vector3(0.63f, 0.63f, 0.1f))
+            .Box(new Vector3(0f, 3.3f, 0f), new Vector3(0.42f, 0.42f, 0.95f))
+            .Box(new Vector3(0f, 3.3f, 0.5f), new Vector3(0.48f, 0.48f, 0.08f))
+            .Box(new Vector3(0f, 3.3f, -0.5f), new Vector3(0.48f, 0.48f, 0.08f))
             .ToMesh("HammerHead", flat: true);
         head.AddComponent<MeshRenderer>().sharedMaterial = materials.HammerHead;
         var hammer = root.AddComponent<Hammer>();

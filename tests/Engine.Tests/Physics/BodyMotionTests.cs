@@ -128,4 +128,22 @@ public class BodyMotionTests
         Assert.Equal(5f, so.transform.position.Y, 2);
         Assert.Equal(1f, so.transform.position.Z, 1);
     }
+
+    [Fact]
+    public void A_new_host_starts_with_an_empty_world_and_the_old_one_can_be_torn_down()
+    {
+        Body old;
+        using (var first = NewHost())
+        {
+            old = Cube(Vector3.Zero, kinematic: false);
+            first.RunFrames(2);
+            Physics.gravity = Vector3.Zero;
+        }
+        using var second = NewHost();
+        Assert.Equal(-9.81f, Physics.gravity.Y, 3);
+        Assert.False(Physics.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ));
+        EngineObject.DestroyNow(old.sceneObject); // a leftover of the first host goes quietly
+        old.isKinematic = true;
+        second.RunFrames(2);
+    }
 }

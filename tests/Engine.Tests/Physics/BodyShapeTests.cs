@@ -46,6 +46,31 @@ public class BodyShapeTests
     }
 
     [Fact]
+    public void A_child_collider_moved_on_its_body_takes_its_shape_along()
+    {
+        using var host = NewHost();
+        var root = new SceneObject("root");
+        root.transform.position = new Vector3(0, 0, 10);
+        var body = root.AddComponent<Body>();
+        body.isKinematic = true;
+        var child = new SceneObject("arm", root.transform);
+        child.AddComponent<BoxCollider>();
+        host.Frame();
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal(9.5f, hit.distance, 3);
+        root.transform.position = new Vector3(0, 0, 12); // the whole body moves: no rebuild needed
+        host.Frame();
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Equal(11.5f, hit.distance, 3);
+        child.transform.localPosition = new Vector3(0, 0, -4); // the arm moves on the body
+        host.Frame();
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Equal(7.5f, hit.distance, 3);
+        Assert.Same(body, hit.body);
+        Assert.Same(root.transform, hit.transform);
+    }
+
+    [Fact]
     public void Scale_of_the_transform_applies_to_a_body_collider_and_follows_changes()
     {
         using var host = NewHost();
@@ -103,6 +128,32 @@ public class BodyShapeTests
         Assert.True(Physics.Raycast(new Vector3(0, -0.2f, 0), Vector3.UnitZ, out var hit));
         Assert.Same(a, hit.collider.sceneObject);
         Assert.Same(a.GetComponent<Body>(), hit.body);
+    }
+
+    [Fact]
+    public void A_mesh_collider_is_static_unless_convex()
+    {
+        using var host = NewHost();
+        var so = new SceneObject("rock");
+        so.transform.position = new Vector3(0, 0, 5);
+        var mesh = new Mesh("tetra")
+        {
+            vertices = new[] { new Vector3(-0.5f, -0.5f, -0.5f), new Vector3(0.5f, -0.5f, -0.5f), new Vector3(0, 0.5f, -0.5f), new Vector3(0, 0, 0.5f) },
+            triangles = new[] { 0, 2, 1, 0, 1, 3, 1, 2, 3, 2, 0, 3 },
+        };
+        var col = so.AddComponent<MeshCollider>();
+        col.sharedMesh = mesh;
+        var body = so.AddComponent<Body>();
+        body.isKinematic = true;
+        host.RunFrames(3);
+        Assert.Null(col.attachedBody);
+        Assert.True(Physics.Raycast(new Vector3(0, -0.2f, 0), Vector3.UnitZ, out var hit));
+        Assert.Same(col, hit.collider);
+        col.convex = true;
+        host.RunFrames(3);
+        Assert.Same(body, col.attachedBody);
+        Assert.True(Physics.Raycast(new Vector3(0, -0.2f, 0), Vector3.UnitZ, out hit));
+        Assert.Same(body, hit.body);
     }
 
     [Fact]

@@ -98,6 +98,10 @@ public class QueryTests
         Assert.Equal(5f, hit.distance, 3);
         Assert.True(hit.normal.Z < -0.99f, $"normal {hit.normal}");
         Assert.InRange(hit.triangleIndex, 0, 1);
+        // Faces are one-sided, on the side their normals (as the mesh computes them) point to.
+        mesh.RecalculateNormals();
+        Assert.True(mesh.normals[0].Z < -0.99f);
+        Assert.False(Physics.Raycast(new Vector3(0.5f, 0.2f, 10), -Vector3.UnitZ, out _));
     }
 
     [Fact]

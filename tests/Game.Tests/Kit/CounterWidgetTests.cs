@@ -6,11 +6,10 @@ namespace Chiselwork.Game.Tests.Kit;
 
 public class CoinWidgetTests
 {
-    private static (CoinWidget widget, Text text, FakeBank bank) MakeCounter(KitTestScene scene, long money = 0, int divisor = 4)
+    private static (CoinWidget widget, Text text, SimpleBank bank) MakeCounter(KitTestScene scene, long money = 0, int divisor = 4)
     {
-        var bank = new FakeBank();
-        bank.Set(money);
-        HudSources.Money = bank;
+        var bank = SimpleBank.Instance;
+        bank.OverrideMoney(money);
         var text = Ui.MakeText("Money");
         text.sceneObject.SetActive(false);
         var widget = text.sceneObject.AddComponent<CoinWidget>();
@@ -31,7 +30,7 @@ public class CoinWidgetTests
         using var scene = new KitTestScene();
         var (_, text, bank) = MakeCounter(scene);
         Assert.Equal("$0c", text.text);
-        bank.Set(100);
+        bank.OverrideMoney(100);
         var seen = Ui.Watch(scene, text, 1f);
         Assert.Equal(Texts(0, 25, 43, 57, 67, 75, 81, 85, 88, 91, 93, 94, 95, 96, 97, 98, 99, 100), seen);
     }
@@ -41,7 +40,7 @@ public class CoinWidgetTests
     {
         using var scene = new KitTestScene();
         var (_, text, bank) = MakeCounter(scene, 100);
-        bank.Set(0);
+        bank.OverrideMoney(0);
         var seen = Ui.Watch(scene, text, 1f);
         Assert.Equal(Texts(100, 75, 57, 43, 33, 25, 19, 15, 12, 9, 7, 6, 5, 4, 3, 2, 1, 0), seen);
     }
@@ -51,7 +50,7 @@ public class CoinWidgetTests
     {
         using var scene = new KitTestScene();
         var (_, text, bank) = MakeCounter(scene);
-        bank.Set(1000);
+        bank.OverrideMoney(1000);
         float start = Time.time;
         var seen = Ui.Watch(scene, text, 2f);
         Assert.Equal(26, seen.Count);
@@ -65,10 +64,10 @@ public class CoinWidgetTests
     {
         using var scene = new KitTestScene();
         var (_, text, bank) = MakeCounter(scene);
-        bank.Set(100);
+        bank.OverrideMoney(100);
         var seen = Ui.Watch(scene, text, 0.07f);
         Assert.Equal(Texts(0, 25, 43), seen);
-        bank.Set(150);
+        bank.OverrideMoney(150);
         Assert.Equal("$100c", text.text);
         var rest = Ui.Watch(scene, text, 1f);
         Assert.Equal(Texts(100, 112, 121), rest.Take(3));
@@ -80,9 +79,9 @@ public class CoinWidgetTests
     {
         using var scene = new KitTestScene();
         var (_, text, bank) = MakeCounter(scene);
-        bank.Set(100);
+        bank.OverrideMoney(100);
         Ui.Watch(scene, text, 0.07f);
-        bank.Set(100);
+        bank.OverrideMoney(100);
         Assert.Equal("$43c", text.text);
         Assert.Equal(Texts(43, 57, 67), Ui.Watch(scene, text, 0.1f).Take(3));
     }
@@ -96,7 +95,7 @@ public class CoinWidgetTests
         using var scene = new KitTestScene();
         var (widget, text, bank) = MakeCounter(scene, 0, divisor);
         Assert.Equal(1, widget.m_valueInterpSpeed);
-        bank.Set(-777);
+        bank.OverrideMoney(-777);
         Assert.Equal(Texts(0, -777), Ui.Watch(scene, text, 0.5f));
     }
 
@@ -104,25 +103,23 @@ public class CoinWidgetTests
     public void LeavesTheBankWhenDestroyed()
     {
         using var scene = new KitTestScene();
-        var (widget, _, bank) = MakeCounter(scene);
-        Assert.Equal(1, bank.Listeners);
-        EngineObject.Destroy(widget.sceneObject);
+        var (widget, text, bank) = MakeCounter(scene);
+        EngineObject.Destroy(widget);
         scene.Host.Frame();
-        Assert.Equal(0, bank.Listeners);
-        bank.Set(5);
+        bank.OverrideMoney(5);
         scene.Host.RunFrames(5);
+        Assert.Equal("$0c", text.text);
         Assert.Empty(scene.Errors);
     }
 }
 
 public class ResourcesWidgetTests
 {
-    private static (ResourcesWidget widget, Text text, FakeResources resources) MakeCounter(KitTestScene scene, long gems)
+    private static (ResourcesWidget widget, Text text, ResourcesManager resources) MakeCounter(KitTestScene scene, long gems)
     {
-        var resources = new FakeResources();
-        resources.Amounts["gems"] = gems;
-        resources.Amounts["Gems"] = 5;
-        HudSources.Resources = resources;
+        var resources = ResourcesManager.Instance;
+        resources.OverrideValue("gems", gems);
+        resources.OverrideValue("Gems", 5);
         var text = Ui.MakeText("Gems");
         text.sceneObject.SetActive(false);
         var widget = text.sceneObject.AddComponent<ResourcesWidget>();
@@ -143,7 +140,7 @@ public class ResourcesWidgetTests
         {
             var (_, text, resources) = MakeCounter(scene, 1234567);
             Assert.Equal("x1,234,567", text.text);
-            resources.Set("gems", 1234567 + 100);
+            resources.OverrideValue("gems", 1234567 + 100);
             var seen = Ui.Watch(scene, text, 1f);
             Assert.Equal(new[] { "x1,234,567", "x1,234,592", "x1,234,610" }, seen.Take(3));
             Assert.Equal("x1,234,667", seen[^1]);
@@ -158,7 +155,7 @@ public class ResourcesWidgetTests
     {
         using var scene = new KitTestScene();
         var (_, text, resources) = MakeCounter(scene, 7);
-        resources.Set(other, 9000);
+        resources.OverrideValue(other, 9000);
         Assert.Equal(new[] { "x7" }, Ui.Watch(scene, text, 0.2f));
     }
 
@@ -166,9 +163,8 @@ public class ResourcesWidgetTests
     public void DivisorBelowOneCountsLikeOne()
     {
         using var scene = new KitTestScene();
-        var resources = new FakeResources();
-        resources.Amounts["gems"] = 0;
-        HudSources.Resources = resources;
+        var resources = ResourcesManager.Instance;
+        resources.OverrideValue("gems", 0);
         var text = Ui.MakeText("Gems");
         text.sceneObject.SetActive(false);
         var widget = text.sceneObject.AddComponent<ResourcesWidget>();
@@ -176,7 +172,7 @@ public class ResourcesWidgetTests
         widget.m_resource = "gems";
         widget.m_valueInterpSpeed = 0;
         text.sceneObject.SetActive(true);
-        resources.Set("gems", 40);
+        resources.OverrideValue("gems", 40);
         Assert.Equal(new[] { "0", "40" }, Ui.Watch(scene, text, 0.2f));
         Assert.Empty(scene.Errors);
     }
@@ -191,9 +187,23 @@ public class ScoreWidgetTests
         public SceneObject bestTag = null!, dailyTag = null!, hideOnBest = null!, hideOnSessionBest = null!;
     }
 
-    private static Board MakeBoard(ScoreWidget.TYPE where, FakeScores scores, bool useUpdated = false)
+    // The score manager with a game in progress and the two records as given.
+    private static ScoreManager Scores(int score, int best, int session)
     {
-        HudSources.Score = scores;
+        var manager = ScoreManager.Instance;
+        manager.SetScore(session);
+        manager.UpdateScores();
+        SettingsStore.SetInt(ScoreManager.BEST_SCORE + ScoreManager.DEFAULT, best);
+        // Switching away and back reads the stored best again and keeps the run's best.
+        manager.ChangePlacement("elsewhere");
+        manager.ChangePlacement(ScoreManager.DEFAULT);
+        manager.SetScore(score);
+        Assert.Equal((score, best, session), (manager.Score, manager.BestScore, manager.BestSessionScore));
+        return manager;
+    }
+
+    private static Board MakeBoard(ScoreWidget.TYPE where, bool useUpdated = false)
+    {
         var b = new Board();
         var root = new SceneObject("Score panel", null, ui: true);
         root.SetActive(false);
@@ -231,8 +241,8 @@ public class ScoreWidgetTests
         foreach (bool useUpdated in new[] { false, true })
         {
             using var scene = new KitTestScene();
-            var scores = new FakeScores { Score = score, BestScore = best, BestSessionScore = session };
-            var b = MakeBoard(ScoreWidget.TYPE.GAMEOVER, scores, useUpdated);
+            var manager = Scores(score, best, session);
+            var b = MakeBoard(ScoreWidget.TYPE.GAMEOVER, useUpdated);
             scene.Host.Frame();
             Assert.Equal(bestTag, b.bestTag.activeSelf);
             Assert.Equal(dailyTag, b.dailyTag.activeSelf);
@@ -241,56 +251,75 @@ public class ScoreWidgetTests
             Assert.Equal($"{score}pts", b.score.text);
             Assert.Equal($"{best}pts", b.best.text);
             Assert.Equal($"{session}pts", b.session.text);
-            Assert.Equal(1, scores.Commits);
+            // The score was committed once.
+            Assert.Equal((0, Math.Max(score, best), Math.Max(score, session)), (manager.Score, manager.BestScore, manager.BestSessionScore));
         }
+    }
+
+    [Theory]
+    [InlineData(120, true)]
+    [InlineData(90, false)]
+    public void ANewBestPlaysTheRecordSound(int score, bool sounds)
+    {
+        using var scene = new KitTestScene();
+        Chiselwork.Game.Content.FrameworkScene.Build().sceneObject.SetActive(true);
+        var audio = ZVCore.Bootstrap.Instance!.AudioManager!;
+        var sfx = audio.GetAudioSourceForChannel(ZVAudio.AudioManager.CHANNEL_SFX)!;
+        Scores(score, 100, 100);
+        MakeBoard(ScoreWidget.TYPE.GAMEOVER);
+        scene.Host.Frame();
+        Assert.Equal(sounds, sfx.isPlaying);
+        if (sounds) Assert.Same(audio.AudioSoundList!.NewRecord.audioClip, sfx.clip);
     }
 
     [Fact]
     public void ShowingTheGameOverPanelAgainRunsOnTheUpdatedRecords()
     {
         using var scene = new KitTestScene();
-        var scores = new FakeScores { Score = 120, BestScore = 100, BestSessionScore = 110 };
-        var b = MakeBoard(ScoreWidget.TYPE.GAMEOVER, scores);
+        Scores(120, 100, 110);
+        var b = MakeBoard(ScoreWidget.TYPE.GAMEOVER);
         scene.Host.Frame();
+        Assert.True(b.bestTag.activeSelf);
         b.widget.sceneObject.SetActive(false);
         b.widget.sceneObject.SetActive(true);
         Assert.Equal("0pts", b.score.text);
         Assert.Equal("120pts", b.best.text);
         Assert.False(b.bestTag.activeSelf);
-        Assert.Equal(2, scores.Commits);
     }
 
     [Fact]
     public void GameRoleFollowsTheScoreAndEveryRoleFollowsPlacementChanges()
     {
         using var scene = new KitTestScene();
-        var scores = new FakeScores { Score = 30, BestScore = 90, BestSessionScore = 40 };
-        var game = MakeBoard(ScoreWidget.TYPE.GAME, scores);
-        var start = MakeBoard(ScoreWidget.TYPE.START, scores);
+        var manager = Scores(30, 90, 40);
+        var game = MakeBoard(ScoreWidget.TYPE.GAME);
+        var start = MakeBoard(ScoreWidget.TYPE.START);
         scene.Host.Frame();
         Assert.Equal("0pts", game.score.text);
         Assert.Equal("90pts", game.best.text);
         Assert.Equal("40pts", start.session.text);
 
-        scores.SetScore(55);
+        manager.SetScore(55);
         Assert.Equal("55pts", game.score.text);
         Assert.Equal("0pts", start.score.text);
 
-        scores.ChangePlacement(300, 12);
+        SettingsStore.SetInt(ScoreManager.BEST_SCORE + "hard", 300);
+        manager.ChangePlacement("hard");
         Assert.Equal("300pts", start.best.text);
-        Assert.Equal("12pts", game.session.text);
+        Assert.Equal("0pts", game.session.text);
         Assert.Equal("0pts", game.score.text);
-        Assert.Equal(0, scores.Commits);
+        Assert.Equal(90, manager.GetBestScore(ScoreManager.DEFAULT));
     }
 
     [Fact]
     public void MissingTextsAndTagsAreSkipped()
     {
         using var scene = new KitTestScene();
-        HudSources.Score = new FakeScores { Score = 5 };
+        Scores(5, 0, 0);
         var widget = new SceneObject("Bare score").AddComponent<ScoreWidget>();
         widget.m_where = ScoreWidget.TYPE.GAMEOVER;
         scene.Host.Frame();
         Assert.Empty(scene.Errors);
+        Assert.Equal(5, ScoreManager.Instance.BestScore);
     }
 }

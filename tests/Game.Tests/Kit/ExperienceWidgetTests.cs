@@ -5,9 +5,23 @@ namespace Chiselwork.Game.Tests.Kit;
 
 public class ExperienceWidgetTests
 {
-    private static (ExperienceWidget widget, Image bar, Text level, Text next) MakeBar(FakeExperience xp)
+    // An experience service whose saved level and experience are as given, on a table of 100 per level.
+    private static ExperienceManager MakeExperience(int level = 0, int xp = 0)
     {
-        HudSources.Experience = xp;
+        SettingsStore.SetInt(ExperienceManager.CURRENT_LEVEL, level);
+        SettingsStore.SetInt(ExperienceManager.CURRENT_XP, xp);
+        var so = new SceneObject("Experience");
+        so.SetActive(false);
+        var experience = so.AddComponent<Experience>();
+        experience.m_xpData = new ExpData { levelData = Enumerable.Repeat(new ExpData.LevelData(100, 5), 8).ToArray() };
+        experience.m_accumulativeXP = false;
+        so.AddComponent<ExperienceManager>().m_saveBetweenBoots = true;
+        so.SetActive(true);
+        return ExperienceManager.Instance;
+    }
+
+    private static (ExperienceWidget widget, Image bar, Text level, Text next) MakeBar()
+    {
         var root = new SceneObject("XP bar", null, ui: true);
         root.SetActive(false);
         var bar = Ui.MakeImage("Fill", root.transform);
@@ -40,12 +54,12 @@ public class ExperienceWidgetTests
     public void GlidesInElevenStepsEndingInMinimumSteps()
     {
         using var scene = new KitTestScene();
-        var xp = new FakeExperience();
-        var (_, bar, level, next) = MakeBar(xp);
+        var xp = MakeExperience();
+        var (_, bar, level, next) = MakeBar();
         Assert.Equal("Lv 1 !", level.text);
         Assert.Equal("Lv 2 !", next.text);
         Assert.Equal(0f, bar.fillAmount);
-        xp.Grant(0.5f);
+        xp.GiveXP(50);
         var seen = WatchFill(scene, bar, 1f);
         var expected = new[] { 0.125f, 0.219f, 0.289f, 0.342f, 0.381f, 0.411f, 0.433f, 0.453f, 0.473f, 0.493f, 0.5f };
         Assert.Equal(expected.Length, seen.Count);
@@ -56,10 +70,10 @@ public class ExperienceWidgetTests
     public void AFallIsShownAtOnce()
     {
         using var scene = new KitTestScene();
-        var xp = new FakeExperience { CurrentXPNormalized = 0.8f };
-        var (_, bar, _, _) = MakeBar(xp);
+        MakeExperience(0, 80);
+        var (widget, bar, _, _) = MakeBar();
         Assert.Equal(0.8f, bar.fillAmount);
-        xp.Grant(0.3f);
+        widget.HandleXPChanged(0.3f);
         Assert.Equal(new[] { 0.3f }, WatchFill(scene, bar, 0.2f));
     }
 
@@ -67,10 +81,11 @@ public class ExperienceWidgetTests
     public void LevelUpRewritesTheLabelsAndSetsTheBarWithoutGliding()
     {
         using var scene = new KitTestScene();
-        var xp = new FakeExperience { Level = 2, CurrentXPNormalized = 0.9f };
-        var (_, bar, level, next) = MakeBar(xp);
+        var xp = MakeExperience(2, 90);
+        var (_, bar, level, next) = MakeBar();
         Assert.Equal("Lv 3 !", level.text);
-        xp.Grant(0.25f, newLevel: 3);
+        Assert.Equal(0.9f, bar.fillAmount);
+        xp.GiveXP(35);
         Assert.Equal("Lv 4 !", level.text);
         Assert.Equal("Lv 5 !", next.text);
         Assert.Equal(0.25f, bar.fillAmount);
@@ -81,16 +96,16 @@ public class ExperienceWidgetTests
     public void ANewValueMidGlideCompletesTheGlideFirst()
     {
         using var scene = new KitTestScene();
-        var xp = new FakeExperience();
-        var (_, bar, _, _) = MakeBar(xp);
-        xp.Grant(0.4f);
+        var xp = MakeExperience();
+        var (_, bar, _, _) = MakeBar();
+        xp.GiveXP(40);
         WatchFill(scene, bar, 0.05f);
-        xp.Grant(0.6f);
+        xp.GiveXP(20);
         Assert.Equal(0.4f, bar.fillAmount, 5);
         // The same value again does not disturb the glide.
         WatchFill(scene, bar, 0.05f);
         float mid = bar.fillAmount;
-        xp.Grant(0.6f);
+        xp.GiveXP(0);
         Assert.Equal(mid, bar.fillAmount);
         Assert.Equal(0.6f, WatchFill(scene, bar, 1f)[^1], 5);
     }
@@ -99,10 +114,9 @@ public class ExperienceWidgetTests
     public void WithoutABarItSaysSoAndListensToNothing()
     {
         using var scene = new KitTestScene();
-        var xp = new FakeExperience();
-        HudSources.Experience = xp;
+        var xp = MakeExperience();
         new SceneObject("Bare bar", null, ui: true).AddComponent<ExperienceWidget>();
-        xp.Grant(0.5f);
+        xp.GiveXP(50);
         scene.Host.RunFrames(5);
         Assert.Single(scene.Errors);
     }

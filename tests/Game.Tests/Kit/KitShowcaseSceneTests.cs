@@ -17,7 +17,13 @@ public class KitShowcaseSceneTests
         var coins = EngineObject.FindFirstObjectByType<CoinWidget>()!;
         string firstCoins = coins.m_currentMoney!.text;
 
-        scene.Host.RunSeconds(14f);
+        // The player starts each round from nothing, on the extra row below the top five.
+        scene.Host.RunSeconds(1f);
+        var extra = EngineObject.FindFirstObjectByType<RealTimeRankingWidget>()!.m_extraElement!;
+        Assert.True(extra.sceneObject.activeSelf);
+        Assert.Equal("You", extra.m_nameText!.text);
+
+        scene.Host.RunSeconds(13f);
 
         Assert.Empty(scene.Errors);
         Assert.NotEqual(firstCoins, coins.m_currentMoney.text);

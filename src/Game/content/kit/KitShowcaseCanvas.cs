@@ -7,7 +7,7 @@ internal static class KitShowcaseCanvas
 {
     private static readonly Color PANEL = new(0.05f, 0.07f, 0.12f, 0.55f);
 
-    public static void Build(ShowcaseEconomyDriver services)
+    public static void Build()
     {
         var root = new SceneObject("Kit canvas", null, ui: true);
         root.SetActive(false);
@@ -32,7 +32,7 @@ internal static class KitShowcaseCanvas
         gems.color = new Color(0.55f, 0.95f, 1f);
         var gemsWidget = gems.sceneObject.AddComponent<ResourcesWidget>();
         gemsWidget.m_currentValue = gems;
-        gemsWidget.m_resource = services.m_gems;
+        gemsWidget.m_resource = ShowcaseEconomyDriver.GEMS;
         gemsWidget.m_resourceSuffix = " gems";
 
         BuildExperienceBar(hud);

@@ -13,20 +13,13 @@ public class CoinWidget : Behaviour
     [NotCloned] internal long m_value;
     [NotCloned] internal long m_followValue;
 
-    [NotCloned] private IMoneySource? m_bank;
-    [NotCloned] private Action<long>? m_onMoneyChanged;
+    [NotCloned] private SimpleBank.LongDelegate? m_onMoneyChanged;
     [NotCloned] private readonly CountingPace m_pace = new();
 
     protected override void Start()
     {
-        m_bank = HudSources.Money;
-        if (m_bank is null)
-        {
-            Log.Error("CoinWidget: no bank is running to show", sceneObject);
-            return;
-        }
         m_onMoneyChanged ??= HandleMoneyEarned;
-        m_bank.MoneyValueChanged += m_onMoneyChanged;
+        SimpleBank.MoneyValueChanged += m_onMoneyChanged;
         SetMoneyText();
         StartRoutine(Count());
         m_valueInterpSpeed = Math.Max(m_valueInterpSpeed, 1);
@@ -34,13 +27,13 @@ public class CoinWidget : Behaviour
 
     protected override void OnDestroy()
     {
-        if (m_bank is not null && m_onMoneyChanged is not null) m_bank.MoneyValueChanged -= m_onMoneyChanged;
-        m_bank = null;
+        if (m_onMoneyChanged is not null) SimpleBank.MoneyValueChanged -= m_onMoneyChanged;
     }
 
     public void SetMoneyText()
     {
-        if (m_bank is not null) SetValue(m_bank.Money, false);
+        var bank = SimpleBank.Instance;
+        if (bank is not null) SetValue(bank.Money, false);
     }
 
     /// <summary>Shows a new amount: at once, or (animate) by counting from the last amount received.</summary>

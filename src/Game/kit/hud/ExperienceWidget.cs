@@ -19,49 +19,44 @@ public class ExperienceWidget : Behaviour
     [NotCloned] internal float m_value;
     [NotCloned] internal float m_followValue;
 
-    [NotCloned] private IExperienceSource? m_experience;
-    [NotCloned] private Action<float>? m_onXPChanged;
-    [NotCloned] private Action<int, int>? m_onLevelUp;
+    [NotCloned] private ExperienceManager.FloatDelegate? m_onXPChanged;
+    [NotCloned] private ExperienceManager.LevelUpDelegate? m_onLevelUp;
+    [NotCloned] private bool m_listening;
     [NotCloned] private WaitSeconds? m_wait;
 
     protected override void Awake()
     {
-        m_experience = HudSources.Experience;
-        if (m_experience is null)
-        {
-            Log.Error("ExperienceWidget: no experience service is running to show", sceneObject);
-            return;
-        }
         if (m_progressImage is null)
         {
             Log.Error("ExperienceWidget: the progress image is not set", sceneObject);
-            m_experience = null;
             return;
         }
         m_onXPChanged ??= HandleXPChanged;
         m_onLevelUp ??= HandleLevelUp;
-        m_experience.XPChanged += m_onXPChanged;
-        m_experience.LevelUp += m_onLevelUp;
+        ExperienceManager.XPChanged += m_onXPChanged;
+        ExperienceManager.LevelUp += m_onLevelUp;
+        m_listening = true;
         Init();
         StartRoutine(Glide());
     }
 
     protected override void OnDestroy()
     {
-        if (m_experience is null) return;
-        m_experience.XPChanged -= m_onXPChanged;
-        m_experience.LevelUp -= m_onLevelUp;
-        m_experience = null;
+        if (!m_listening) return;
+        ExperienceManager.XPChanged -= m_onXPChanged;
+        ExperienceManager.LevelUp -= m_onLevelUp;
+        m_listening = false;
     }
 
     /// <summary>Writes both level labels and sets the bar to the current progress without gliding.</summary>
     public void Init()
     {
-        if (m_experience is null) return;
-        int level = m_experience.Level;
+        var experience = ExperienceManager.Instance;
+        if (experience is null) return;
+        int level = experience.Level;
         if (m_levelText is not null) m_levelText.text = Label(level + 1);
         if (m_nextLevelText is not null) m_nextLevelText.text = Label(level + 2);
-        m_value = m_experience.CurrentXPNormalized;
+        m_value = experience.CurrentXPNormalized;
         SetValue(m_value, false);
     }
 

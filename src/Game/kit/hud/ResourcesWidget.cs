@@ -14,36 +14,29 @@ public class ResourcesWidget : Behaviour
     [NotCloned] internal long m_value;
     [NotCloned] internal long m_followValue;
 
-    [NotCloned] private IResourceSource? m_resources;
-    [NotCloned] private Action<string, long>? m_onResourceChanged;
+    [NotCloned] private ResourcesManager.StringLongDelegate? m_onResourceChanged;
     [NotCloned] private readonly CountingPace m_pace = new();
 
     protected override void Awake()
     {
-        m_resources = HudSources.Resources;
-        if (m_resources is null)
-        {
-            Log.Error($"ResourcesWidget: no resources service is running to show '{m_resource}'", sceneObject);
-            return;
-        }
         // A divisor below 1 cannot count: it counts like 1, as the coin counter does.
         m_valueInterpSpeed = Math.Max(m_valueInterpSpeed, 1);
         m_onResourceChanged ??= HandleResourceChanged;
-        m_resources.ResourceValueChanged += m_onResourceChanged;
+        ResourcesManager.ResourceValueChanged += m_onResourceChanged;
         Init();
         StartRoutine(Count());
     }
 
     protected override void OnDestroy()
     {
-        if (m_resources is not null && m_onResourceChanged is not null) m_resources.ResourceValueChanged -= m_onResourceChanged;
-        m_resources = null;
+        if (m_onResourceChanged is not null) ResourcesManager.ResourceValueChanged -= m_onResourceChanged;
     }
 
     public void Init()
     {
-        if (m_resources is null) return;
-        m_value = m_resources.GetResource(m_resource);
+        var resources = ResourcesManager.Instance;
+        if (resources is null) return;
+        m_value = resources.GetResource(m_resource);
         SetValue(m_value, false);
     }
 

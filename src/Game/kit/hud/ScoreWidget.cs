@@ -28,25 +28,18 @@ public class ScoreWidget : Behaviour
     public SceneObject[] m_toDisableOnSessionBest = Array.Empty<SceneObject>();
     [NotCloned] internal bool m_started;
 
-    [NotCloned] private IScoreSource? m_manager;
     [NotCloned] private Action<int>? m_onScoreChanged;
     [NotCloned] private Action? m_onPlacementChanged;
 
     protected override void Start()
     {
-        m_manager = HudSources.Score;
-        if (m_manager is null)
-        {
-            Log.Error("ScoreWidget: no score service is running to show", sceneObject);
-            return;
-        }
         if (m_where == TYPE.GAME)
         {
             m_onScoreChanged ??= ScoreManager_ScoreChanged;
-            m_manager.ScoreChanged += m_onScoreChanged;
+            ScoreManager.ScoreChanged += m_onScoreChanged;
         }
         m_onPlacementChanged ??= ScoreManager_SendPlacementChangedChangedEvent;
-        m_manager.PlacementChanged += m_onPlacementChanged;
+        ScoreManager.PlacementChanged += m_onPlacementChanged;
         InternalInit();
         m_started = true;
     }
@@ -58,10 +51,8 @@ public class ScoreWidget : Behaviour
 
     protected override void OnDestroy()
     {
-        if (m_manager is null) return;
-        if (m_onScoreChanged is not null) m_manager.ScoreChanged -= m_onScoreChanged;
-        if (m_onPlacementChanged is not null) m_manager.PlacementChanged -= m_onPlacementChanged;
-        m_manager = null;
+        if (m_onScoreChanged is not null) ScoreManager.ScoreChanged -= m_onScoreChanged;
+        if (m_onPlacementChanged is not null) ScoreManager.PlacementChanged -= m_onPlacementChanged;
     }
 
     public void InternalInit()
@@ -81,10 +72,11 @@ public class ScoreWidget : Behaviour
     /// <summary>Marks a new best or session best, writes the values as they were, and commits the score.</summary>
     public void StartAsGameOverScreen()
     {
-        if (m_manager is null) return;
-        int score = m_manager.Score;
-        int best = m_manager.BestScore;
-        int sessionBest = m_manager.BestSessionScore;
+        var manager = ScoreManager.Instance;
+        if (manager is null) return;
+        int score = manager.Score;
+        int best = manager.BestScore;
+        int sessionBest = manager.BestSessionScore;
         bool newBest = score > best;
 
         if (m_bestTag is not null && m_bestTag.IsAlive)
@@ -96,11 +88,11 @@ public class ScoreWidget : Behaviour
         SetAllActive(m_toDisableOnBest, !newBest);
         SetAllActive(m_toDisableOnSessionBest, score <= sessionBest);
 
-        if (m_useUpdatedRecords) m_manager.UpdateScores();
+        if (m_useUpdatedRecords) manager.UpdateScores();
         SetScore(score);
         SetBestScore(best);
         SetSessionScore(sessionBest);
-        if (!m_useUpdatedRecords) m_manager.UpdateScores();
+        if (!m_useUpdatedRecords) manager.UpdateScores();
     }
 
     public void SetScore(int value) => Write(m_score, value);
@@ -113,10 +105,11 @@ public class ScoreWidget : Behaviour
 
     private void ShowRecords()
     {
-        if (m_manager is null) return;
+        var manager = ScoreManager.Instance;
+        if (manager is null) return;
         SetScore(0);
-        SetBestScore(m_manager.BestScore);
-        SetSessionScore(m_manager.BestSessionScore);
+        SetBestScore(manager.BestScore);
+        SetSessionScore(manager.BestSessionScore);
     }
 
     private void Write(Text? target, int value)

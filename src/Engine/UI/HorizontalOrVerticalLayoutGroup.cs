@@ -1,17 +1,5 @@
 namespace Chiselwork.Engine;
 
-/// <summary>Space kept inside a layout group's rectangle, in canvas units.</summary>
-[Serializable]
-public struct RectPadding
-{
-    public float left, right, top, bottom;
-
-    public RectPadding(float left, float right, float top, float bottom)
-    {
-        this.left = left; this.right = right; this.top = top; this.bottom = bottom;
-    }
-}
-
 /// <summary>
 /// Stacks the active children of its object in a row or a column, in sibling order, inside its padding.
 /// Children are anchored to the top left; the group sets their positions and, where it controls them, their sizes.
@@ -137,14 +125,3 @@ public abstract class HorizontalOrVerticalLayoutGroup : Behaviour
     }
 }
 
-/// <summary>Stacks its children in a column, top to bottom.</summary>
-public sealed class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
-{
-    protected override bool isVertical => true;
-}
-
-/// <summary>Stacks its children in a row, left to right.</summary>
-public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
-{
-    protected override bool isVertical => false;
-}

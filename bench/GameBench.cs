@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using Chiselwork.Engine;
+using Chiselwork.Game.Content;
+using ZVUserInterface;
+
+namespace Chiselwork.Bench;
+
+/// <summary>
+/// The game benchmark: boots the real first scene headless, plays the largest authored level and
+/// two others with the built-in player on a 60 fps clock, replays each smash in a bare physics world
+/// beside it, and smashes walls of 500 to 4,000 pieces for the cost curve.
+/// </summary>
+internal static class GameBench
+{
+    private const int SEED = 20261223;
+    private const int MAX_LEVEL_FRAMES = 60 * 90;
+    private static readonly int[] CURVE_PIECES = { 500, 1000, 2000, 4000 };
+
+    public static int Run(bool quick, string? jsonPath, bool curveOnly = false)
+    {
+        string dataDir = Path.Combine(Path.GetTempPath(), "chiselwork-bench-" + Guid.NewGuid().ToString("N"));
+        var all = new Figures();
+        all.Add("machine", $"{Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, .NET {Environment.Version}");
+        all.Add("quick", quick);
+        try
+        {
+            var levels = new List<LevelRun>();
+            double bootMs, bootWarmMs;
+            int defaultThreshold;
+            List<Figures> curve;
+            using (var host = Boot(dataDir, out bootMs))
+            {
+                defaultThreshold = Physics.multithreadThreshold;
+                all.Add("boot_ms", bootMs);
+                if (!curveOnly) PlayLevels(host, quick, levels);
+            }
+            using (Boot(dataDir + "-warm", out bootWarmMs)) { }
+            all.Add("boot_warm_ms", bootWarmMs);
+            all.Add("physics_multithread_threshold", defaultThreshold);
+            var levelFigures = new List<Figures>();
+            foreach (var l in levels) levelFigures.Add(l.ToFigures());
+            all.Add("levels", levelFigures);
+
+            curve = new List<Figures>();
+            // Single-threaded physics, and the engine's own threading when it differs.
+            var modes = new List<int> { int.MaxValue };
+            if (!quick && defaultThreshold != int.MaxValue) modes.Add(defaultThreshold);
+            foreach (int threshold in modes)
+            {
+                using var host = Boot(dataDir + "-curve" + threshold, out _);
+                Physics.multithreadThreshold = threshold;
+                foreach (int pieces in CURVE_PIECES) curve.Add(SmashWall(host, pieces, threshold));
+            }
+            all.Add("cost_curve", curve);
+
+            Report.Print(all, levels, curve, bootMs, bootWarmMs);
+            if (jsonPath is not null)
+            {
+                File.WriteAllText(jsonPath, all.ToJson());
+                Console.WriteLine($"figures written to {jsonPath}");
+            }
+            Console.WriteLine(Report.KeyLine(levels, bootMs));
+            return 0;
+        }
+        finally
+        {
+            foreach (var dir in Directory.GetDirectories(Path.GetTempPath(), Path.GetFileName(dataDir) + "*"))
+                try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>A fresh host with the first scene loaded, run until the start screen has drawn its first frame.</summary>
+    private static EngineHost Boot(string dataDir, out double ms)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        var host = new EngineHost(new EngineHostOptions { DataPath = dataDir, LogToConsole = false, Seed = SEED });
+        GameContent.Register();
+        SceneManager.LoadScene(GameContent.FirstScene);
+        for (int i = 0; i < 600; i++)
+        {
+            host.Frame(FrameClock.DT);
+            if (EngineObject.FindFirstObjectByType<StartScreen>() is { isActiveAndEnabled: true }) break;
+        }
+        ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        return host;
+    }
+
+    private static void PlayLevels(EngineHost host, bool quick, List<LevelRun> runs)
+    {
+        var manager = LevelManager.Instance;
+        int authored = manager.m_levelObjects.Count;
+        var sizes = new int[authored];
+        for (int i = 0; i < authored; i++) sizes[i] = PiecesOf(manager.m_levelObjects[i]);
+        int largest = 0;
+        for (int i = 1; i < authored; i++) if (sizes[i] > sizes[largest]) largest = i;
+        var order = new List<int> { largest };
+        if (!quick)
+        {
+            if (largest != 0) order.Add(0); else if (authored > 1) order.Add(1);
+            int middle = authored / 2;
+            while (order.Contains(middle) && order.Count < authored) middle = (middle + 1) % authored;
+            if (!order.Contains(middle)) order.Add(middle);
+        }
+
+        var clock = new FrameClock(host);
+        var player = new SceneObject("BenchPlayer");
+        player.KeepAcrossLoads();
+        foreach (int index in order)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            var run = LevelRun.Load(clock, index);
+            if (player.GetComponent<AutoPlayer>() is null) player.AddComponent<AutoPlayer>();
+            run.Play(MAX_LEVEL_FRAMES);
+            runs.Add(run);
+            if (!run.Completed) Console.Error.WriteLine($"level {run.Name} was not completed within {MAX_LEVEL_FRAMES} frames");
+        }
+        clock.Recorder.Dispose();
+    }
+
+    // Pieces a level template's wall is built of: its chunk placements and its sections' chunks.
+    private static int PiecesOf(SceneObject template)
+    {
+        var wall = template.GetComponent<Level>()?.m_wallChunk;
+        if (wall is null) return 0;
+        int n = wall.m_chunkPositions.Count * (wall.m_chunkTemplate?.m_shatterChunks.Length ?? 0);
+        foreach (var section in wall.m_wallSections)
+        {
+            if (section is null) continue;
+            for (int k = 0; k < section.transform.childCount; k++)
+                n += section.transform.GetChild(k).sceneObject.GetComponent<DestructibleChunk>()?.m_shatterChunks.Length ?? 0;
+        }
+        return n;
+    }
+
+    // One wall of the cost curve: loaded as a level, left to stand for a moment, then the real hammer.
+    private static Figures SmashWall(EngineHost host, int pieces, int threshold)
+    {
+        var manager = LevelManager.Instance;
+        int largest = 0;
+        for (int i = 1; i < manager.m_levelObjects.Count; i++)
+            if (PiecesOf(manager.m_levelObjects[i]) > PiecesOf(manager.m_levelObjects[largest])) largest = i;
+        var source = manager.m_levelObjects[largest].GetComponent<Level>()!;
+        manager.m_levelObjects.Add(CostCurve.WallLevel(source, pieces));
+        int index = manager.m_levelObjects.Count - 1;
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var clock = new FrameClock(host);
+        var run = LevelRun.Load(clock, index);
+        run.Play(SmashWindow.FRAMES * 3, (r, stageFrames) =>
+        {
+            if (r.IsWaiting && stageFrames == 20) LevelManager.Instance.StartHammerSmash();
+            if (r.InHammerStage && stageFrames == 10) LevelManager.Instance.CurrentHammer?.SwingHammer();
+            return r.Smash is null || !r.Smash.Done;
+        });
+        clock.Recorder.Dispose();
+        var f = new Figures()
+            .Add("pieces", run.Pieces)
+            .Add("threads", threshold == int.MaxValue ? "single" : $"multi at {threshold}+ active bodies")
+            .Add("level_load_ms", run.LoadMs)
+            .Add("standing_wall", run.Waiting.ToFigures(true));
+        if (run.Smash is not null) f.Add("smash", run.Smash.ToFigures());
+        return f;
+    }
+}

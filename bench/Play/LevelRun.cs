@@ -1,0 +1,179 @@
+using System.Diagnostics;
+using Chiselwork.Engine;
+using ZVCore;
+using ZVGameplay;
+
+namespace Chiselwork.Bench;
+
+/// <summary>
+/// One level played from its load to the continue press: loaded through the level manager (timed),
+/// played by whatever drives the pointer (the built-in player, or the caller's own hit), every frame
+/// timed on the 60 fps clock and filed by the stage it ran in.
+/// </summary>
+internal sealed class LevelRun
+{
+    private enum Stage { Waiting, Chiseling, Hammer, Polishing, Complete, Restarted }
+
+    // Frames at the start of chiseling that warm the chisel's first contacts; steady play comes after.
+    private const int CHISEL_WARMUP_FRAMES = 30;
+
+    public string Name = "";
+    public int Index;
+    public int Pieces;
+    public double LoadMs;
+    public long LoadBytes;
+    public double SaveMs;
+    public bool Completed;
+    public int Frames;
+    public readonly FrameSeries Waiting = new(), Chisel = new(4096), Hammer = new(), Polish = new(), PolishSteady = new();
+    public SmashWindow? Smash;
+
+    private Stage m_stage;
+    private readonly FrameClock m_clock;
+
+    private LevelRun(FrameClock clock) => m_clock = clock;
+
+    public FrameSeries ChiselSteady => Chisel.Slice(CHISEL_WARMUP_FRAMES, int.MaxValue);
+
+    /// <summary>Loads level <paramref name="index"/> through the level manager, timing the load.</summary>
+    public static LevelRun Load(FrameClock clock, int index)
+    {
+        var run = new LevelRun(clock) { Index = index };
+        GameProgressManager.Instance.OverrideLevel(index);
+        var manager = LevelManager.Instance;
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        manager.LoadNextLevel();
+        run.LoadMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        run.LoadBytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+        var level = manager.ActiveLevel;
+        run.Name = level?.name ?? "";
+        run.Pieces = level?.m_wallChunk?.m_totalChunks ?? 0;
+        return run;
+    }
+
+    /// <summary>
+    /// Runs frames until the level has been continued past (or <paramref name="maxFrames"/>). The
+    /// optional <paramref name="drive"/> is called before each frame with the frames spent in the
+    /// current stage, for runs without the built-in player; it returns false to stop.
+    /// </summary>
+    public void Play(int maxFrames, Func<LevelRun, int, bool>? drive = null)
+    {
+        GameplayEvents.GameStarted += OnGameStarted;
+        GameplayEvents.HammerStageStarted += OnHammer;
+        GameplayEvents.PolishStageStarted += OnPolish;
+        GameplayEvents.LevelComplete += OnComplete;
+        GameplayEvents.RestartedGame += OnRestarted;
+        try { Run(maxFrames, drive); }
+        finally
+        {
+            GameplayEvents.GameStarted -= OnGameStarted;
+            GameplayEvents.HammerStageStarted -= OnHammer;
+            GameplayEvents.PolishStageStarted -= OnPolish;
+            GameplayEvents.LevelComplete -= OnComplete;
+            GameplayEvents.RestartedGame -= OnRestarted;
+        }
+    }
+
+    public bool IsWaiting => m_stage == Stage.Waiting;
+    public bool InHammerStage => m_stage == Stage.Hammer;
+
+    private void Run(int maxFrames, Func<LevelRun, int, bool>? drive)
+    {
+        var manager = LevelManager.Instance;
+        Hammer? hammer = null;
+        bool hit = false;
+        int stageFrames = 0;
+        var lastStage = m_stage;
+        for (int f = 0; f < maxFrames && m_stage != Stage.Restarted; f++)
+        {
+            if (drive is not null && !drive(this, stageFrames)) break;
+            var stage = m_stage;
+            var (ms, bytes) = m_clock.Frame();
+            Frames++;
+            bool inSmash = Smash is not null && !Smash.Done;
+            if (inSmash) Smash!.Add(ms, bytes);
+            switch (stage)
+            {
+                case Stage.Waiting: Waiting.Add(ms, bytes); break;
+                case Stage.Chiseling: Chisel.Add(ms, bytes); break;
+                case Stage.Hammer: if (!hit) Hammer.Add(ms, bytes); break;
+                case Stage.Polishing:
+                    Polish.Add(ms, bytes);
+                    if (!inSmash) PolishSteady.Add(ms, bytes);
+                    break;
+            }
+            if (m_stage != lastStage) { stageFrames = 0; lastStage = m_stage; } else stageFrames++;
+
+            if (!hit && m_stage >= Stage.Hammer)
+            {
+                hammer ??= manager.CurrentHammer;
+                // The swing's end hits and destroys the hammer within the frame: this frame held the hit.
+                if (hammer is not null && !EngineObject.Exists(hammer))
+                {
+                    hit = true;
+                    StartSmash(ms, bytes);
+                }
+            }
+            if (m_stage == Stage.Complete && !Completed)
+            {
+                Completed = true;
+                long t0 = Stopwatch.GetTimestamp();
+                Zorvex.Save();
+                SaveMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+        }
+    }
+
+    private void StartSmash(double ms, long bytes)
+    {
+        // The pieces still in the wall are the ones the smash turns loose; one of them tells when it has.
+        ShatterChunk? probe = null;
+        int intact = 0;
+        var wall = LevelManager.Instance.ActiveLevel?.m_wallChunk;
+        if (wall is not null)
+        {
+            var chunks = wall.AllChunks;
+            for (int i = 0; i < chunks.Count; i++)
+            {
+                var chunk = chunks[i];
+                if (!chunk.IsAlive) continue;
+                foreach (var piece in chunk.m_shatterChunks)
+                {
+                    if (!piece.IsAlive || piece.m_isBroken) continue;
+                    intact++;
+                    probe ??= piece;
+                }
+            }
+        }
+        Smash = new SmashWindow(m_clock, intact, () => probe is null || probe.m_isBroken);
+        Smash.Add(ms, bytes);
+    }
+
+    private void OnGameStarted() => m_stage = Stage.Chiseling;
+    private void OnHammer() => m_stage = Stage.Hammer;
+    private void OnPolish() => m_stage = Stage.Polishing;
+    private void OnComplete() => m_stage = Stage.Complete;
+    private void OnRestarted() => m_stage = Stage.Restarted;
+
+    public Figures ToFigures()
+    {
+        var f = new Figures()
+            .Add("name", Name)
+            .Add("index", Index)
+            .Add("pieces", Pieces)
+            .Add("completed", Completed)
+            .Add("frames", Frames)
+            .Add("level_load_ms", LoadMs)
+            .Add("level_load_bytes", LoadBytes)
+            .Add("waiting", Waiting.ToFigures(true))
+            .Add("chiseling", Chisel.ToFigures(true))
+            .Add("chiseling_steady", ChiselSteady.ToFigures(true))
+            .Add("hammer", Hammer.ToFigures(true));
+        if (Smash is not null) f.Add("smash", Smash.ToFigures());
+        f.Add("polishing", Polish.ToFigures(true));
+        f.Add("polishing_steady", PolishSteady.ToFigures(true));
+        f.Add("save_ms", SaveMs);
+        return f;
+    }
+}

@@ -1,0 +1,112 @@
+using System.Globalization;
+
+namespace Chiselwork.Bench;
+
+/// <summary>The benchmark's printed table, the targets it is read against, and the one-line summary.</summary>
+internal static class Report
+{
+    private static string F(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
+
+    public static void Print(Figures all, List<LevelRun> levels, List<Figures> curve, double bootMs, double bootWarmMs)
+    {
+        Console.WriteLine($"Chiselwork game benchmark ({all.Get("machine")})");
+        Console.WriteLine($"boot to the start screen's first frame: {F(bootMs)} ms cold, {F(bootWarmMs)} ms warm");
+        Console.WriteLine();
+        foreach (var l in levels)
+        {
+            Console.WriteLine($"level {l.Index + 1} '{l.Name}': {l.Pieces} pieces, {l.Frames} frames{(l.Completed ? "" : " (NOT COMPLETED)")}");
+            Console.WriteLine($"  level load                 {F(l.LoadMs),8} ms ({l.LoadBytes / 1024} KiB allocated)");
+            Line("chiseling", l.Chisel);
+            Line("chiseling, steady", l.ChiselSteady);
+            Line("hammer stage", l.Hammer);
+            if (l.Smash is { } s)
+            {
+                Line($"smash ({s.Pieces} pieces)", s.Game);
+                Console.WriteLine($"    from the first smashed step: game p50 {F(s.GameFromCapture.Percentile(0.5))} p99 {F(s.GameFromCapture.Percentile(0.99))} ms; " +
+                                  $"bare p50 {F(s.Bare.Percentile(0.5))} p99 {F(s.Bare.Percentile(0.99))} max {F(s.Bare.Max)} ms; " +
+                                  $"engine's own solver call p50 {F(s.Solver.Percentile(0.5))} p99 {F(s.Solver.Percentile(0.99))} ms");
+                Console.WriteLine($"    game / bare: p50 {F(s.RatioP50)}x, p99 {F(s.RatioP99)}x ({s.ThreadedSteps} of {s.Solver.Count} steps multithreaded)");
+            }
+            Line("polishing", l.Polish);
+            Line("polishing, steady", l.PolishSteady);
+            Console.WriteLine($"  save (changed buckets, flushed) {F(l.SaveMs),6} ms");
+            Console.WriteLine();
+        }
+        Console.WriteLine("cost curve: smash of walls of the real chunk, from the hit to 3 s after");
+        Console.WriteLine($"  {"pieces",7} {"threads",-32} {"load ms",8} {"p50",7} {"p99",7} {"max",7} {"bare p99",9} {"p99/bare",9}");
+        foreach (var c in curve)
+        {
+            if (c.Get("smash") is not Figures s) continue;
+            Console.WriteLine($"  {c.Get("pieces"),7} {c.Get("threads"),-32} {F((double)c.Get("level_load_ms")!),8} {F(Num(s, "p50_ms")),7} {F(Num(s, "p99_ms")),7} {F(Num(s, "max_ms")),7} " +
+                              $"{F(Num((Figures)s.Get("bare")!, "p99_ms")),9} {F(Num(s, "ratio_p99")),9}");
+        }
+        Console.WriteLine();
+        Targets(levels, curve, bootMs);
+    }
+
+    private static double Num(Figures f, string key) => f.Get(key) switch { double d => d, long l => l, _ => double.NaN };
+
+    private static void Line(string what, FrameSeries s)
+    {
+        if (s.Count == 0) { Console.WriteLine($"  {what,-26} (no frames)"); return; }
+        Console.WriteLine($"  {what,-26} {s.Count,5} frames  p50 {F(s.Percentile(0.5)),6}  p99 {F(s.Percentile(0.99)),6}  max {F(s.Max),7} ms  " +
+                          $"alloc {s.MeanBytes,8:F0} B/frame ({s.AllocatingFrames} frames allocate)");
+    }
+
+    private static void Targets(List<LevelRun> levels, List<Figures> curve, double bootMs)
+    {
+        Console.WriteLine("targets");
+        void Check(string what, bool ok, string figure) => Console.WriteLine($"  [{(ok ? "met " : "MISS")}] {what}: {figure}");
+        double SingleP99(int pieces)
+        {
+            foreach (var c in curve)
+                if (c.Get("pieces") is long p && p >= pieces && p < pieces + 20 && (string)c.Get("threads")! == "single" && c.Get("smash") is Figures s)
+                    return Num(s, "p99_ms");
+            return double.NaN;
+        }
+        double p1000 = SingleP99(1000), p2000 = SingleP99(2000);
+        Check("smash p99 < 16.7 ms with 2,000 pieces (single thread)", p2000 < 16.7, $"{F(p2000)} ms");
+        Check("smash p99 < 8 ms with 1,000 pieces (single thread)", p1000 < 8, $"{F(p1000)} ms");
+        foreach (var l in levels)
+        {
+            string n = $"'{l.Name}'";
+            if (l.Smash is { } s)
+            {
+                Check($"{n} smash p99 < 16.7 ms", s.Game.Percentile(0.99) < 16.7, $"{F(s.Game.Percentile(0.99))} ms, {s.Pieces} pieces");
+                Check($"{n} game within 1.25x of bare at the smash", s.RatioP50 <= 1.25 && s.RatioP99 <= 1.25, $"p50 {F(s.RatioP50)}x, p99 {F(s.RatioP99)}x");
+            }
+            Check($"{n} chiseling p99 < 4 ms", l.Chisel.Percentile(0.99) < 4, $"{F(l.Chisel.Percentile(0.99))} ms");
+            Check($"{n} 0 B per frame in steady chiseling", l.ChiselSteady.MeanBytes == 0, $"{l.ChiselSteady.MeanBytes:F0} B/frame");
+            Check($"{n} 0 B per frame in steady polishing", l.PolishSteady.Count > 0 && l.PolishSteady.MeanBytes == 0, $"{l.PolishSteady.MeanBytes:F0} B/frame over {l.PolishSteady.Count} frames");
+            Check($"{n} level load < 50 ms", l.LoadMs < 50, $"{F(l.LoadMs)} ms");
+        }
+        Check("boot to the start screen < 1 s headless", bootMs < 1000, $"{F(bootMs)} ms");
+        // Linear or better: going from the smallest wall to the largest, p99 grows no faster than the pieces.
+        var single = curve.Where(c => (string)c.Get("threads")! == "single" && c.Get("smash") is Figures).ToList();
+        if (single.Count >= 2)
+        {
+            var a = single[0];
+            var b = single[^1];
+            double growth = Num((Figures)b.Get("smash")!, "p99_ms") / Num((Figures)a.Get("smash")!, "p99_ms");
+            double pieces = (double)(long)b.Get("pieces")! / (long)a.Get("pieces")!;
+            Check("cost grows no worse than linearly", growth <= pieces * 1.1, $"p99 x{F(growth)} for x{F(pieces)} pieces");
+        }
+    }
+
+    /// <summary>The last line: the headline figures of the largest level, as key=value pairs.</summary>
+    public static string KeyLine(List<LevelRun> levels, double bootMs)
+    {
+        var l = levels.Count > 0 ? levels[0] : null;
+        var s = l?.Smash;
+        return string.Join(' ', new[]
+        {
+            "smash_p99_ms=" + Figures.Format(s?.Game.Percentile(0.99) ?? double.NaN),
+            "smash_ratio_p99=" + Figures.Format(s?.RatioP99 ?? double.NaN),
+            "chisel_p99_ms=" + Figures.Format(l?.Chisel.Percentile(0.99) ?? double.NaN),
+            "chisel_alloc_bytes_per_frame=" + Figures.Format(l?.ChiselSteady.MeanBytes ?? double.NaN),
+            "level_load_ms=" + Figures.Format(l?.LoadMs ?? double.NaN),
+            "boot_ms=" + Figures.Format(bootMs),
+            "pieces=" + (s?.Pieces ?? l?.Pieces ?? 0).ToString(CultureInfo.InvariantCulture),
+        });
+    }
+}

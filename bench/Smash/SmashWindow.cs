@@ -1,0 +1,108 @@
+namespace Chiselwork.Bench;
+
+/// <summary>
+/// The frames from the hammer's hit to 3 s after it, and beside them the bare world's steps over the
+/// same smash. The game's frames count from the hit; the comparison pairs each game frame from the
+/// first smashed step on with the bare step(s) of the same steps.
+/// </summary>
+internal sealed class SmashWindow
+{
+    public const int FRAMES = 180;
+
+    private readonly FrameClock _clock;
+    private readonly Func<bool> _smashed;
+    private bool _armed;
+    private int _framesSinceHit;
+
+    public readonly FrameSeries Game = new(FRAMES);
+    public readonly FrameSeries GameFromCapture = new(FRAMES);
+    public readonly FrameSeries Bare = new(FRAMES);
+    public readonly FrameSeries Solver = new(FRAMES);
+    public int Pieces;
+    public int BodiesAtCapture;
+    public int DynamicAtCapture;
+    public int ThreadedSteps;
+    public double CaptureMs;
+
+    /// <param name="smashed">True once the smash has turned the wall's pieces loose (checked after each frame).</param>
+    public SmashWindow(FrameClock clock, int pieces, Func<bool> smashed)
+    {
+        _clock = clock;
+        Pieces = pieces;
+        _smashed = smashed;
+    }
+
+    public bool Done => Game.Count >= FRAMES && (Bare.Count >= FRAMES || _framesSinceHit > FRAMES + 30);
+
+    /// <summary>Takes one frame that ran after the hit (the hit frame first).</summary>
+    public void Add(double ms, long bytes)
+    {
+        _framesSinceHit++;
+        if (Game.Count < FRAMES) Game.Add(ms, bytes);
+        var recorder = _clock.Recorder;
+        var replay = recorder.Replay;
+        if (replay is not null && Bare.Count < FRAMES)
+        {
+            double bare = 0;
+            var steps = recorder.FrameSteps;
+            int solverFrom = recorder.SolverMs.Count - steps.Count;
+            double solver = 0;
+            for (int i = 0; i < steps.Count; i++)
+            {
+                bare += replay.Step(FrameClock.DT, steps[i]);
+                replay.Mirror();
+                solver += recorder.SolverMs[solverFrom + i];
+                if (steps[i]) ThreadedSteps++;
+            }
+            if (steps.Count > 0 || GameFromCapture.Count > 0)
+            {
+                GameFromCapture.Add(ms, bytes);
+                Bare.Add(bare);
+                Solver.Add(solver);
+            }
+        }
+        if (!_armed && (_smashed() || _framesSinceHit >= 3))
+        {
+            // The pieces are loose: the next step is the smash's first, copied for the bare world.
+            _armed = true;
+            recorder.Arm();
+        }
+        if (recorder.Replay is not null && BodiesAtCapture == 0)
+        {
+            BodiesAtCapture = recorder.Replay.BodyCount;
+            DynamicAtCapture = recorder.Replay.DynamicAtCapture;
+            CaptureMs = recorder.CaptureMs;
+        }
+    }
+
+    public Figures ToFigures()
+    {
+        var f = Game.ToFigures(withAllocation: true);
+        f.Add("pieces", Pieces);
+        f.Add("bodies_at_first_step", BodiesAtCapture);
+        f.Add("dynamic_at_first_step", DynamicAtCapture);
+        f.Add("threaded_steps", ThreadedSteps);
+        f.Add("game_from_first_step", GameFromCapture.ToFigures(withAllocation: false));
+        f.Add("engine_solver", Solver.ToFigures(withAllocation: false));
+        f.Add("bare", Bare.ToFigures(withAllocation: false));
+        f.Add("ratio_p50", RatioP50);
+        f.Add("ratio_p99", RatioP99);
+        f.Add("capture_ms_excluded", CaptureMs);
+        f.Add("game_frames_ms", string.Join(' ', Game.Times.Select(t => t.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture))));
+        f.Add("bare_steps_ms", string.Join(' ', Bare.Times.Select(t => t.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture))));
+        f.Add("engine_solver_stages_ms", Stages(_clock.Recorder.StageMs));
+        if (_clock.Recorder.Replay is { } replay) f.Add("bare_stages_ms", Stages(replay.StageMs));
+        return f;
+    }
+
+    // Where the library's step spent its time over the whole window, stage by stage.
+    private static Figures Stages(double[] ms)
+    {
+        var f = new Figures();
+        for (int i = 0; i < (int)Jitter2.World.Timings.Last; i++) f.Add(((Jitter2.World.Timings)i).ToString(), ms[i]);
+        return f;
+    }
+
+    public double RatioP50 => GameFromCapture.Percentile(0.5) / Bare.Percentile(0.5);
+    public double RatioP99 => GameFromCapture.Percentile(0.99) / Bare.Percentile(0.99);
+}
