@@ -26,7 +26,8 @@ internal static partial class ProgramRunner
         return Collect(Process.Start(psi)!, timeout);
     }
 
-    public static Result Run(IEnumerable<string> args, TimeSpan timeout, bool underXvfb = false) => Collect(Start(args, underXvfb), timeout);
+    public static Result Run(IEnumerable<string> args, TimeSpan timeout, bool underXvfb = false, IDictionary<string, string?>? environment = null) =>
+        Collect(Start(args, underXvfb, environment), timeout);
 
     private static Result Collect(Process p, TimeSpan timeout)
     {
@@ -46,7 +47,7 @@ internal static partial class ProgramRunner
         return new Result(p.ExitCode, stdout.ToString(), stderr.ToString());
     }
 
-    public static Process Start(IEnumerable<string> args, bool underXvfb = false)
+    public static Process Start(IEnumerable<string> args, bool underXvfb = false, IDictionary<string, string?>? environment = null)
     {
         var psi = new ProcessStartInfo
         {
@@ -68,6 +69,9 @@ internal static partial class ProgramRunner
         foreach (var a in args) psi.ArgumentList.Add(a);
         // No sound card in a test: the program must run silent on its own.
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        if (environment is not null)
+            foreach (var (k, v) in environment)
+                if (v is null) psi.Environment.Remove(k); else psi.Environment[k] = v;
         return Process.Start(psi) ?? throw new InvalidOperationException("could not start the program");
     }
 

@@ -52,6 +52,11 @@ public static class WindowLoop
 
     private static bool OpenWindow(RunOptions options)
     {
+        if (DisplayProbe.WhyNoDisplay() is string why)
+        {
+            Log.Error($"Could not open a window: {why}; run with --headless to play without one");
+            return false;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
         // raylib keeps key bindings of its own (F12 writes "screenshotNNN.png" into the folder the
