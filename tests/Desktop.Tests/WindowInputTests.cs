@@ -9,9 +9,9 @@ public class WindowInputTests
     [Fact]
     public void A_click_reaches_the_button_at_engine_coordinates_keys_reach_the_game_the_frame_follows_a_resize_F12_saves_a_picture_and_SIGTERM_quits_cleanly()
     {
-        if (!ProgramRunner.HasXvfb || !ProgramRunner.HasOnPath("xdotool"))
+        if (!VirtualDisplay.Available || !ProgramRunner.HasOnPath("xdotool"))
         {
-            Console.WriteLine("SKIPPED: xvfb-run and xdotool are needed to send input to a window (.ci/run installs them)");
+            Console.WriteLine("SKIPPED: Xvfb and xdotool are needed to send input to a window (.ci/run installs them)");
             return;
         }
         string data = TestFolders.Fresh();
@@ -41,7 +41,8 @@ public class WindowInputTests
             kill -TERM $pid
             wait $pid
             """;
-        var r = ProgramRunner.RunScriptUnderXvfb(script, TimeSpan.FromMinutes(2));
+        using var display = VirtualDisplay.Start();
+        var r = ProgramRunner.RunScript(script, display.Name, TimeSpan.FromMinutes(2));
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stdout}{r.Stderr}");
         string text = File.ReadAllText(log);
         Assert.Contains("LifeProbe: pointer down at (315, 165)", text);

@@ -52,7 +52,8 @@ public static class WindowLoop
 
     private static bool OpenWindow(RunOptions options)
     {
-        if (DisplayProbe.WhyNoDisplay() is string why)
+        using var probe = DisplayProbe.Open(out string? why);
+        if (probe is null)
         {
             Log.Error($"Could not open a window: {why}; run with --headless to play without one");
             return false;
