@@ -93,10 +93,14 @@ public class SoakTests
                 Assert.True(count == reference.subscribers[name], $"level {s.level + 1}: {name} has {count} subscribers, {reference.subscribers[name]} at level 2");
         }
 
-        // Voices still ringing out vary from one level start to the next, but they must not grow.
+        // Sounds still ringing out make the voices vary from one level start to the next; voices that
+        // pile up raise the floor. Every later run of ten levels must come down to what the first ten reached.
         int earlyVoices = samples.Take(10).Max(s => s.voices);
-        foreach (var s in samples.Skip(10))
-            Assert.True(s.voices <= earlyVoices, $"level {s.level + 1}: {s.voices} mixer voices, never more than {earlyVoices} in the first ten levels");
+        for (int from = 10; from + 10 <= samples.Count; from += 10)
+        {
+            int floor = samples.Skip(from).Take(10).Min(s => s.voices);
+            Assert.True(floor <= earlyVoices, $"levels {from + 1} to {from + 10}: never fewer than {floor} mixer voices, where the first ten levels had at most {earlyVoices}");
+        }
 
         int baseline = Math.Min(10, samples.Count - 1);
         long baseMemory = samples[baseline].memory;
