@@ -12,10 +12,12 @@ public static class GameContent
     /// <summary>Registers every scene builder and template; safe to call once per engine host.</summary>
     public static void Register()
     {
+        ContentWarmup.Begin();
         FrameworkStatics.EnsureRegistered();
         GameScene.DefineLayers();
         ScreenTemplates.Register();
         PopupTemplates.Register();
+        KitTemplates.Register();
         var assets = new GameAssets();
         SceneManager.Register(FirstScene, scene => BuildFirstScene(scene, assets));
         ContentShowcase.Register();
