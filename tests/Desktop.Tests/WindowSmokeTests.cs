@@ -5,8 +5,8 @@ public class WindowSmokeTests
 {
     private static bool SkipWithoutXvfb()
     {
-        if (ProgramRunner.HasXvfb) return false;
-        Console.WriteLine("SKIPPED: xvfb-run is not installed, so no window can be opened here (.ci/run installs it)");
+        if (VirtualDisplay.Available) return false;
+        Console.WriteLine("SKIPPED: Xvfb is not installed, so no window can be opened here (.ci/run installs it)");
         return true;
     }
 
@@ -14,8 +14,9 @@ public class WindowSmokeTests
     {
         string data = TestFolders.Fresh();
         string shot = Path.Combine(data, "last.png");
+        using var display = VirtualDisplay.Start();
         var r = ProgramRunner.Run(["--scene", scene, "--frames", frames.ToString(), "--data-dir", data, "--screenshot", shot],
-            TimeSpan.FromMinutes(3), underXvfb: true);
+            TimeSpan.FromMinutes(3), new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stdout}{r.Stderr}");
         return PngImage.Load(shot);
     }
@@ -57,6 +58,15 @@ public class WindowSmokeTests
             Assert.Equal((255, 0, 0), At(centre + (c - centre) * 0.93f));
             Assert.NotEqual((255, 0, 0), At(centre + (c - centre) * 1.07f));
         }
+
+        // The second camera cleared its own corner and drew the cube in its middle, over the first.
+        var inset = Chiselwork.Desktop.Scenes.FacingCheckScene.InsetRect;
+        var insetMin = new Vector2(inset.x * png.Width, inset.y * png.Height);
+        var insetMax = insetMin + new Vector2(inset.width * png.Width, inset.height * png.Height);
+        Assert.Equal((255, 255, 0), At(insetMin + new Vector2(3, 3)));
+        Assert.Equal((255, 255, 0), At(insetMax - new Vector2(3, 3)));
+        Assert.Equal((255, 0, 0), At((insetMin + insetMax) / 2));
+        Assert.NotEqual((255, 255, 0), At(insetMin + new Vector2(-4, 3)));
 
         // The interface: the block where the engine placed it (bottom-left origin), the word drawn.
         var block = Chiselwork.Desktop.Scenes.FacingCheckScene.BlockRect;

@@ -36,7 +36,7 @@ public static class WindowLoop
             audio = SoundDevice.Open();
             SceneManager.LoadScene(scene);
             var shots = PlayDrivers.Attach(options.Autoplay, options.Levels, options.ShotsDir is not null);
-            return Loop(host, options, signals, renderer, ui, audio, shots);
+            return Loop(host, options, signals, textures, renderer, ui, audio, shots);
         }
         finally
         {
@@ -52,6 +52,12 @@ public static class WindowLoop
 
     private static bool OpenWindow(RunOptions options)
     {
+        using var probe = DisplayProbe.Open(out string? why);
+        if (probe is null)
+        {
+            Log.Error($"Could not open a window: {why}; run with --headless to play without one");
+            return false;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
         // raylib keeps key bindings of its own (F12 writes "screenshotNNN.png" into the folder the
@@ -71,7 +77,7 @@ public static class WindowLoop
         return true;
     }
 
-    private static int Loop(EngineHost host, RunOptions options, QuitSignals signals, SceneRenderer renderer, UiRenderer ui, SoundDevice audio, ShotRecorder? shots)
+    private static int Loop(EngineHost host, RunOptions options, QuitSignals signals, TextureCache textures, SceneRenderer renderer, UiRenderer ui, SoundDevice audio, ShotRecorder? shots)
     {
         var lifecycle = new AppLifecycle(host.Focus, paused =>
         {
@@ -119,6 +125,7 @@ public static class WindowLoop
             Raylib.BeginDrawing();
             renderer.Draw(Display.width, Display.height);
             ui.Draw(Display.width, Display.height);
+            textures.EndFrame();
             if (takeShot)
                 ScreenCapture.SaveFrame(ScreenCapture.NextShotPath(Application.persistentDataPath, DateTime.UtcNow));
             if (shots?.TakeDue() is string shot && !ScreenCapture.SaveFrame(Path.Combine(options.ShotsDir!, shot))) screenshotFailed = true;

@@ -88,6 +88,25 @@ internal sealed partial class PhysicsWorld : EngineSystem
         else { _ignoreLayers[a] &= ~(1u << b); _ignoreLayers[b] &= ~(1u << a); }
         _anyIgnoredLayers = false;
         for (int i = 0; i < Layers.Count; i++) _anyIgnoredLayers |= _ignoreLayers[i] != 0;
+        // Setting the filter again makes the broad phase drop or find pairs under the new rule; contacts
+        // already made between bodies on those layers are let go so that they are not solved any more.
+        _world.DynamicTree.Filter = PairFilter;
+        for (int i = 0; i < _bodyCount; i++)
+        {
+            var body = _bodies[i];
+            int layer = body._owner.layer;
+            if (layer != a && layer != b && !OnLayer(body, a) && !OnLayer(body, b)) continue;
+            body._rb!.ClearContactCache();
+            body._rb.SetActivationState(true);
+        }
+    }
+
+    private static bool OnLayer(Body body, int layer)
+    {
+        var cols = body._colliders;
+        for (int i = 0; i < cols.Count; i++)
+            if (cols[i]._owner.layer == layer) return true;
+        return false;
     }
 
     public bool GetIgnoreLayerCollision(int a, int b) =>
@@ -288,7 +307,6 @@ internal sealed partial class PhysicsWorld : EngineSystem
             rb.DeactivationTime = TimeSpan.FromSeconds(KinematicRestSeconds);
         }
         b.ApplySettings(rb);
-        rb.SetMassInertia(b.mass);
         if (!b._isKinematic)
         {
             if (b.initialVelocity != Vector3.Zero) rb.Velocity = b.initialVelocity;
@@ -354,6 +372,10 @@ internal sealed partial class PhysicsWorld : EngineSystem
             weighted += centre * w;
         }
         var com = totalVolume > 0f ? weighted / totalVolume : Vector3.Zero;
+        b._com = com;
+        b._compound = compound;
+        // Pose first, shapes after: each shape then enters the broad phase where it belongs.
+        PushBody(b, -1);
         for (int i = 0; i < cols.Count; i++)
         {
             var c = cols[i];
@@ -382,11 +404,8 @@ internal sealed partial class PhysicsWorld : EngineSystem
             }
         }
         _scratchShapes.Clear();
-        b._com = com;
-        b._compound = compound;
         try { rb.SetMassInertia(b.mass); }
         catch (Exception e) { Log.Error($"Body on '{b.name}': cannot compute its inertia ({e.Message})"); }
-        PushBody(b, -1);
     }
 
     private void CreateStatic(Collider c)
@@ -400,6 +419,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
         if (_staticCount == _statics.Length) Array.Resize(ref _statics, _statics.Length * 2);
         c._staticSlot = _staticCount;
         _statics[_staticCount++] = c;
+        PushStatic(c, _stepIndex + 1);
         if (proto is not null)
         {
             _scratchShapes.Clear();
@@ -418,7 +438,6 @@ internal sealed partial class PhysicsWorld : EngineSystem
                 Log.Error($"{c.GetType().Name} on '{c.name}': its shape was refused ({e.Message}); it takes part in nothing");
             }
         }
-        PushStatic(c, _stepIndex + 1);
     }
 
     // Shapes of a static collider whose scale changed: rebuilt in place.
