@@ -19,6 +19,9 @@ public class AutoPlayer : Behaviour
     private const float RUB_SPEED = 5f;
     private const float WAIT_BEFORE_TAP = 0.35f;
     private const int TAP_FRAMES = 3;
+    // Long enough on the level-complete screen to take it in (and for a run that stops here to close first).
+    private const float WAIT_BEFORE_CONTINUE = 1.5f;
+    private const int WAIT_FRAMES_BEFORE_CONTINUE = 60;
     private const float STALL_SECONDS = 6f;
     private const float AIM_SECONDS = 0.8f;
     private const float AIM_CIRCLE_RADIUS = 0.3f;
@@ -26,6 +29,7 @@ public class AutoPlayer : Behaviour
 
     private Phase m_phase;
     private float m_phaseTime;
+    private int m_phaseFrame;
     private bool m_held;
     private Vector2 m_pointer;
     private int m_releaseFrames;
@@ -74,6 +78,7 @@ public class AutoPlayer : Behaviour
     {
         m_phase = phase;
         m_phaseTime = 0f;
+        m_phaseFrame = Time.frameCount;
         m_tapped = false;
         if (phase == Phase.Chiseling)
         {
@@ -297,7 +302,7 @@ public class AutoPlayer : Behaviour
 
     private void PressContinue()
     {
-        if (m_tapped || m_phaseTime < 0.6f) return;
+        if (m_tapped || m_phaseTime < WAIT_BEFORE_CONTINUE || Time.frameCount - m_phaseFrame < WAIT_FRAMES_BEFORE_CONTINUE) return;
         if (ScreenManager.Instance.GetCurrentScreen() is not LevelCompleteScreen screen) return;
         var button = screen.GetComponentInChildren<Button>();
         if (button is null || !ScreenPoint.TryOf(button.transform, out var p)) return;

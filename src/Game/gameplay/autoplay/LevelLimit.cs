@@ -1,12 +1,15 @@
 /// <summary>Ends the run once a number of levels have been completed, as a player closing the window would.</summary>
 public sealed class LevelLimit : Behaviour
 {
-    // A moment on the level-complete screen before closing, so that it is seen (and shot).
+    // A moment on the level-complete screen before closing, so that it is seen (and shot): both this
+    // much time and this many frames, however fast or slow the frames come.
     private const float LINGER_SECONDS = 0.75f;
+    private const int LINGER_FRAMES = 24;
 
     public int m_levels = 1;
     private int m_completed;
     private float m_quitAt = -1f;
+    private int m_quitFrame;
 
     /// <summary>Levels completed since this limit was set up.</summary>
     public int Completed => m_completed;
@@ -22,11 +25,12 @@ public sealed class LevelLimit : Behaviour
         {
             Log.Info($"Completed {m_completed} level(s); closing");
             m_quitAt = Time.time + LINGER_SECONDS;
+            m_quitFrame = Time.frameCount + LINGER_FRAMES;
         }
     }
 
     protected override void Update()
     {
-        if (m_quitAt >= 0f && Time.time >= m_quitAt) Application.Quit();
+        if (m_quitAt >= 0f && Time.time >= m_quitAt && Time.frameCount >= m_quitFrame) Application.Quit();
     }
 }
