@@ -73,10 +73,16 @@ internal static class PhysicsBench
             results.Add(($"physics: smash total, {mode} engine / mirror", r.Engine.Sum() / r.Mirror.Sum(), "x"));
             results.Add(($"physics: smash end drift engine vs mirror, {mode}", r.MirrorDrift, "units"));
             results.Add(($"physics: smash engine push+pull+contacts mean, {mode}", r.Bridge / smashSteps, "ms"));
+            results.Add(($"physics: smash engine bridge allocation per step, {mode}", r.BridgeBytes / smashSteps, "bytes"));
             results.Add(($"physics: hammer hit on 2000 pieces, {mode} (engine)", r.HitEngine, "ms"));
             results.Add(($"physics: hammer hit on 2000 pieces, {mode} (bare)", r.HitBare, "ms"));
             results.Add(($"physics: smash allocation per step, {mode} (engine)", r.EngineBytes / smashSteps, "bytes"));
             results.Add(($"physics: smash allocation per step, {mode} (bare)", r.BareBytes / smashSteps, "bytes"));
+
+            var apart = Smash(hulls, pieces, smashSteps, single, piecesIgnoreEachOther: true);
+            results.Add(($"physics: smash, pieces ignore each other, p50, {mode}", Percentile(apart.Engine, 0.5), "ms"));
+            results.Add(($"physics: smash, pieces ignore each other, p99, {mode}", Percentile(apart.Engine, 0.99), "ms"));
+            results.Add(($"physics: smash, pieces ignore each other, max, {mode}", apart.Engine.Max(), "ms"));
         }
     }
 
@@ -327,20 +333,28 @@ internal static class PhysicsBench
         return new Mesh("sphere") { vertices = verts.ToArray(), triangles = tris.ToArray() };
     }
 
+    private const int PieceLayer = 12;
+
     private sealed class SmashResult
     {
         public readonly List<double> Engine = new(), Bare = new(), Mirror = new();
         public double MirrorDrift;
-        public double Bridge, EngineBytes, BareBytes, HitEngine, HitBare;
+        public double Bridge, BridgeBytes, EngineBytes, BareBytes, HitEngine, HitBare;
     }
 
     // Both worlds smash the same wall; their steps alternate so that both see the same machine load.
-    private static SmashResult Smash(Vector3[][] hulls, List<Piece> pieces, int steps, bool single)
+    private static SmashResult Smash(Vector3[][] hulls, List<Piece> pieces, int steps, bool single, bool piecesIgnoreEachOther = false)
     {
         var result = new SmashResult();
         using var scene = BuildEngine(hulls, pieces, out _);
         var physics = Runtime.Current.GetSystem<PhysicsWorld>();
         Physics.multithreadThreshold = single ? int.MaxValue : 0;
+        if (piecesIgnoreEachOther)
+        {
+            // One lever for the game: flying pieces on a layer that does not collide with itself.
+            Physics.IgnoreLayerCollision(PieceLayer, PieceLayer);
+            foreach (var b in scene.Bodies) b.sceneObject.layer = PieceLayer;
+        }
         scene.Host.RunFrames(10);
         var bareBodies = new List<RigidBody>();
         var bare = BuildBare(hulls, pieces, bareBodies);
@@ -403,6 +417,7 @@ internal static class PhysicsBench
             long a1 = GC.GetTotalAllocatedBytes(true);
             var parts = physics.lastStepTimings;
             result.Bridge += parts.Push + parts.Pull + parts.Contacts;
+            result.BridgeBytes += parts.BridgeBytes;
             if (Trace && i < 4) Console.WriteLine("  engine timings: " + Timings(physics._world) + $" bridge {parts}");
 
             long t1 = Stopwatch.GetTimestamp();

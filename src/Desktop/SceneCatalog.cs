@@ -22,7 +22,7 @@ public static class SceneCatalog
             "main" or "game" => GameContent.FirstScene,
             "test" => DesktopTestScene.Name,
             "facing" => FacingCheckScene.Name,
-            "kit" => "Kit",
+            "kit" => KitShowcaseScene.NAME,
             _ => name,
         };
         return SceneManager.IsRegistered(scene) ? scene : null;

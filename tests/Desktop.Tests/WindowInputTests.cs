@@ -19,22 +19,23 @@ public class WindowInputTests
         string launchFolder = Path.Combine(data, "launched-from");
         Directory.CreateDirectory(launchFolder);
         // The test scene's button: 280 x 75 pixels, centred 45 pixels right of the middle, 165 up from the bottom.
-        string script = $"""
-            cd "{launchFolder}"
-            dotnet "{ProgramRunner.ProgramDll}" --scene test --data-dir "{data}" &
+        string script = $$"""
+            waitfor() { for i in $(seq 1 600); do grep -q "$1" "{{log}}" 2>/dev/null && return 0; sleep 0.1; done; return 1; }
+            cd "{{launchFolder}}"
+            dotnet "{{ProgramRunner.ProgramDll}}" --scene test --data-dir "{{data}}" &
             pid=$!
-            for i in $(seq 1 300); do grep -q "Test scene running" "{log}" 2>/dev/null && break; sleep 0.1; done
+            waitfor "Test scene running"
             wid=$(xdotool search --sync --name '^Chiselwork$' | head -1)
             xdotool mousemove --window "$wid" 315 795
             sleep 0.2
             xdotool mousedown 1
             sleep 0.2
             xdotool mouseup 1
-            sleep 0.5
+            waitfor "Test button clicked"
             xdotool key Escape  # pressed and released at once: between two frames
-            sleep 0.5
+            waitfor "Escape pressed"
             xdotool key F12
-            sleep 0.5
+            waitfor "Screenshot saved"
             kill -TERM $pid
             wait $pid
             """;

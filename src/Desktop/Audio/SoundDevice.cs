@@ -25,7 +25,10 @@ public sealed unsafe class SoundDevice : IDisposable
     public static SoundDevice Open()
     {
         var device = new SoundDevice();
-        Raylib.InitAudioDevice();
+        // Our own line below says what happened; raylib's warning and ALSA's chatter would only repeat it.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        AlsaQuiet.While(Raylib.InitAudioDevice);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Info("No audio device: the game runs silent");

@@ -15,6 +15,7 @@ internal sealed partial class PhysicsWorld
     {
         if (_disposed) return;
         long t0 = Stopwatch.GetTimestamp();
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         Sync();
         _stepIndex++;
         PushPoses(_stepIndex);
@@ -22,9 +23,11 @@ internal sealed partial class PhysicsWorld
         ApplyMoveTargets(dt);
         BeginRecording();
         long t1 = Stopwatch.GetTimestamp();
+        long bytes1 = GC.GetAllocatedBytesForCurrentThread();
         bool multi = _world.RawData.ActiveRigidBodies.Length >= multithreadThreshold;
         _stepObserver?.BeforeStep(_world, dt, multi);
         _world.Step(dt, multi);
+        long bytes2 = GC.GetAllocatedBytesForCurrentThread();
         long t2 = Stopwatch.GetTimestamp();
         _stepObserver?.AfterStep(_world);
         PullPoses();
@@ -33,11 +36,15 @@ internal sealed partial class PhysicsWorld
         ProcessContacts();
         DeliverEvents();
         long t4 = Stopwatch.GetTimestamp();
-        lastStepTimings = new StepTimings(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2), Ms(t4 - t3));
+        long bridgeBytes = bytes1 - bytes0 + GC.GetAllocatedBytesForCurrentThread() - bytes2;
+        lastStepTimings = new StepTimings(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2), Ms(t4 - t3), bridgeBytes);
     }
 
-    /// <summary>Where the last fixed step spent its time, in milliseconds.</summary>
-    public readonly record struct StepTimings(double Push, double Simulate, double Pull, double Contacts);
+    /// <summary>
+    /// Where the last fixed step spent its time, in milliseconds, and what the bridge itself (everything
+    /// but the simulation) allocated on the main thread, in bytes.
+    /// </summary>
+    public readonly record struct StepTimings(double Push, double Simulate, double Pull, double Contacts, long BridgeBytes);
 
     public StepTimings lastStepTimings;
 

@@ -50,11 +50,13 @@ internal static class Cloner
         {
             rt.position = position.Value;
             rt.rotation = rotation ?? Quaternion.Identity;
+            rt.OnParentChangedKeepingWorld();
         }
         else if (worldPositionStays && parent is not null)
         {
             rt.position = worldPos;
             rt.rotation = worldRot;
+            rt.OnParentChangedKeepingWorld();
         }
         rt.MarkDirty();
         Transform.BumpHierarchyVersion();

@@ -17,7 +17,7 @@ public sealed class Canvas : Behaviour
     [NotCloned] private CanvasScaler? _scaler;
     [NotCloned] private float _scaleFactor = 1f;
     [NotCloned] private int _placedDisplayVersion = -1;
-    [NotCloned] private bool _announce;
+    [NotCloned] internal bool _announce;
 
     private static int s_sequence;
 
@@ -151,10 +151,9 @@ public sealed class Canvas : Behaviour
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;
 
-    // Tells the behaviours of this canvas's object once after it was enabled, moved or its screen changed.
-    internal void AnnounceIfChanged()
+    // Tells the behaviours of this canvas's object that it was enabled, moved or its screen changed.
+    internal void Announce()
     {
-        if (!_announce) return;
         _announce = false;
         var comps = sceneObject._components;
         for (int i = 0; i < comps.Count; i++)

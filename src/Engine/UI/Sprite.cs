@@ -58,15 +58,17 @@ public sealed class Sprite : Asset
     /// <summary>True when a nine-slice border is set.</summary>
     public bool hasBorder => border != Vector4.Zero;
 
-    /// <summary>A sprite from a region of a texture.</summary>
+    /// <summary>A sprite from a region of a texture; a region outside the texture is logged and clipped to it.</summary>
     public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default)
     {
         ArgumentNullException.ThrowIfNull(texture);
-        var full = new Rect(0, 0, texture.width, texture.height);
-        if (rect.xMin < 0 || rect.yMin < 0 || rect.xMax > full.xMax || rect.yMax > full.yMax || rect.width <= 0 || rect.height <= 0)
-            throw new ArgumentException($"Sprite rectangle {rect} is outside the texture '{texture.name}' ({texture.width}x{texture.height})");
+        var clipped = Rect.MinMax(Math.Clamp(rect.xMin, 0f, texture.width - 1), Math.Clamp(rect.yMin, 0f, texture.height - 1),
+            Math.Clamp(rect.xMax, 1f, texture.width), Math.Clamp(rect.yMax, 1f, texture.height));
+        if (clipped.width <= 0f || clipped.height <= 0f) clipped = new Rect(0, 0, texture.width, texture.height);
+        if (clipped != rect)
+            Log.Error($"Sprite rectangle {rect} is outside the texture '{texture.name}' ({texture.width}x{texture.height}); using {clipped}");
         if (!(pixelsPerUnit > 0f)) pixelsPerUnit = 100f;
-        return new Sprite(texture, rect, pivot, pixelsPerUnit, border, SpriteShape.Texture);
+        return new Sprite(texture, clipped, pivot, pixelsPerUnit, border, SpriteShape.Texture);
     }
 
     /// <summary>A sprite showing a whole texture, pivot at the centre.</summary>

@@ -87,11 +87,19 @@ public sealed class UISystem : EngineSystem
             canvas._drawList.Clear();
             var rt = canvas.sceneObject.rectTransform;
             if (rt is null) continue;
+            _rootChanged = canvas._announce;
             Walk(canvas, rt, Vector2.Zero, Vector2.Zero, 1f, true, true);
-            canvas.AnnounceIfChanged();
-        }    }
+            if (canvas._announce) _toAnnounce.Add(canvas);
+        }
+        // Behaviours hear of changes after the walk, so that what they change is laid out next time.
+        for (int i = 0; i < _toAnnounce.Count; i++) _toAnnounce[i].Announce();
+        _toAnnounce.Clear();
+    }
 
-    private static void Walk(Canvas canvas, Transform t, Vector2 parentSize, Vector2 parentPivot,
+    private readonly List<Canvas> _toAnnounce = new();
+    private bool _rootChanged;
+
+    private void Walk(Canvas canvas, Transform t, Vector2 parentSize, Vector2 parentPivot,
         float alpha, bool blocks, bool interactable)
     {
         var so = t._owner;
@@ -149,6 +157,11 @@ public sealed class UISystem : EngineSystem
                 gr._groupAlpha = alpha;
                 gr._groupBlocksRaycasts = blocks;
                 if (gr.enabled && gr._awoken) canvas._drawList.Add(gr);
+            }
+            else if (c is Canvas nested && nested != canvas && nested.enabled)
+            {
+                // A canvas below hears when the screen changed for its root canvas, or when it moved.
+                if (_rootChanged || nested._announce) _toAnnounce.Add(nested);
             }
             else if (c is Selectable s)
             {

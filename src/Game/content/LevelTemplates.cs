@@ -110,6 +110,7 @@ internal static class LevelTemplates
 
         var models = new SceneObject("Models", root.transform);
         level.m_levelModelsParent = models;
+        models.AddComponent<StatueTurntable>();
         var mesh = SculptureLibrary.Get(id);
         var model = new SceneObject(id.ToString(), models.transform) { tag = OBJECT_TAG, layer = Layers.NameToLayer(OBJECT_LAYER) };
         model.transform.localPosition = modelOffset;

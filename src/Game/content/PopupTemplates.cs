@@ -24,12 +24,12 @@ public static class PopupTemplates
     private const float TOGGLE_SLIDE_LENGTH = 0.15f;
     private const float KNOB_TRAVEL = 55f;
 
-    private static readonly Color s_dim = new(0f, 0f, 0f, 0.6f);
-    private static readonly Color s_panel = new(0.98f, 0.96f, 0.92f);
-    private static readonly Color s_ink = new(0.22f, 0.2f, 0.2f);
-    private static readonly Color s_accent = new(0.95f, 0.6f, 0.2f);
-    private static readonly Color s_toggleOn = new(0.35f, 0.75f, 0.4f);
-    private static readonly Color s_toggleOff = new(0.7f, 0.7f, 0.7f);
+    private static readonly Color s_dim = UiStyle.DIM;
+    private static readonly Color s_panel = UiStyle.PANEL;
+    private static readonly Color s_ink = UiStyle.INK;
+    private static readonly Color s_accent = UiStyle.ACCENT;
+    private static readonly Color s_toggleOn = UiStyle.POSITIVE;
+    private static readonly Color s_toggleOff = UiStyle.TOGGLE_OFF;
 
     /// <summary>Builds the three templates and registers them under their paths.</summary>
     public static void Register()
@@ -126,7 +126,10 @@ public static class PopupTemplates
         var controller = new AnimatorController(name);
         controller.AddState(PopUpBase.ANIM_INTRO, intro); // the default state: it plays when the popup appears
         controller.AddState(PopUpBase.ANIM_OUTRO, outro);
-        root.AddComponent<Animator>().runtimeAnimatorController = controller;
+        // Popups animate on real time, so that they open and close even while game time stands still.
+        var animator = root.AddComponent<Animator>();
+        animator.runtimeAnimatorController = controller;
+        animator.updateMode = AnimatorUpdateMode.UnscaledTime;
         var ui = root.AddComponent<UIAnimator>();
         ui.AddState(PopUpBase.ANIM_INTRO);
         ui.AddState(PopUpBase.ANIM_OUTRO);
@@ -158,13 +161,10 @@ public static class PopupTemplates
         var rt = so.rectTransform!;
         rt.sizeDelta = size;
         rt.anchoredPosition = position;
-        var image = so.AddComponent<Image>();
-        image.sprite = Sprite.RoundedRectangle(36);
-        image.type = Image.Type.Sliced;
-        image.color = s_accent;
+        var face = UiStyle.ChunkyButton(rt, s_accent, 36);
         var button = so.AddComponent<Button>();
-        button.targetGraphic = image;
-        var label = Label(rt, "Label", text, 48, FontStyle.Bold, Vector2.Zero, size);
+        button.targetGraphic = so.GetComponent<Image>();
+        var label = Label(face.rectTransform!, "Label", text, 48, FontStyle.Bold, Vector2.Zero, size - new Vector2(0f, UiStyle.BUTTON_EDGE));
         label.color = Color.white;
         return button;
     }
@@ -207,7 +207,9 @@ public static class PopupTemplates
         controller.AddState(PopUpSettings.ANIM_ON, TogglePose(name + "-On", on: true));
         controller.AddState(PopUpSettings.ANIM_SLIDEON, ToggleSlide(name + "-SlideOn", on: true));
         controller.AddState(PopUpSettings.ANIM_SLIDEOFF, ToggleSlide(name + "-SlideOff", on: false));
-        so.AddComponent<Animator>().runtimeAnimatorController = controller;
+        var animator = so.AddComponent<Animator>();
+        animator.runtimeAnimatorController = controller;
+        animator.updateMode = AnimatorUpdateMode.UnscaledTime;
         var ui = so.AddComponent<UIAnimator>();
         ui.AddState(PopUpSettings.ANIM_ON);
         ui.AddState(PopUpSettings.ANIM_OFF);

@@ -9,9 +9,9 @@ namespace Chiselwork.Game.Content;
 /// </summary>
 internal static class ScreenTemplates
 {
-    private static readonly Color Ink = new(0.24f, 0.17f, 0.12f);
-    private static readonly Color Gold = new(1f, 0.78f, 0.18f);
-    private static readonly Color StarGrey = new(0.55f, 0.52f, 0.5f, 0.9f);
+    private static readonly Color Ink = UiStyle.INK;
+    private static readonly Color Gold = UiStyle.GOLD;
+    private static readonly Color StarGrey = UiStyle.STAR_EMPTY;
     // Star targets as fractions of the wall's required share: the third star comes with the hammer.
     private static readonly float[] StarTargets = { 0.3f, 0.6f, 1.0f };
     private const float BAR_WIDTH = 780f;
@@ -48,10 +48,24 @@ internal static class ScreenTemplates
     {
         var screen = Screen<StartScreen>(ScreenID.START_SCREEN, "StartScreen");
         var root = screen.transform;
-        Label(root, "Title", "CHISELWORK", 0.5f, 0.935f, 1000f, 150f, 112, Ink, bold: true);
-        screen.m_levelDisplayText = Label(root, "Level", "Level 1", 0.5f, 0.86f, 900f, 110f, 80, Ink, bold: true);
-        var hint = Label(root, "Hint", "Hold to start", 0.5f, 0.09f, 900f, 110f, 68, Ink, bold: true);
+        UiStyle.Shadow(Label(root, "Title", "CHISELWORK", 0.5f, 0.935f, 1000f, 150f, 112, Ink, bold: true), 7f);
+        var pill = Rect(root, "LevelPill", 0.5f, 0.86f, 420f, 116f);
+        var pillImage = pill.sceneObject.AddComponent<Image>();
+        pillImage.sprite = Sprite.RoundedRectangle(0.5f);
+        pillImage.color = UiStyle.ACCENT;
+        pillImage.raycastTarget = false;
+        screen.m_levelDisplayText = Label(pill, "Level", "Level 1", 0.5f, 0.5f, 400f, 106f, 76, Color.white, bold: true);
+        var hint = Label(root, "Hint", "Touch and hold to start", 0.5f, 0.09f, 900f, 110f, 68, Ink, bold: true);
         Pulse(hint.sceneObject, 1.08f, 1.1f);
+
+        // The settings button: a press on it opens the popup and does not start the level.
+        var settings = Rect(root, "Settings", 0.9f, 0.05f, 130f, 130f + UiStyle.BUTTON_EDGE);
+        var face = UiStyle.ChunkyButton(settings, UiStyle.PANEL, 44f);
+        UiStyle.Icon(face.rectTransform!, "Gear", ArtLibrary.GearIcon, new Vector2(0.5f, 0.5f), new Vector2(88f, 88f), UiStyle.INK_SOFT);
+        var opener = settings.sceneObject.AddComponent<ZVUserInterface.SettingsButton>();
+        var settingsButton = settings.sceneObject.AddComponent<Button>();
+        settingsButton.targetGraphic = settings.sceneObject.GetComponent<Image>();
+        settingsButton.onClick.Add(opener, nameof(ZVUserInterface.SettingsButton.OnPress));
     }
 
     private static void GameScreenTemplate()
@@ -63,10 +77,10 @@ internal static class ScreenTemplates
         var bar = Rect(root, "Bar", 0.5f, 0.87f, BAR_WIDTH + 16f, BAR_HEIGHT + 16f);
         var back = bar.sceneObject.AddComponent<Image>();
         back.sprite = Sprite.RoundedRectangle(0.5f);
-        back.color = new Color(0.2f, 0.15f, 0.12f, 0.55f);
+        back.color = UiStyle.BAR_BACK;
         var fill = Rect(bar, "Fill", 0.5f, 0.5f, BAR_WIDTH, BAR_HEIGHT).sceneObject.AddComponent<Image>();
         fill.sprite = Sprite.RoundedRectangle(0.5f);
-        fill.color = new Color(0.35f, 0.8f, 0.35f);
+        fill.color = UiStyle.POSITIVE;
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;
         fill.fillOrigin = (int)Image.OriginHorizontal.Left;
@@ -84,7 +98,9 @@ internal static class ScreenTemplates
         }
         screen.m_stars = stars;
 
-        var prompt = Label(root, "TapToSmash", "TAP TO SMASH!", 0.5f, 0.3f, 1000f, 160f, 110, new Color(0.85f, 0.2f, 0.12f), bold: true);
+        var prompt = Rect(root, "TapToSmash", 0.5f, 0.3f, 1000f, 300f);
+        UiStyle.Icon(prompt, "Hammer", ArtLibrary.HammerIcon, new Vector2(0.5f, 0.8f), new Vector2(140f, 140f), Color.white);
+        UiStyle.Shadow(Label(prompt, "Label", "TAP TO SMASH!", 0.5f, 0.3f, 1000f, 160f, 110, UiStyle.ACCENT, bold: true));
         Pulse(prompt.sceneObject, 1.15f, 0.6f);
         prompt.sceneObject.SetActive(false);
         screen.m_tapToSmash = prompt.sceneObject;
@@ -95,8 +111,8 @@ internal static class ScreenTemplates
         var screen = Screen<LevelCompleteScreen>(ScreenID.LEVEL_COMPLETE, "LevelCompleteScreen");
         var root = screen.transform;
         var dim = root.sceneObject.AddComponent<Image>();
-        dim.color = new Color(0.1f, 0.08f, 0.06f, 0.18f);
-        Label(root, "Title", "LEVEL COMPLETE!", 0.5f, 0.8f, 1040f, 170f, 104, Color.white, bold: true);
+        dim.color = UiStyle.SCRIM;
+        UiStyle.Shadow(Label(root, "Title", "LEVEL COMPLETE!", 0.5f, 0.8f, 1040f, 170f, 104, Color.white, bold: true));
         for (int i = 0; i < 3; i++)
         {
             var star = Rect(root, $"Star{i + 1}", 0.5f + (i - 1) * 0.2f, i == 1 ? 0.7f : 0.68f, 190f, 190f).sceneObject.AddComponent<Image>();
@@ -104,14 +120,12 @@ internal static class ScreenTemplates
             star.color = Gold;
             star.raycastTarget = false;
         }
-        var buttonRect = Rect(root, "Continue", 0.5f, 0.2f, 620f, 180f);
-        var image = buttonRect.sceneObject.AddComponent<Image>();
-        image.sprite = Sprite.RoundedRectangle(0.4f);
-        image.color = new Color(0.3f, 0.72f, 0.32f);
+        var buttonRect = Rect(root, "Continue", 0.5f, 0.12f, 620f, 180f + UiStyle.BUTTON_EDGE);
+        var face = UiStyle.ChunkyButton(buttonRect, UiStyle.POSITIVE, 60f);
         var button = buttonRect.sceneObject.AddComponent<Button>();
-        button.targetGraphic = image;
+        button.targetGraphic = buttonRect.sceneObject.GetComponent<Image>();
         button.onClick.Add(screen, nameof(LevelCompleteScreen.ResetGame));
-        var label = Label(buttonRect, "Label", "CONTINUE", 0.5f, 0.5f, 600f, 160f, 80, Color.white, bold: true);
+        var label = Label(face.rectTransform!, "Label", "CONTINUE", 0.5f, 0.5f, 600f, 160f, 80, Color.white, bold: true);
         label.raycastTarget = false;
         Pulse(buttonRect.sceneObject, 1.06f, 1.0f);
     }

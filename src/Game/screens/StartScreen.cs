@@ -38,7 +38,10 @@ public class StartScreen : Screen
     private IEnumerator WaitForInput()
     {
         // A finger already down when the screen appears counts: this waits for held, not for a new press.
-        while (!Input.pointerHeld) yield return null;
+        // A finger on a control (the settings button, or a popup opened from it) is not a start.
+        while (!Input.pointerHeld || PointerOnControl()) yield return null;
         StartGame();
     }
+
+    private static bool PointerOnControl() => EventSystem.current is { } events && events.IsPointerOverUI();
 }

@@ -94,6 +94,18 @@ public class ImageFillTests : IDisposable
     }
 
     [Fact]
+    public void A_sprite_region_outside_its_texture_is_clipped_and_reported()
+    {
+        var tex = new Texture2D(64, 32, "atlas");
+        var inside = Sprite.Create(tex, new Rect(16, 0, 16, 16), new Vector2(0.5f, 0.5f));
+        Assert.Equal(new Rect(0.25f, 0f, 0.25f, 0.5f), inside.uvRect);
+        Assert.Equal(0, Log.ErrorCount);
+        var outside = Sprite.Create(tex, new Rect(48, 16, 32, 32), new Vector2(0.5f, 0.5f));
+        Assert.Equal(new Rect(48, 16, 16, 16), outside.rect);
+        Assert.Equal(1, Log.ErrorCount);
+    }
+
+    [Fact]
     public void Image_clones_keep_their_sprite_shared_and_fill_copied()
     {
         var template = Template.Create("T", ui: true);

@@ -90,6 +90,18 @@ public class RectLayoutTests : IDisposable
     }
 
     [Fact]
+    public void Instantiating_a_ui_template_at_a_world_position_puts_its_pivot_there()
+    {
+        var canvas = MakeCanvas(new Vector2(1080, 1920));
+        var template = Template.Create("Coin", ui: true);
+        template.rectTransform!.anchorMin = template.rectTransform.anchorMax = Vector2.One;
+        template.rectTransform.sizeDelta = new Vector2(40, 40);
+        var coin = EngineObject.Instantiate(template, new Vector3(300, 500, 0), Quaternion.Identity, canvas.transform)!;
+        Canvas.ForceUpdateCanvases();
+        Near(new Rect(280, 480, 40, 40), coin.rectTransform!.GetScreenRect());
+    }
+
+    [Fact]
     public void Reparenting_with_world_position_kept_does_not_move_the_rectangle()
     {
         var canvas = MakeCanvas(new Vector2(1080, 1920));

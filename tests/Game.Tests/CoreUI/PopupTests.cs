@@ -92,6 +92,20 @@ public class PopupTests : IDisposable
     }
 
     [Fact]
+    public void A_popup_closes_through_its_outro_while_game_time_stands_still()
+    {
+        PopupHarness.Boot();
+        int closed = 0;
+        var popup = PopUpBase.ShowPopup<PopUpInfo>(PopupTemplates.INFO_PATH, () => closed++)!;
+        Time.timeScale = 0f;
+        m_host.RunFrames(20);
+        popup.Close();
+        m_host.RunFrames(20);
+        Assert.Equal(1, closed);
+        Assert.False(popup.IsAlive);
+    }
+
+    [Fact]
     public void Back_closes_a_popup_only_when_it_is_the_only_one_and_allows_it()
     {
         PopupHarness.Boot();

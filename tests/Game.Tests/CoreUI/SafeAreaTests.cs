@@ -1,3 +1,4 @@
+using System.Numerics;
 using Chiselwork.Engine;
 using ZVCore.UI;
 
@@ -61,6 +62,18 @@ public class SafeAreaTests : IDisposable
         var r = rt.GetScreenRect();
         Assert.Equal(30f, r.y, 2);
         Assert.Equal(840f, r.height, 2);
+    }
+
+    [Fact]
+    public void A_new_safe_area_is_applied_when_the_screen_reports_it()
+    {
+        var (_, rt) = Make();
+        m_host.Frame();
+        Assert.Equal(Vector2.Zero, rt.offsetMin);
+        Display.SetSafeArea(new Rect(0, 40, 540, 880)); // the device turned: 40 px of home bar and of notch appear
+        m_host.Frame();
+        Assert.Equal(80f, rt.offsetMin.Y, 2);
+        Assert.Equal(-80f, rt.offsetMax.Y, 2);
     }
 
     [Fact]

@@ -189,4 +189,21 @@ public class LevelFlowTests
         Assert.Equal(PlayerControllerStage.CHISELING, rig.Player.Stage);
         Assert.True(rig.Player.m_canUpdate);
     }
+
+    [Fact]
+    public void A_broken_piece_that_falls_out_of_the_world_is_frozen_and_hidden()
+    {
+        using var rig = new PlayRig();
+        var piece = rig.Wall.AllChunks[0].m_shatterChunks[0];
+        piece.HitByTool(true, false);
+        Assert.False(piece.m_rigidBody!.isKinematic);
+        Assert.False(rig.Wall.AllChunks[0].m_colliders[0].enabled);
+        rig.Host.RunSeconds(3f);
+        Assert.True(piece.transform.position.Y < ShatterChunk.MIN_Y_BEFORE_DESTROY);
+        Assert.True(piece.m_rigidBody.isKinematic);
+        Assert.False(piece.m_meshRenderer!.enabled);
+        var frozenAt = piece.transform.position;
+        rig.Host.RunFrames(30);
+        Assert.Equal(frozenAt, piece.transform.position);
+    }
 }

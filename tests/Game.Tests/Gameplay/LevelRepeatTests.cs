@@ -72,4 +72,15 @@ public class LevelRepeatTests
         Assert.True(manager.m_shadowCamera!.activeSelf);
         Assert.False(manager.HasCompletedLevel());
     }
+
+    [Fact]
+    public void A_negative_saved_level_is_reported_and_play_starts_from_the_first_level()
+    {
+        using var rig = new GameRig(-3);
+        var log = TestHost.CaptureLog();
+        var manager = GameRig.LevelManager(GameRig.Levels(3));
+        Assert.Equal("L0", manager.ActiveLevel!.name);
+        Assert.Equal(0, ZVGameplay.GameProgressManager.CurrentLevel);
+        Assert.Contains(log, l => l.level == LogLevel.Error && l.text.Contains("-3"));
+    }
 }

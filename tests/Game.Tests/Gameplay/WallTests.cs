@@ -152,4 +152,35 @@ public class WallTests
             Assert.NotSame(template.sharedMaterial, level.ModelMaterial);
         }
     }
+
+    [Theory]
+    [InlineData(LevelManager.LEVEL_TYPE.BUSH, "Bush")]
+    [InlineData(LevelManager.LEVEL_TYPE.STONE, "Template")]
+    public void Chunks_take_the_material_of_the_level_type_or_keep_their_own(LevelManager.LEVEL_TYPE type, string expected)
+    {
+        using var rig = new GameRig();
+        var template = GameRig.LevelTemplate("L0", 2, 2);
+        template.GetComponent<Level>()!.m_levelType = type;
+        var chunk = template.GetComponent<Level>()!.m_wallChunk!.m_chunkTemplate!;
+        var renderers = new List<Renderer>();
+        foreach (var piece in chunk.m_shatterChunks)
+        {
+            var r = piece.sceneObject.AddComponent<MeshRenderer>();
+            r.sharedMaterials = new Material?[] { new Material(ShaderKind.Lit, "Template"), new Material(ShaderKind.Lit, "Template") };
+            renderers.Add(r);
+        }
+        chunk.m_renderers = renderers.ToArray();
+        chunk.m_particleTypes = new[] { new ChunkType { type = LevelManager.LEVEL_TYPE.BUSH, material = new Material(ShaderKind.Lit, "Bush") } };
+        var manager = GameRig.LevelManager(new[] { template });
+        foreach (var live in manager.ActiveLevel!.m_wallChunk!.AllChunks)
+        {
+            Assert.Equal(type, live.m_chunkType);
+            foreach (var r in live.m_renderers)
+            {
+                Assert.Equal(2, r.materialCount);
+                Assert.Equal(expected, r.GetSharedMaterial(0)!.name);
+                Assert.Equal(expected, r.GetSharedMaterial(1)!.name);
+            }
+        }
+    }
 }

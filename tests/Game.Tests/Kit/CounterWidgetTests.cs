@@ -256,6 +256,22 @@ public class ScoreWidgetTests
         }
     }
 
+    [Theory]
+    [InlineData(120, true)]
+    [InlineData(90, false)]
+    public void ANewBestPlaysTheRecordSound(int score, bool sounds)
+    {
+        using var scene = new KitTestScene();
+        Chiselwork.Game.Content.FrameworkScene.Build().sceneObject.SetActive(true);
+        var audio = ZVCore.Bootstrap.Instance!.AudioManager!;
+        var sfx = audio.GetAudioSourceForChannel(ZVAudio.AudioManager.CHANNEL_SFX)!;
+        Scores(score, 100, 100);
+        MakeBoard(ScoreWidget.TYPE.GAMEOVER);
+        scene.Host.Frame();
+        Assert.Equal(sounds, sfx.isPlaying);
+        if (sounds) Assert.Same(audio.AudioSoundList!.NewRecord.audioClip, sfx.clip);
+    }
+
     [Fact]
     public void ShowingTheGameOverPanelAgainRunsOnTheUpdatedRecords()
     {

@@ -64,7 +64,6 @@ public class SplineDrawer : Behaviour
     public static int SampleCount(float accuracy)
     {
         if (!(accuracy >= 0f)) return 0;
-        // Far more points than any screen can show would only cost memory.
-        return (int)MathF.Min(MathF.Floor(accuracy), 1_000_000f) + 1;
+        return (int)MathF.Floor(accuracy) + 1;
     }
 }

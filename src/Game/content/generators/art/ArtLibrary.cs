@@ -23,6 +23,7 @@ public static class ArtLibrary
 
     private static readonly Lazy<PixelImage> s_chisel = new(DrawChisel, LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Lazy<PixelImage> s_hammer = new(DrawHammer, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<PixelImage> s_gear = new(DrawGear, LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Lazy<PixelImage> s_puff = new(DrawPuff, LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Lazy<PixelImage> s_sparkle = new(DrawSparkle, LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Lazy<PixelImage> s_confetti = new(DrawConfetti, LazyThreadSafetyMode.ExecutionAndPublication);
@@ -32,6 +33,8 @@ public static class ArtLibrary
 
     public static PixelImage ChiselIcon => s_chisel.Value;
     public static PixelImage HammerIcon => s_hammer.Value;
+    /// <summary>A white cog for the settings button (tint it).</summary>
+    public static PixelImage GearIcon => s_gear.Value;
     /// <summary>A soft round puff for dust particles (white; tint it).</summary>
     public static PixelImage Puff => s_puff.Value;
     /// <summary>A four-pointed glint for polishing sparkles (white; tint it).</summary>
@@ -152,6 +155,24 @@ public static class ArtLibrary
         img.Paint(p => Shape2D.RoundBox(p, new Vector2(80, 90), new Vector2(34, 16), 7, -50), steelDark);
         img.Paint(p => Shape2D.RoundBox(p, new Vector2(80, 90), new Vector2(30, 12), 5, -50), steel);
         img.Paint(p => Shape2D.RoundBox(p, new Vector2(86, 98), new Vector2(20, 2.5f), 2, -50), Color.white.WithAlpha(0.6f));
+        return img;
+    }
+
+    private static PixelImage DrawGear()
+    {
+        var img = new PixelImage("GearIcon", 128, 128);
+        var c = new Vector2(64, 64);
+        const int TEETH = 8;
+        img.Paint(p =>
+        {
+            var q = p - c;
+            float angle = MathF.Atan2(q.Y, q.X);
+            // A rounded square wave around the rim gives the teeth.
+            float tooth = Mathf.Clamp01(MathF.Cos(angle * TEETH) * 2.5f + 0.5f);
+            float rim = q.Length() - (44f + 14f * tooth);
+            float hole = 18f - q.Length();
+            return MathF.Max(rim, hole);
+        }, Color.white);
         return img;
     }
 

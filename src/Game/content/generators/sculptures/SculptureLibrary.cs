@@ -31,7 +31,7 @@ public static class SculptureLibrary
     /// <summary>How far the dust veil stands off the surface.</summary>
     public const float VEIL_OFFSET = 0.015f;
     /// <summary>The colour of the dust on an unpolished sculpture (fades to clear as it is polished).</summary>
-    public static readonly Color DUST_COLOUR = new(0.78f, 0.74f, 0.68f, 0.72f);
+    public static readonly Color DUST_COLOUR = new(0.86f, 0.82f, 0.76f, 0.85f);
 
     static SculptureLibrary()
     {

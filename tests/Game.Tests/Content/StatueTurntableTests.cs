@@ -1,0 +1,24 @@
+using System.Numerics;
+using Chiselwork.Engine;
+
+namespace Chiselwork.Game.Tests.Content;
+
+public class StatueTurntableTests
+{
+    [Fact]
+    public void The_statue_stands_still_until_the_level_is_complete_then_turns()
+    {
+        using var host = TestHost.Create();
+        var models = new SceneObject("Models");
+        models.AddComponent<StatueTurntable>();
+        host.RunSeconds(1f);
+        Assert.Equal(Quaternion.Identity, models.transform.localRotation);
+
+        GameplayEvents.SendLevelCompleteEvent();
+        host.RunSeconds(3f);
+        float turned = VectorMath.Angle(Vector3.UnitZ, models.transform.forward);
+        Assert.InRange(turned, 30f, 180f);
+        // It turns about the podium's axis only.
+        Assert.Equal(0f, models.transform.forward.Y, 4);
+    }
+}
