@@ -116,7 +116,7 @@ internal static class LevelTemplates
         model.transform.localPosition = modelOffset;
         model.AddComponent<MeshFilter>().mesh = mesh;
         model.AddComponent<MeshRenderer>().sharedMaterial = SculptureLibrary.CreateMaterial(id);
-        model.AddComponent<MeshCollider>().sharedMesh = SculptureLibrary.Collision(id);
+        model.AddComponent<MeshCollider>().sharedMesh = mesh;
         // The second child is the one polishing fades: a veil of dust over the whole sculpture.
         var veil = new SceneObject("Dust", models.transform);
         veil.transform.localPosition = modelOffset;

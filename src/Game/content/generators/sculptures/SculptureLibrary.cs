@@ -13,20 +13,11 @@ public static class SculptureLibrary
     public const int MAX_TRIANGLES = 20000;
     private const float SCAN_STEP = 0.2f;
     private const float TRIANGLES_PER_AREA = 2.3f;
-    /// <summary>
-    /// Cell size of the collision surface in cells of the drawn one: about a ninth of the triangles,
-    /// within a few hundredths of a unit of the drawn surface, so that pieces landing on the sculpture
-    /// meet a handful of triangles each instead of dozens.
-    /// </summary>
-    private const float COLLISION_COARSENESS = 3f;
 
     private static readonly SculptureId[] s_all = (SculptureId[])Enum.GetValues(typeof(SculptureId));
     private static readonly Lazy<SdfNode>[] s_shapes = new Lazy<SdfNode>[s_all.Length];
     private static readonly Lazy<Mesh>[] s_meshes = new Lazy<Mesh>[s_all.Length];
     private static readonly Lazy<Mesh>[] s_veils = new Lazy<Mesh>[s_all.Length];
-    private static readonly Lazy<Mesh>[] s_collisions = new Lazy<Mesh>[s_all.Length];
-    // The grid each drawn mesh was polygonized on, for its collision surface.
-    private static readonly (Vector3 min, Vector3 max, float cell)[] s_grids = new (Vector3, Vector3, float)[s_all.Length];
 
     /// <summary>How far the dust veil stands off the surface.</summary>
     public const float VEIL_OFFSET = 0.015f;
@@ -41,7 +32,6 @@ public static class SculptureLibrary
             s_shapes[i] = new Lazy<SdfNode>(() => SculptureShapes.Build(id), LazyThreadSafetyMode.ExecutionAndPublication);
             s_meshes[i] = new Lazy<Mesh>(() => Generate(id), LazyThreadSafetyMode.ExecutionAndPublication);
             s_veils[i] = new Lazy<Mesh>(() => BuildVeil(Get(id)), LazyThreadSafetyMode.ExecutionAndPublication);
-            s_collisions[i] = new Lazy<Mesh>(() => BuildCollision(id), LazyThreadSafetyMode.ExecutionAndPublication);
         }
     }
 
@@ -49,9 +39,6 @@ public static class SculptureLibrary
 
     /// <summary>The shared mesh of a sculpture (built on the first call).</summary>
     public static Mesh Get(SculptureId id) => s_meshes[(int)id].Value;
-
-    /// <summary>The sculpture's surface for physics: the same shape on a coarser grid (built on the first call).</summary>
-    public static Mesh Collision(SculptureId id) => s_collisions[(int)id].Value;
 
     /// <summary>The sculpture's shape, for inside tests (which wall chunks it fills).</summary>
     public static SdfNode Shape(SculptureId id) => s_shapes[(int)id].Value;
@@ -81,7 +68,7 @@ public static class SculptureLibrary
     }
 
     /// <summary>Builds every mesh now, in parallel, so that no level waits for one later.</summary>
-    public static void Prewarm() => Parallel.For(0, s_all.Length, i => { _ = s_meshes[i].Value; _ = s_veils[i].Value; _ = s_collisions[i].Value; });
+    public static void Prewarm() => Parallel.For(0, s_all.Length, i => { _ = s_meshes[i].Value; _ = s_veils[i].Value; });
 
     private static Mesh BuildVeil(Mesh surface)
     {
@@ -94,13 +81,6 @@ public static class SculptureLibrary
         mesh.colors = colours;
         mesh.triangles = (int[])surface.triangles.Clone();
         return mesh;
-    }
-
-    private static Mesh BuildCollision(SculptureId id)
-    {
-        _ = Get(id);
-        var (min, max, cell) = s_grids[(int)id];
-        return MarchingCubes.Polygonize(Shape(id), min, max, cell * COLLISION_COARSENESS, id + "Collision");
     }
 
     /// <summary>Polygonizes a sculpture afresh, without the cache.</summary>
@@ -117,7 +97,6 @@ public static class SculptureLibrary
             cell *= MathF.Sqrt(tris / (float)TARGET_TRIANGLES);
             mesh = MarchingCubes.Polygonize(shape, min, max, cell, id.ToString());
         }
-        s_grids[(int)id] = (min, max, cell);
         return mesh;
     }
 
