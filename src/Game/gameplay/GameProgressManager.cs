@@ -47,6 +47,9 @@ public class GameProgressManager : SceneSingleton<GameProgressManager>
             OverrideStage(0);
             m_currentLevel += 1;
             Zorvex.SetInt(KEY_LEVEL, m_currentLevel);
+            // The level index is the player's whole progress: it goes to storage at once, so that a
+            // crash or a forced stop later in the session cannot take a finished level back.
+            Zorvex.Save();
             SendLevelCompletedEvent();
             return true;
         }
