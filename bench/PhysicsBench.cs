@@ -42,6 +42,7 @@ internal static class PhysicsBench
         double engineWall = EngineWallStep(hulls, pieces, quick, out double buildMs, out double firstSteps);
         double bareWall = BareWallStep(hulls, pieces, quick, out double bareFirstSteps);
         results.Add(("physics: build 2000-piece wall (engine)", buildMs, "ms"));
+        results.Add(("physics: destroy 2000-piece wall and step (engine)", LastDestroyMs, "ms"));
         results.Add(("physics: kinematic wall, first 10 steps, 1 thread (engine)", firstSteps, "ms/step"));
         results.Add(("physics: kinematic wall, first 10 steps, 1 thread (bare)", bareFirstSteps, "ms/step"));
         results.Add(("physics: kinematic wall step, 1 thread (engine)", engineWall, "ms"));
@@ -53,6 +54,15 @@ internal static class PhysicsBench
         results.Add(("physics: chisel sweep frame max (engine)", sweep.Frames.Max(), "ms"));
         results.Add(("physics: chisel sweep pieces knocked loose", sweep.Hits, "pieces"));
         results.Add(("physics: chisel sweep allocation per frame", sweep.Bytes, "bytes"));
+
+        // Where stepping on worker threads starts to pay: smashes of part of the wall.
+        foreach (int count in new[] { 32, 64, 128, 256, 512 })
+        {
+            var part = pieces.GetRange(0, count);
+            var one = Smash(hulls, part, quick ? 30 : 90, single: true);
+            var many = Smash(hulls, part, quick ? 30 : 90, single: false);
+            results.Add(($"physics: smash of {count}, mean step, 1 thread / threads", one.Engine.Average() / many.Engine.Average(), "x"));
+        }
 
         foreach (bool single in new[] { true, false })
         {
@@ -238,7 +248,13 @@ internal static class PhysicsBench
         int n = quick ? 100 : 400;
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < n; i++) scene.Host.Frame(Dt);
-        return sw.Elapsed.TotalMilliseconds / n;
+        double step = sw.Elapsed.TotalMilliseconds / n;
+        var wall = scene.Bodies[0].transform.parent!.sceneObject;
+        var destroy = Stopwatch.StartNew();
+        EngineObject.DestroyNow(wall);
+        scene.Host.Frame(Dt);
+        LastDestroyMs = destroy.Elapsed.TotalMilliseconds;
+        return step;
     }
 
     // The chisel stage: a kinematic chisel with a trigger blade and a solid tip zigzags over the wall's
@@ -334,6 +350,7 @@ internal static class PhysicsBench
     }
 
     private const int PieceLayer = 12;
+    private static double LastDestroyMs;
 
     private sealed class SmashResult
     {

@@ -16,6 +16,7 @@ public static class GameContent
         GameScene.DefineLayers();
         ScreenTemplates.Register();
         PopupTemplates.Register();
+        KitTemplates.Register();
         var assets = new GameAssets();
         SceneManager.Register(FirstScene, scene => BuildFirstScene(scene, assets));
         ContentShowcase.Register();

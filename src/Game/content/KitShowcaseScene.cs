@@ -7,7 +7,10 @@ namespace Chiselwork.Game.Content;
 // count-down with timed actions, a text writer typing rich text with its sound, a live leaderboard
 // of a dozen generated opponents and the player, a pooled coin fountain, riders on a looping spline
 // with posts placed along it, a wave spline redrawn as it bends, and ping-pong patterns drawn with
-// their lines. It is not part of the game's flow. Start it with --scene kit.
+// their lines. A second page shows the economy kit: a bank with its counter, two upgrades with
+// buttons (one capped), offline earnings after a jump of the clock, experience, a score with its
+// game-over panel, a cosmetics catalogue with the unlock popup, and a swipe area. It is not part of
+// the game's flow. Start it with --scene kit.
 public static class KitShowcaseScene
 {
     public const string NAME = "Kit";
@@ -17,7 +20,8 @@ public static class KitShowcaseScene
     private static void Build()
     {
         // The framework's start-up, so that the text writer's typing sound has an audio service.
-        FrameworkScene.Build().sceneObject.SetActive(true);
+        var bootstrap = FrameworkScene.Build();
+        bootstrap.sceneObject.SetActive(true);
 
         var camObj = new SceneObject("Main Camera") { tag = Camera.MainCameraTag };
         var cam = camObj.AddComponent<Camera>();
@@ -38,7 +42,11 @@ public static class KitShowcaseScene
         BuildWave();
         BuildPatterns();
         BuildFountain();
-        KitShowcaseCanvas.Build();
+        var hudPage = KitShowcaseCanvas.Build();
+        var economyPage = KitEconomyPage.Build();
+        ShowcasePages.Wire(hudPage, economyPage);
+        // Popups (offline earnings, cosmetic unlock) open on the economy page.
+        bootstrap.m_coreUIInterface!.m_canvas = economyPage.GetComponent<Canvas>();
     }
 
     // The kit's bank, resources and experience services, started with amounts worth counting.

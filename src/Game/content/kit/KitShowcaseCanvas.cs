@@ -7,7 +7,8 @@ internal static class KitShowcaseCanvas
 {
     private static readonly Color PANEL = new(0.05f, 0.07f, 0.12f, 0.55f);
 
-    public static void Build()
+    /// <summary>Builds the canvas and returns its root.</summary>
+    public static SceneObject Build()
     {
         var root = new SceneObject("Kit canvas", null, ui: true);
         root.SetActive(false);
@@ -40,6 +41,7 @@ internal static class KitShowcaseCanvas
         BuildDialogue(hud);
         BuildLeaderboard(t);
         root.SetActive(true);
+        return root;
     }
 
     private static void BuildExperienceBar(Transform hud)
@@ -165,7 +167,7 @@ internal static class KitShowcaseCanvas
         return cell;
     }
 
-    private static Text Label(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, int fontSize, TextAnchor alignment)
+    internal static Text Label(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, int fontSize, TextAnchor alignment)
     {
         var text = Add<Text>(parent, name, anchor, position, size);
         text.fontSize = fontSize;
@@ -175,14 +177,14 @@ internal static class KitShowcaseCanvas
         return text;
     }
 
-    private static T Add<T>(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size) where T : Graphic, new()
+    internal static T Add<T>(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size) where T : Graphic, new()
     {
         var so = new SceneObject(name, parent, ui: true);
         Place(so.rectTransform!, anchor, position, size);
         return so.AddComponent<T>();
     }
 
-    private static void Place(RectTransform rt, Vector2 anchor, Vector2 position, Vector2 size)
+    internal static void Place(RectTransform rt, Vector2 anchor, Vector2 position, Vector2 size)
     {
         rt.anchorMin = rt.anchorMax = anchor;
         rt.sizeDelta = size;
