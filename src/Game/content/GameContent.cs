@@ -12,6 +12,7 @@ public static class GameContent
     /// <summary>Registers every scene builder and template; safe to call once per engine host.</summary>
     public static void Register()
     {
+        ContentWarmup.Begin();
         FrameworkStatics.EnsureRegistered();
         GameScene.DefineLayers();
         ScreenTemplates.Register();

@@ -21,8 +21,12 @@ public static class LevelCatalog
     /// <summary>How many of the last levels repeat, in order, after the authored ones.</summary>
     public const int REPEAT_BUFFER = 3;
 
-    /// <summary>The sculpture's front stands this far behind the wall's front face, so the front layer always hides it.</summary>
-    public const float FRONT_CLEARANCE = 0.55f;
+    /// <summary>
+    /// The sculpture's front stands this far behind the wall's front face: behind the whole front
+    /// layer, so that layer hides it and every piece of it can be chiselled, and within reach of the
+    /// chisel's blade.
+    /// </summary>
+    public const float FRONT_CLEARANCE = 1.02f;
 
     public static readonly IReadOnlyList<LevelDesign> LEVELS = new[]
     {

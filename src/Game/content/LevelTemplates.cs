@@ -9,6 +9,9 @@ internal static class LevelTemplates
     public const string CHUNKS_TAG = "Chunks";
     public const string OBJECT_TAG = "Object";
     public const string OBJECT_LAYER = "Object";
+    /// <summary>The fracture variant of the wall's grid chunks (eight pieces); sections take the others.</summary>
+    private const int MAIN_VARIANT = 2;
+
     /// <summary>Mass per cubic unit of a piece: a chunk of eight pieces gives pieces of about one unit of mass.</summary>
     private const float PIECE_DENSITY = 8f;
 
@@ -72,9 +75,8 @@ internal static class LevelTemplates
         var wallOrigin = StageLayout.WallOrigin;
         var modelOrigin = StageLayout.ModelOrigin;
         var id = design.m_sculpture;
-        var shape = SculptureLibrary.Shape(id);
-        var modelOffset = LevelCatalog.ModelOffset(id, modelOrigin.Z, StageLayout.WallLayersZ[0] - 0.5f);
-        bool Hidden(Vector3 world) => shape.Distance(world - modelOrigin - modelOffset) < 0f;
+        var plan = WallPlan.For(id);
+        var modelOffset = plan.m_modelOffset;
 
         var variants = ChunkFracture.Variants;
         var left = Template.Create($"{design.m_name}-SectionLeft");
@@ -87,8 +89,7 @@ internal static class LevelTemplates
                 foreach (float z in StageLayout.WallLayersZ)
                 {
                     var centre = new Vector3(x, y, z);
-                    // No chunk inside the sculpture, nor behind its silhouette where no chisel can reach.
-                    if (Hidden(centre) || (z > modelOrigin.Z && Hidden(new Vector3(x, y, modelOrigin.Z)))) continue;
+                    if (plan.LeavesOut(centre)) continue;
                     var offset = centre - wallOrigin;
                     SceneObject? section = x == StageLayout.WallMinX ? left : x == StageLayout.WallMaxX ? right : y == StageLayout.WallMaxY ? top : null;
                     if (section is null)
@@ -100,7 +101,8 @@ internal static class LevelTemplates
                     // they take the other fracture variants in turn, so the edges break differently.
                     int turn = (int)(x + y + z * 2f + 64f);
                     var sectionChunk = new SceneObject($"Chunk{section.transform.childCount}", section.transform);
-                    BuildChunk(sectionChunk, materials, variants[1 + turn % (variants.Count - 1)]);
+                    int variant = turn % (variants.Count - 1);
+                    BuildChunk(sectionChunk, materials, variants[variant >= MAIN_VARIANT ? variant + 1 : variant]);
                     sectionChunk.transform.localPosition = offset;
                     sectionChunk.transform.localRotation = Rotation.Euler(90f * (turn / 3 & 3), 90f * (turn & 3), 0f);
                 }
@@ -130,8 +132,9 @@ internal static class LevelTemplates
     /// <summary>The authored levels in play order (<see cref="LevelCatalog"/>).</summary>
     public static List<SceneObject> All(StageMaterials materials)
     {
+        ContentWarmup.Begin();
         SculptureLibrary.Prewarm();
-        var chunk = ChunkTemplate(materials, ChunkFracture.Variants[0]);
+        var chunk = ChunkTemplate(materials, ChunkFracture.Variants[MAIN_VARIANT]);
         var levels = new List<SceneObject>(LevelCatalog.LEVELS.Count);
         foreach (var design in LevelCatalog.LEVELS) levels.Add(Level(design, chunk, materials));
         return levels;

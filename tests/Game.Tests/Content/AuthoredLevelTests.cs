@@ -100,4 +100,32 @@ public class AuthoredLevelTests
             }
         });
     }
+
+    [Theory]
+    [MemberData(nameof(LevelIndices))]
+    public void Every_piece_can_be_reached_and_the_sculpture_by_the_blade(int index)
+    {
+        var design = LevelCatalog.LEVELS[index];
+        WithLoadedLevel(index, (level, root) =>
+        {
+            var model = level.m_levelModelsParent!.transform.GetChild(0);
+            var shape = SculptureLibrary.Shape(design.m_sculpture);
+            float frontFace = StageLayout.WallLayersZ[0] - 0.5f;
+            float sculptureFront = float.MaxValue;
+            foreach (var v in model.sceneObject.GetComponent<MeshFilter>()!.mesh!.vertices)
+                sculptureFront = MathF.Min(sculptureFront, model.TransformPoint(v).Z);
+            // The chisel's plane is z = 10 and its blade about two units long.
+            Assert.InRange(sculptureFront, frontFace + 1f, frontFace + 2f);
+
+            foreach (var chunk in level.m_wallChunk!.AllChunks)
+                foreach (var piece in chunk.m_shatterChunks)
+                {
+                    var p = piece.transform.position;
+                    // Nothing of the sculpture between the piece and the wall's front face.
+                    for (float z = frontFace; z <= p.Z; z += 0.1f)
+                        Assert.True(shape.Distance(model.InverseTransformPoint(new Vector3(p.X, p.Y, z))) > 0f,
+                            $"{level.name}: piece at {p} sits behind the sculpture");
+                }
+        });
+    }
 }
