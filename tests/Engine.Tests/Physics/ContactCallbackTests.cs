@@ -156,6 +156,25 @@ public class ContactCallbackTests
     }
 
     [Fact]
+    public void A_listener_added_later_hears_the_next_contact_and_a_removed_one_stops()
+    {
+        using var host = NewHost();
+        var zone = Box("zone", Vector3.Zero, Kind.Static, trigger: true);
+        var mover = Box("mover", new Vector3(-5, 0, 0), Kind.Kinematic, trigger: false);
+        host.RunFrames(5);
+        var log = zone.AddComponent<ContactRecorder>();
+        mover.transform.position = new Vector3(-0.5f, 0, 0);
+        host.RunFrames(2);
+        Assert.Equal(1, log.triggerEnters);
+        EngineObject.DestroyNow(log);
+        var later = mover.AddComponent<ContactRecorder>();
+        mover.transform.position = new Vector3(-5, 0, 0);
+        host.RunFrames(2);
+        Assert.Equal(0, log.triggerExits);
+        Assert.Equal(1, later.triggerExits);
+    }
+
+    [Fact]
     public void A_callback_that_throws_is_logged_and_the_others_still_run()
     {
         using var host = NewHost();
