@@ -45,4 +45,17 @@ public class ProgramLifeTests
         Assert.Equal(0, p.ExitCode);
         Assert.Equal(1, QuitCount(data));
     }
+
+    [Theory]
+    [InlineData("no DISPLAY at all", null)]
+    [InlineData("a display nobody serves", ":87")]
+    public void Without_a_display_the_window_is_refused_with_a_message_not_a_crash(string why, string? display)
+    {
+        string data = TestFolders.Fresh();
+        var r = ProgramRunner.Run(["--scene", "test", "--frames", "5", "--data-dir", data], TimeSpan.FromSeconds(60),
+            environment: new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
+        Assert.True(r.ExitCode == 1, $"{why}: exit {r.ExitCode}");
+        Assert.Contains("Could not open a window", r.Stderr);
+        Assert.Contains("--headless", r.Stderr);
+    }
 }

@@ -12,21 +12,22 @@ internal static partial class ProgramRunner
     /// <summary>The program's assembly, built beside the tests.</summary>
     public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "Chiselwork.dll");
 
-    public static bool HasXvfb => FindOnPath("xvfb-run") is not null;
 
     public static bool HasOnPath(string tool) => FindOnPath(tool) is not null;
 
-    /// <summary>Runs a shell script with a virtual display of its own (DISPLAY set for everything it starts).</summary>
-    public static Result RunScriptUnderXvfb(string script, TimeSpan timeout)
+    /// <summary>Runs a shell script on a display (DISPLAY set for everything it starts).</summary>
+    public static Result RunScript(string script, string display, TimeSpan timeout)
     {
         string file = Path.Combine(TestFolders.Fresh(), "run.sh");
         File.WriteAllText(file, script.Replace("\r\n", "\n"));
-        var psi = new ProcessStartInfo { FileName = FindOnPath("xvfb-run")!, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "sh", file }) psi.ArgumentList.Add(a);
+        var psi = new ProcessStartInfo { FileName = "sh", RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(file);
+        psi.Environment["DISPLAY"] = display;
         return Collect(Process.Start(psi)!, timeout);
     }
 
-    public static Result Run(IEnumerable<string> args, TimeSpan timeout, bool underXvfb = false) => Collect(Start(args, underXvfb), timeout);
+    public static Result Run(IEnumerable<string> args, TimeSpan timeout, IDictionary<string, string?>? environment = null) =>
+        Collect(Start(args, environment), timeout);
 
     private static Result Collect(Process p, TimeSpan timeout)
     {
@@ -46,7 +47,7 @@ internal static partial class ProgramRunner
         return new Result(p.ExitCode, stdout.ToString(), stderr.ToString());
     }
 
-    public static Process Start(IEnumerable<string> args, bool underXvfb = false)
+    public static Process Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
     {
         var psi = new ProcessStartInfo
         {
@@ -55,19 +56,14 @@ internal static partial class ProgramRunner
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        if (underXvfb)
-        {
-            psi.FileName = FindOnPath("xvfb-run")!;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramDll }) psi.ArgumentList.Add(a);
-        }
-        else
-        {
-            psi.FileName = "dotnet";
-            psi.ArgumentList.Add(ProgramDll);
-        }
+        psi.FileName = "dotnet";
+        psi.ArgumentList.Add(ProgramDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         // No sound card in a test: the program must run silent on its own.
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        if (environment is not null)
+            foreach (var (k, v) in environment)
+                if (v is null) psi.Environment.Remove(k); else psi.Environment[k] = v;
         return Process.Start(psi) ?? throw new InvalidOperationException("could not start the program");
     }
 

@@ -7,11 +7,11 @@ namespace Chiselwork.Desktop.Tests;
 public class WindowInputTests
 {
     [Fact]
-    public void A_click_reaches_the_button_at_engine_coordinates_keys_reach_the_game_F12_saves_a_picture_and_SIGTERM_quits_cleanly()
+    public void A_click_reaches_the_button_at_engine_coordinates_keys_reach_the_game_the_frame_follows_a_resize_F12_saves_a_picture_and_SIGTERM_quits_cleanly()
     {
-        if (!ProgramRunner.HasXvfb || !ProgramRunner.HasOnPath("xdotool"))
+        if (!VirtualDisplay.Available || !ProgramRunner.HasOnPath("xdotool"))
         {
-            Console.WriteLine("SKIPPED: xvfb-run and xdotool are needed to send input to a window (.ci/run installs them)");
+            Console.WriteLine("SKIPPED: Xvfb and xdotool are needed to send input to a window (.ci/run installs them)");
             return;
         }
         string data = TestFolders.Fresh();
@@ -34,12 +34,15 @@ public class WindowInputTests
             waitfor "Test button clicked"
             xdotool key Escape  # pressed and released at once: between two frames
             waitfor "Escape pressed"
+            xdotool windowsize "$wid" 600 1000
+            sleep 0.5
             xdotool key F12
             waitfor "Screenshot saved"
             kill -TERM $pid
             wait $pid
             """;
-        var r = ProgramRunner.RunScriptUnderXvfb(script, TimeSpan.FromMinutes(2));
+        using var display = VirtualDisplay.Start();
+        var r = ProgramRunner.RunScript(script, display.Name, TimeSpan.FromMinutes(2));
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stdout}{r.Stderr}");
         string text = File.ReadAllText(log);
         Assert.Contains("LifeProbe: pointer down at (315, 165)", text);
@@ -47,8 +50,10 @@ public class WindowInputTests
         Assert.Contains("LifeProbe: Escape pressed", text);
         Assert.Contains("Quit asked for by SIGTERM", text);
         // F12: one picture in the data folder, none where the program was started from.
-        var shot = Assert.Single(Directory.GetFiles(data, "screenshot-*.png"));
-        Assert.True(PngImage.Load(shot).DistinctColours() > 200);
+        // Taken after the window was resized: the frame follows the window.
+        var shot = PngImage.Load(Assert.Single(Directory.GetFiles(data, "screenshot-*.png")));
+        Assert.Equal((600, 1000), (shot.Width, shot.Height));
+        Assert.True(shot.DistinctColours() > 200);
         Assert.Empty(Directory.EnumerateFileSystemEntries(launchFolder));
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json")));
         Assert.Equal(1, doc.RootElement.GetProperty("entries").GetProperty(LifeProbe.QuitCountKey).GetProperty("int").GetInt32());

@@ -5,8 +5,8 @@ public class WindowSmokeTests
 {
     private static bool SkipWithoutXvfb()
     {
-        if (ProgramRunner.HasXvfb) return false;
-        Console.WriteLine("SKIPPED: xvfb-run is not installed, so no window can be opened here (.ci/run installs it)");
+        if (VirtualDisplay.Available) return false;
+        Console.WriteLine("SKIPPED: Xvfb is not installed, so no window can be opened here (.ci/run installs it)");
         return true;
     }
 
@@ -14,8 +14,9 @@ public class WindowSmokeTests
     {
         string data = TestFolders.Fresh();
         string shot = Path.Combine(data, "last.png");
+        using var display = VirtualDisplay.Start();
         var r = ProgramRunner.Run(["--scene", scene, "--frames", frames.ToString(), "--data-dir", data, "--screenshot", shot],
-            TimeSpan.FromMinutes(3), underXvfb: true);
+            TimeSpan.FromMinutes(3), new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stdout}{r.Stderr}");
         return PngImage.Load(shot);
     }

@@ -52,6 +52,12 @@ public static class WindowLoop
 
     private static bool OpenWindow(RunOptions options)
     {
+        using var probe = DisplayProbe.Open(out string? why);
+        if (probe is null)
+        {
+            Log.Error($"Could not open a window: {why}; run with --headless to play without one");
+            return false;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
         // raylib keeps key bindings of its own (F12 writes "screenshotNNN.png" into the folder the
