@@ -234,6 +234,7 @@ internal static class PhysicsBench
         }
         scene.Host.Frame(Dt); // the first step makes every registration real
         buildMs = sw.Elapsed.TotalMilliseconds;
+        if (Trace) Console.WriteLine($"  build step: {Runtime.Current.GetSystem<PhysicsWorld>().lastStepTimings}");
         return scene;
     }
 

@@ -292,7 +292,6 @@ internal sealed partial class PhysicsWorld : EngineSystem
             rb.DeactivationTime = TimeSpan.FromSeconds(KinematicRestSeconds);
         }
         b.ApplySettings(rb);
-        rb.SetMassInertia(b.mass);
         if (!b._isKinematic)
         {
             if (b.initialVelocity != Vector3.Zero) rb.Velocity = b.initialVelocity;
@@ -358,6 +357,10 @@ internal sealed partial class PhysicsWorld : EngineSystem
             weighted += centre * w;
         }
         var com = totalVolume > 0f ? weighted / totalVolume : Vector3.Zero;
+        b._com = com;
+        b._compound = compound;
+        // Pose first, shapes after: each shape then enters the broad phase where it belongs.
+        PushBody(b, -1);
         for (int i = 0; i < cols.Count; i++)
         {
             var c = cols[i];
@@ -389,11 +392,8 @@ internal sealed partial class PhysicsWorld : EngineSystem
         bool single = cols.Count == 1 && cols[0]._shapes.Length == 1;
         b._singleCollider = single ? cols[0] : null;
         b._singleShape = single ? cols[0]._shapes[0] : null;
-        b._com = com;
-        b._compound = compound;
         try { rb.SetMassInertia(b.mass); }
         catch (Exception e) { Log.Error($"Body on '{b.name}': cannot compute its inertia ({e.Message})"); }
-        PushBody(b, -1);
     }
 
     private void CreateStatic(Collider c)
@@ -407,6 +407,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
         if (_staticCount == _statics.Length) Array.Resize(ref _statics, _statics.Length * 2);
         c._staticSlot = _staticCount;
         _statics[_staticCount++] = c;
+        PushStatic(c, _stepIndex + 1);
         if (proto is not null)
         {
             _scratchShapes.Clear();
@@ -425,7 +426,6 @@ internal sealed partial class PhysicsWorld : EngineSystem
                 Log.Error($"{c.GetType().Name} on '{c.name}': its shape was refused ({e.Message}); it takes part in nothing");
             }
         }
-        PushStatic(c, _stepIndex + 1);
     }
 
     // Shapes of a static collider whose scale changed: rebuilt in place.
