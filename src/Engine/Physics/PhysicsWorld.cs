@@ -88,6 +88,25 @@ internal sealed partial class PhysicsWorld : EngineSystem
         else { _ignoreLayers[a] &= ~(1u << b); _ignoreLayers[b] &= ~(1u << a); }
         _anyIgnoredLayers = false;
         for (int i = 0; i < Layers.Count; i++) _anyIgnoredLayers |= _ignoreLayers[i] != 0;
+        // Setting the filter again makes the broad phase drop or find pairs under the new rule; contacts
+        // already made between bodies on those layers are let go so that they are not solved any more.
+        _world.DynamicTree.Filter = PairFilter;
+        for (int i = 0; i < _bodyCount; i++)
+        {
+            var body = _bodies[i];
+            int layer = body._owner.layer;
+            if (layer != a && layer != b && !OnLayer(body, a) && !OnLayer(body, b)) continue;
+            body._rb!.ClearContactCache();
+            body._rb.SetActivationState(true);
+        }
+    }
+
+    private static bool OnLayer(Body body, int layer)
+    {
+        var cols = body._colliders;
+        for (int i = 0; i < cols.Count; i++)
+            if (cols[i]._owner.layer == layer) return true;
+        return false;
     }
 
     public bool GetIgnoreLayerCollision(int a, int b) =>
