@@ -130,6 +130,8 @@ internal sealed partial class PhysicsWorld : EngineSystem
         if (rb is null || _disposed) return;
         _world.Remove(rb);
         b._rb = null;
+        b._singleCollider = null;
+        b._singleShape = null;
         RemoveSlot(b);
         for (int i = 0; i < b._colliders.Count; i++)
         {
@@ -274,6 +276,8 @@ internal sealed partial class PhysicsWorld : EngineSystem
         if (body is not null)
         {
             body._colliders.Remove(c);
+            body._singleCollider = null;
+            body._singleShape = null;
             MarkShapesDirty(body);
             c._body = null;
         }
@@ -404,6 +408,9 @@ internal sealed partial class PhysicsWorld : EngineSystem
             }
         }
         _scratchShapes.Clear();
+        bool single = cols.Count == 1 && cols[0]._shapes.Length == 1;
+        b._singleCollider = single ? cols[0] : null;
+        b._singleShape = single ? cols[0]._shapes[0] : null;
         try { rb.SetMassInertia(b.mass); }
         catch (Exception e) { Log.Error($"Body on '{b.name}': cannot compute its inertia ({e.Message})"); }
     }
@@ -460,10 +467,12 @@ internal sealed partial class PhysicsWorld : EngineSystem
     /// <summary>The collider a world shape belongs to (null for shapes that are not ours or are being removed).</summary>
     internal static Collider? ColliderOf(RigidBodyShape shape)
     {
+        // Called for every pair and contact the simulation looks at: the common case (a body of one
+        // collider of one shape) is answered from the body alone, without walking its lists.
         var tag = shape.RigidBody?.Tag;
-        if (tag is Collider c) return c;
         if (tag is Body b)
         {
+            if (ReferenceEquals(b._singleShape, shape)) return b._singleCollider;
             var cols = b._colliders;
             if (cols.Count == 1)
             {
@@ -476,8 +485,9 @@ internal sealed partial class PhysicsWorld : EngineSystem
                 for (int k = 0; k < shapes.Length; k++)
                     if (ReferenceEquals(shapes[k], shape)) return cols[i];
             }
+            return null;
         }
-        return null;
+        return tag as Collider;
     }
 
     private bool PairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
