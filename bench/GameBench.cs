@@ -49,7 +49,8 @@ internal static class GameBench
             {
                 using var host = Boot(dataDir + "-curve" + threshold, out _);
                 Physics.multithreadThreshold = threshold;
-                foreach (int pieces in CURVE_PIECES) curve.Add(SmashWall(host, pieces, threshold));
+                int authored = LevelManager.Instance.m_levelObjects.Count;
+                foreach (int pieces in CURVE_PIECES) curve.Add(SmashWall(host, pieces, threshold, authored));
             }
             all.Add("cost_curve", curve);
 
@@ -134,11 +135,11 @@ internal static class GameBench
     }
 
     // One wall of the cost curve: loaded as a level, left to stand for a moment, then the real hammer.
-    private static Figures SmashWall(EngineHost host, int pieces, int threshold)
+    private static Figures SmashWall(EngineHost host, int pieces, int threshold, int authored)
     {
         var manager = LevelManager.Instance;
         int largest = 0;
-        for (int i = 1; i < manager.m_levelObjects.Count; i++)
+        for (int i = 1; i < authored; i++)
             if (PiecesOf(manager.m_levelObjects[i]) > PiecesOf(manager.m_levelObjects[largest])) largest = i;
         var source = manager.m_levelObjects[largest].GetComponent<Level>()!;
         manager.m_levelObjects.Add(CostCurve.WallLevel(source, pieces));

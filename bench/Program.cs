@@ -7,6 +7,7 @@ public static class Program
         bool quick = args.Contains("--quick");
         int preview = Array.IndexOf(args, "--preview");
         if (preview >= 0 && preview + 1 < args.Length) { ContentPreview.Run(args[preview + 1]); return 0; }
+        if (args.Contains("--finish")) return LevelFinishCheck.Run();
         if (args.Contains("--engine") || args.Contains("--physics")) return EngineTable(quick, physicsOnly: args.Contains("--physics"));
         int json = Array.IndexOf(args, "--json");
         string? jsonPath = json >= 0 && json + 1 < args.Length ? args[json + 1] : null;

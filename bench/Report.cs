@@ -15,6 +15,8 @@ internal static class Report
         foreach (var l in levels)
         {
             Console.WriteLine($"level {l.Index + 1} '{l.Name}': {l.Pieces} pieces, {l.Frames} frames{(l.Completed ? "" : " (NOT COMPLETED)")}");
+            if (l.HammerForced)
+                Console.WriteLine($"  the built-in player had cleared {l.WallFraction:P0} of the target after {LevelRun.CHISEL_LIMIT_FRAMES / 60} s of chiseling: hammer called in");
             Console.WriteLine($"  level load                 {F(l.LoadMs),8} ms ({l.LoadBytes / 1024} KiB allocated)");
             Line("chiseling", l.Chisel);
             Line("chiseling, steady", l.ChiselSteady);
@@ -23,9 +25,10 @@ internal static class Report
             {
                 Line($"smash ({s.Pieces} pieces)", s.Game);
                 Console.WriteLine($"    from the first smashed step: game p50 {F(s.GameFromCapture.Percentile(0.5))} p99 {F(s.GameFromCapture.Percentile(0.99))} ms; " +
-                                  $"bare p50 {F(s.Bare.Percentile(0.5))} p99 {F(s.Bare.Percentile(0.99))} max {F(s.Bare.Max)} ms; " +
+                                  $"bare (same pairs) p50 {F(s.BareSameRule.Percentile(0.5))} p99 {F(s.BareSameRule.Percentile(0.99))} max {F(s.BareSameRule.Max)} ms; " +
+                                  $"bare (library defaults) p50 {F(s.Bare.Percentile(0.5))} p99 {F(s.Bare.Percentile(0.99))} ms; " +
                                   $"engine's own solver call p50 {F(s.Solver.Percentile(0.5))} p99 {F(s.Solver.Percentile(0.99))} ms");
-                Console.WriteLine($"    game / bare: p50 {F(s.RatioP50)}x, p99 {F(s.RatioP99)}x ({s.ThreadedSteps} of {s.Solver.Count} steps multithreaded)");
+                Console.WriteLine($"    game / bare of the same pairs: p50 {F(s.RatioP50)}x, p99 {F(s.RatioP99)}x ({s.ThreadedSteps} of {s.Solver.Count} steps multithreaded)");
             }
             Line("polishing", l.Polish);
             Line("polishing, steady", l.PolishSteady);
@@ -33,12 +36,12 @@ internal static class Report
             Console.WriteLine();
         }
         Console.WriteLine("cost curve: smash of walls of the real chunk, from the hit to 3 s after");
-        Console.WriteLine($"  {"pieces",7} {"threads",-32} {"load ms",8} {"p50",7} {"p99",7} {"max",7} {"bare p99",9} {"p99/bare",9}");
+        Console.WriteLine($"  {"pieces",7} {"threads",-32} {"load ms",8} {"p50",7} {"p99",7} {"max",7} {"bare p99",9} {"p50/bare",9} {"p99/bare",9} {"plain p99",10}");
         foreach (var c in curve)
         {
             if (c.Get("smash") is not Figures s) continue;
             Console.WriteLine($"  {c.Get("pieces"),7} {c.Get("threads"),-32} {F((double)c.Get("level_load_ms")!),8} {F(Num(s, "p50_ms")),7} {F(Num(s, "p99_ms")),7} {F(Num(s, "max_ms")),7} " +
-                              $"{F(Num((Figures)s.Get("bare")!, "p99_ms")),9} {F(Num(s, "ratio_p99")),9}");
+                              $"{F(Num((Figures)s.Get("bare_same_pairs")!, "p99_ms")),9} {F(Num(s, "ratio_p50")),9} {F(Num(s, "ratio_p99")),9} {F(Num((Figures)s.Get("bare_plain")!, "p99_ms")),10}");
         }
         Console.WriteLine();
         Targets(levels, curve, bootMs);

@@ -64,7 +64,7 @@ internal static class CostCurve
             var renderer = child.GetComponent<MeshRenderer>();
             if (renderer is not null) copy.AddComponent<MeshRenderer>().sharedMaterial = renderer.sharedMaterial;
             var collider = child.GetComponent<MeshCollider>();
-            if (collider is not null && Environment.GetEnvironmentVariable("BENCH_NO_MODEL") != "1") copy.AddComponent<MeshCollider>().sharedMesh = collider.sharedMesh;
+            if (collider is not null) copy.AddComponent<MeshCollider>().sharedMesh = collider.sharedMesh;
         }
         return models;
     }

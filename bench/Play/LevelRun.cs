@@ -25,7 +25,10 @@ internal sealed class LevelRun
     public double SaveMs;
     public bool Completed;
     public int Frames;
-    public readonly FrameSeries Waiting = new(), Chisel = new(4096), Hammer = new(), Polish = new(), PolishSteady = new();
+    public readonly FrameSeries Waiting = new(), Chisel = new(4096), ChiselSteady = new(4096), Hammer = new(), Polish = new(), PolishSteady = new();
+    /// <summary>Set when the built-in player had not cleared the wall after <see cref="CHISEL_LIMIT_FRAMES"/>: the hammer was called in.</summary>
+    public bool HammerForced;
+    public float WallFraction;
     public SmashWindow? Smash;
 
     private Stage m_stage;
@@ -33,7 +36,8 @@ internal sealed class LevelRun
 
     private LevelRun(FrameClock clock) => m_clock = clock;
 
-    public FrameSeries ChiselSteady => Chisel.Slice(CHISEL_WARMUP_FRAMES, int.MaxValue);
+    // A wall still standing after this long is smashed anyway, as the debug key would, so that the run goes on.
+    public const int CHISEL_LIMIT_FRAMES = 60 * 60;
 
     /// <summary>Loads level <paramref name="index"/> through the level manager, timing the load.</summary>
     public static LevelRun Load(FrameClock clock, int index)
@@ -93,16 +97,29 @@ internal sealed class LevelRun
             Frames++;
             bool inSmash = Smash is not null && !Smash.Done;
             if (inSmash) Smash!.Add(ms, bytes);
+            // Steady frames are those that stay within their stage: the frames that change stage build screens.
+            bool steady = m_stage == stage;
             switch (stage)
             {
                 case Stage.Waiting: Waiting.Add(ms, bytes); break;
-                case Stage.Chiseling: Chisel.Add(ms, bytes); break;
+                case Stage.Chiseling:
+                    Chisel.Add(ms, bytes);
+                    if (steady && Chisel.Count > CHISEL_WARMUP_FRAMES) ChiselSteady.Add(ms, bytes);
+                    if (m_stage == Stage.Chiseling && Chisel.Count >= CHISEL_LIMIT_FRAMES && !HammerForced)
+                    {
+                        HammerForced = true;
+                        WallFraction = manager.ActiveLevel?.m_wallChunk?.GetLevelPercent() ?? 0f;
+                        manager.StartHammerSmash();
+                    }
+                    break;
                 case Stage.Hammer: if (!hit) Hammer.Add(ms, bytes); break;
                 case Stage.Polishing:
                     Polish.Add(ms, bytes);
-                    if (!inSmash) PolishSteady.Add(ms, bytes);
+                    if (!inSmash && steady) PolishSteady.Add(ms, bytes);
                     break;
             }
+            if (stage == Stage.Chiseling && m_stage == Stage.Hammer && !HammerForced)
+                WallFraction = manager.ActiveLevel?.m_wallChunk?.GetLevelPercent() ?? 0f;
             if (m_stage != lastStage) { stageFrames = 0; lastStage = m_stage; } else stageFrames++;
 
             if (!hit && m_stage >= Stage.Hammer)
@@ -163,6 +180,8 @@ internal sealed class LevelRun
             .Add("index", Index)
             .Add("pieces", Pieces)
             .Add("completed", Completed)
+            .Add("hammer_forced", HammerForced)
+            .Add("wall_fraction_at_hammer", WallFraction)
             .Add("frames", Frames)
             .Add("level_load_ms", LoadMs)
             .Add("level_load_bytes", LoadBytes)

@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Chiselwork.Engine;
 
 namespace Chiselwork.Bench;
 
@@ -29,8 +30,12 @@ internal sealed class BareReplay : IDisposable
         DynamicAtCapture = dynamic;
     }
 
-    /// <summary>Copies every body of <paramref name="source"/> into a fresh world.</summary>
-    public static BareReplay Capture(World source)
+    /// <summary>
+    /// Copies every body of <paramref name="source"/> into a fresh world. With <paramref name="pairRule"/>
+    /// the copy also skips the pairs the engine never simulates (two bodies neither of which is
+    /// dynamic, and layers set to ignore each other), so that both worlds simulate the same pairs.
+    /// </summary>
+    public static BareReplay Capture(World source, PhysicsWorld? pairRule = null)
     {
         var world = new World
         {
@@ -70,12 +75,36 @@ internal sealed class BareReplay : IDisposable
                 b.AngularVelocity = g.AngularVelocity;
             }
             b.SetActivationState(g.IsActive);
+            if (pairRule is not null) b.Tag = LayerOf(g);
             if (g.MotionType == MotionType.Dynamic) dynamic++;
             game.Add(g);
             bare.Add(b);
         }
+        if (pairRule is not null)
+        {
+            var ignores = new uint[Layers.Count];
+            for (int a = 0; a < Layers.Count; a++)
+                for (int c = 0; c < Layers.Count; c++)
+                    if (pairRule.GetIgnoreLayerCollision(a, c)) ignores[a] |= 1u << c;
+            world.DynamicTree.Filter = (pa, pb) =>
+            {
+                if (pa is not RigidBodyShape sa || pb is not RigidBodyShape sb) return false;
+                var ra = sa.RigidBody;
+                var rb = sb.RigidBody;
+                if (ReferenceEquals(ra, rb)) return false;
+                if (ra.MotionType != MotionType.Dynamic && rb.MotionType != MotionType.Dynamic) return false;
+                return (ignores[(int)ra.Tag!] & (1u << (int)rb.Tag!)) == 0;
+            };
+        }
         return new BareReplay(world, game.ToArray(), bare.ToArray(), dynamic);
     }
+
+    private static int LayerOf(RigidBody g) => g.Tag switch
+    {
+        Body body => body.sceneObject.layer,
+        Collider collider => collider.sceneObject.layer,
+        _ => 0,
+    };
 
     private static RigidBodyShape CloneShape(RigidBodyShape shape) => shape switch
     {

@@ -20,6 +20,8 @@ internal sealed class SmashRecorder : IStepObserver, IDisposable
     private readonly List<bool> _frameSteps = new();
 
     public BareReplay? Replay { get; private set; }
+    /// <summary>The bare copy that skips the same pairs as the engine.</summary>
+    public BareReplay? SameRule { get; private set; }
     /// <summary>Threading of each step of the current frame.</summary>
     public IReadOnlyList<bool> FrameSteps => _frameSteps;
     /// <summary>The solver's own time (the library's step call) in each engine step, ms.</summary>
@@ -54,7 +56,7 @@ internal sealed class SmashRecorder : IStepObserver, IDisposable
             long t0 = Stopwatch.GetTimestamp();
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             Replay = BareReplay.Capture(world);
-            if (Environment.GetEnvironmentVariable("BENCH_NO_FILTERS") == "1") { world.NarrowPhaseFilter = null; world.DynamicTree.Filter = World.DefaultDynamicTreeFilter; }
+            SameRule = BareReplay.Capture(world, _physics);
             _overheadBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
             long spent = Stopwatch.GetTimestamp() - t0;
             _overheadTicks += spent;
@@ -83,5 +85,6 @@ internal sealed class SmashRecorder : IStepObserver, IDisposable
     {
         if (ReferenceEquals(_physics._stepObserver, this)) _physics._stepObserver = null;
         Replay?.Dispose();
+        SameRule?.Dispose();
     }
 }

@@ -17,8 +17,11 @@ internal sealed class SmashWindow
     public readonly FrameSeries Game = new(FRAMES);
     public readonly FrameSeries GameFromCapture = new(FRAMES);
     public readonly FrameSeries Bare = new(FRAMES);
+    public readonly FrameSeries BareSameRule = new(FRAMES);
     public readonly FrameSeries Solver = new(FRAMES);
     public int Pieces;
+    /// <summary>Frames of the window (from the hit) in which the garbage collector ran.</summary>
+    public readonly List<int> CollectionFrames = new();
     public int BodiesAtCapture;
     public int DynamicAtCapture;
     public int ThreadedSteps;
@@ -38,12 +41,16 @@ internal sealed class SmashWindow
     public void Add(double ms, long bytes)
     {
         _framesSinceHit++;
-        if (Game.Count < FRAMES) Game.Add(ms, bytes);
+        if (Game.Count < FRAMES)
+        {
+            Game.Add(ms, bytes);
+            if (_clock.LastFrameCollections > 0) CollectionFrames.Add(Game.Count - 1);
+        }
         var recorder = _clock.Recorder;
         var replay = recorder.Replay;
         if (replay is not null && Bare.Count < FRAMES)
         {
-            double bare = 0;
+            double bare = 0, sameRule = 0;
             var steps = recorder.FrameSteps;
             int solverFrom = recorder.SolverMs.Count - steps.Count;
             double solver = 0;
@@ -51,6 +58,8 @@ internal sealed class SmashWindow
             {
                 bare += replay.Step(FrameClock.DT, steps[i]);
                 replay.Mirror();
+                sameRule += recorder.SameRule!.Step(FrameClock.DT, steps[i]);
+                recorder.SameRule.Mirror();
                 solver += recorder.SolverMs[solverFrom + i];
                 if (steps[i]) ThreadedSteps++;
             }
@@ -58,6 +67,7 @@ internal sealed class SmashWindow
             {
                 GameFromCapture.Add(ms, bytes);
                 Bare.Add(bare);
+                BareSameRule.Add(sameRule);
                 Solver.Add(solver);
             }
         }
@@ -82,13 +92,18 @@ internal sealed class SmashWindow
         f.Add("bodies_at_first_step", BodiesAtCapture);
         f.Add("dynamic_at_first_step", DynamicAtCapture);
         f.Add("threaded_steps", ThreadedSteps);
+        f.Add("frames_with_collections", string.Join(' ', CollectionFrames));
         f.Add("game_from_first_step", GameFromCapture.ToFigures(withAllocation: false));
         f.Add("engine_solver", Solver.ToFigures(withAllocation: false));
-        f.Add("bare", Bare.ToFigures(withAllocation: false));
+        f.Add("bare_same_pairs", BareSameRule.ToFigures(withAllocation: false));
+        f.Add("bare_plain", Bare.ToFigures(withAllocation: false));
         f.Add("ratio_p50", RatioP50);
         f.Add("ratio_p99", RatioP99);
+        f.Add("ratio_to_plain_p50", GameFromCapture.Percentile(0.5) / Bare.Percentile(0.5));
+        f.Add("ratio_to_plain_p99", GameFromCapture.Percentile(0.99) / Bare.Percentile(0.99));
         f.Add("capture_ms_excluded", CaptureMs);
         f.Add("game_frames_ms", string.Join(' ', Game.Times.Select(t => t.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture))));
+        f.Add("solver_steps_ms", string.Join(' ', Solver.Times.Select(t => t.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture))));
         f.Add("bare_steps_ms", string.Join(' ', Bare.Times.Select(t => t.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture))));
         f.Add("engine_solver_stages_ms", Stages(_clock.Recorder.StageMs));
         if (_clock.Recorder.Replay is { } replay) f.Add("bare_stages_ms", Stages(replay.StageMs));
@@ -103,6 +118,7 @@ internal sealed class SmashWindow
         return f;
     }
 
-    public double RatioP50 => GameFromCapture.Percentile(0.5) / Bare.Percentile(0.5);
-    public double RatioP99 => GameFromCapture.Percentile(0.99) / Bare.Percentile(0.99);
+    /// <summary>The game's frame over the bare step of the same pairs: what the engine costs beyond the physics it drives.</summary>
+    public double RatioP50 => GameFromCapture.Percentile(0.5) / BareSameRule.Percentile(0.5);
+    public double RatioP99 => GameFromCapture.Percentile(0.99) / BareSameRule.Percentile(0.99);
 }

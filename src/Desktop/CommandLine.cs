@@ -33,7 +33,8 @@ public static class CommandLine
           --seed N           seed the shared random generator
           --screenshot FILE  save the last frame as a PNG
           --shots DIR        save a PNG at each gameplay event
-          --scene NAME       start a scene other than the game ("kit": the kit showcase)
+          --scene NAME       start a scene other than the game ("kit": the kit showcase,
+                             "test": what the desktop program draws and plays)
           --window WxH       window size in pixels (default 540x960)
           --fullscreen       start in full screen (F11 toggles)
           --help             show this text

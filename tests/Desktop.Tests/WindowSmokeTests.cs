@@ -59,6 +59,15 @@ public class WindowSmokeTests
             Assert.NotEqual((255, 0, 0), At(centre + (c - centre) * 1.07f));
         }
 
+        // The second camera cleared its own corner and drew the cube in its middle, over the first.
+        var inset = Chiselwork.Desktop.Scenes.FacingCheckScene.InsetRect;
+        var insetMin = new Vector2(inset.x * png.Width, inset.y * png.Height);
+        var insetMax = insetMin + new Vector2(inset.width * png.Width, inset.height * png.Height);
+        Assert.Equal((255, 255, 0), At(insetMin + new Vector2(3, 3)));
+        Assert.Equal((255, 255, 0), At(insetMax - new Vector2(3, 3)));
+        Assert.Equal((255, 0, 0), At((insetMin + insetMax) / 2));
+        Assert.NotEqual((255, 255, 0), At(insetMin + new Vector2(-4, 3)));
+
         // The interface: the block where the engine placed it (bottom-left origin), the word drawn.
         var block = Chiselwork.Desktop.Scenes.FacingCheckScene.BlockRect;
         Assert.Equal((0, 255, 0), At(block.position + new Vector2(3, 3)));

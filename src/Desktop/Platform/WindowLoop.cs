@@ -36,7 +36,7 @@ public static class WindowLoop
             audio = SoundDevice.Open();
             SceneManager.LoadScene(scene);
             var shots = PlayDrivers.Attach(options.Autoplay, options.Levels, options.ShotsDir is not null);
-            return Loop(host, options, signals, renderer, ui, audio, shots);
+            return Loop(host, options, signals, textures, renderer, ui, audio, shots);
         }
         finally
         {
@@ -77,7 +77,7 @@ public static class WindowLoop
         return true;
     }
 
-    private static int Loop(EngineHost host, RunOptions options, QuitSignals signals, SceneRenderer renderer, UiRenderer ui, SoundDevice audio, ShotRecorder? shots)
+    private static int Loop(EngineHost host, RunOptions options, QuitSignals signals, TextureCache textures, SceneRenderer renderer, UiRenderer ui, SoundDevice audio, ShotRecorder? shots)
     {
         var lifecycle = new AppLifecycle(host.Focus, paused =>
         {
@@ -125,6 +125,7 @@ public static class WindowLoop
             Raylib.BeginDrawing();
             renderer.Draw(Display.width, Display.height);
             ui.Draw(Display.width, Display.height);
+            textures.EndFrame();
             if (takeShot)
                 ScreenCapture.SaveFrame(ScreenCapture.NextShotPath(Application.persistentDataPath, DateTime.UtcNow));
             if (shots?.TakeDue() is string shot && !ScreenCapture.SaveFrame(Path.Combine(options.ShotsDir!, shot))) screenshotFailed = true;

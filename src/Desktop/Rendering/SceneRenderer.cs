@@ -52,6 +52,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (_cameras.Count == 0)
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
+            _meshes.EndFrame();
             return;
         }
         ResolveLight(registry);

@@ -3,7 +3,8 @@ namespace Chiselwork.Desktop.Scenes;
 // A check of the renderer's winding and culling: one cube straight ahead of the camera, its near
 // face red, its far face green, the others blue, unlit. Drawn right, the middle of the picture is
 // red; drawn inside out, it would be green. Over it, a canvas without scaling (one unit, one pixel):
-// a green block 100 x 60 at 20, 20 from the bottom-left corner and a white word along the top.
+// a green block 100 x 60 at 20, 20 from the bottom-left corner and a white word along the top. A
+// second camera, drawn after the first, fills the bottom-right corner with yellow.
 public static class FacingCheckScene
 {
     public const string Name = "DesktopFacingCheck";
@@ -18,6 +19,13 @@ public static class FacingCheckScene
         cam.backgroundColor = Background;
         cam.fieldOfView = 40f;
         camObj.transform.position = new Vector3(0f, 0f, -5f);
+
+        var insetObj = new SceneObject("Inset camera");
+        var inset = insetObj.AddComponent<Camera>();
+        inset.depth = 1f;
+        inset.rect = InsetRect;
+        inset.backgroundColor = new Color(1f, 1f, 0f);
+        insetObj.transform.position = new Vector3(0f, 0f, -8f); // the cube in the middle
 
         var blue = new Color(0f, 0f, 1f);
         Color[] faces = [new(1f, 0f, 0f), new(0f, 1f, 0f), blue, blue, blue, blue];
@@ -46,6 +54,9 @@ public static class FacingCheckScene
         text.alignment = TextAnchor.MiddleCenter;
         text.color = Color.white;
     }
+
+    /// <summary>The second camera's viewport (normalised, bottom-left origin).</summary>
+    public static readonly Rect InsetRect = new(0.75f, 0f, 0.25f, 0.15f);
 
     /// <summary>Where the green block sits, in screen pixels from the bottom left.</summary>
     public static readonly Rect BlockRect = new(20f, 20f, 100f, 60f);

@@ -55,7 +55,6 @@ public sealed partial class UiRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        _textures.EndFrame();
     }
 
     // ---- Geometry helpers -------------------------------------------------------------------------

@@ -37,6 +37,9 @@ public sealed class Body : Behaviour
     [NotCloned] internal Vector3 _movePosition;
     [NotCloned] internal Quaternion _moveRotation;
     [NotCloned] internal bool _kinematicMoving;
+    // The one collider and shape of a body made of a single shape (most are), for quick lookups from the simulation.
+    [NotCloned] internal Collider? _singleCollider;
+    [NotCloned] internal Jitter2.Collision.Shapes.RigidBodyShape? _singleShape;
 
     /// <summary>A kinematic body is moved by the game (its transform), not by forces; switching keeps the pose.</summary>
     public bool isKinematic

@@ -88,6 +88,25 @@ internal sealed partial class PhysicsWorld : EngineSystem
         else { _ignoreLayers[a] &= ~(1u << b); _ignoreLayers[b] &= ~(1u << a); }
         _anyIgnoredLayers = false;
         for (int i = 0; i < Layers.Count; i++) _anyIgnoredLayers |= _ignoreLayers[i] != 0;
+        // Setting the filter again makes the broad phase drop or find pairs under the new rule; contacts
+        // already made between bodies on those layers are let go so that they are not solved any more.
+        _world.DynamicTree.Filter = PairFilter;
+        for (int i = 0; i < _bodyCount; i++)
+        {
+            var body = _bodies[i];
+            int layer = body._owner.layer;
+            if (layer != a && layer != b && !OnLayer(body, a) && !OnLayer(body, b)) continue;
+            body._rb!.ClearContactCache();
+            body._rb.SetActivationState(true);
+        }
+    }
+
+    private static bool OnLayer(Body body, int layer)
+    {
+        var cols = body._colliders;
+        for (int i = 0; i < cols.Count; i++)
+            if (cols[i]._owner.layer == layer) return true;
+        return false;
     }
 
     public bool GetIgnoreLayerCollision(int a, int b) =>
@@ -111,6 +130,8 @@ internal sealed partial class PhysicsWorld : EngineSystem
         if (rb is null || _disposed) return;
         _world.Remove(rb);
         b._rb = null;
+        b._singleCollider = null;
+        b._singleShape = null;
         RemoveSlot(b);
         for (int i = 0; i < b._colliders.Count; i++)
         {
@@ -255,6 +276,8 @@ internal sealed partial class PhysicsWorld : EngineSystem
         if (body is not null)
         {
             body._colliders.Remove(c);
+            body._singleCollider = null;
+            body._singleShape = null;
             MarkShapesDirty(body);
             c._body = null;
         }
@@ -385,6 +408,9 @@ internal sealed partial class PhysicsWorld : EngineSystem
             }
         }
         _scratchShapes.Clear();
+        bool single = cols.Count == 1 && cols[0]._shapes.Length == 1;
+        b._singleCollider = single ? cols[0] : null;
+        b._singleShape = single ? cols[0]._shapes[0] : null;
         try { rb.SetMassInertia(b.mass); }
         catch (Exception e) { Log.Error($"Body on '{b.name}': cannot compute its inertia ({e.Message})"); }
     }
@@ -441,10 +467,12 @@ internal sealed partial class PhysicsWorld : EngineSystem
     /// <summary>The collider a world shape belongs to (null for shapes that are not ours or are being removed).</summary>
     internal static Collider? ColliderOf(RigidBodyShape shape)
     {
+        // Called for every pair and contact the simulation looks at: the common case (a body of one
+        // collider of one shape) is answered from the body alone, without walking its lists.
         var tag = shape.RigidBody?.Tag;
-        if (tag is Collider c) return c;
         if (tag is Body b)
         {
+            if (ReferenceEquals(b._singleShape, shape)) return b._singleCollider;
             var cols = b._colliders;
             if (cols.Count == 1)
             {
@@ -457,8 +485,9 @@ internal sealed partial class PhysicsWorld : EngineSystem
                 for (int k = 0; k < shapes.Length; k++)
                     if (ReferenceEquals(shapes[k], shape)) return cols[i];
             }
+            return null;
         }
-        return null;
+        return tag as Collider;
     }
 
     private bool PairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)

@@ -11,16 +11,21 @@ internal static class GameScene
 {
     public const string PODIUM_TAG = "Podium";
     public const int OBJECT_LAYER_INDEX = 8;
+    public const int DEBRIS_LAYER_INDEX = 9;
 
     /// <summary>Defines the layers and tags the game's content relies on; runs before any template is built.</summary>
     public static void DefineLayers()
     {
         if (Layers.NameToLayer(LevelTemplates.OBJECT_LAYER) < 0) Layers.Define(OBJECT_LAYER_INDEX, LevelTemplates.OBJECT_LAYER);
+        if (Layers.NameToLayer(ShatterChunk.DEBRIS_LAYER) < 0) Layers.Define(DEBRIS_LAYER_INDEX, ShatterChunk.DEBRIS_LAYER);
     }
 
     /// <summary>Builds the game's objects into the scene being loaded; returns them in the order start-up activates them.</summary>
     public static SceneObject[] Build(GameAssets assets, Canvas rootCanvas)
     {
+        // The pieces one smash turns loose fall as a shower that passes through itself (see ShatterChunk).
+        int debris = Layers.NameToLayer(ShatterChunk.DEBRIS_LAYER);
+        if (debris >= 0) Physics.IgnoreLayerCollision(debris, debris);
         var stage = new SceneObject("Stage");
         stage.SetActive(false);
         BuildCameras(stage.transform);

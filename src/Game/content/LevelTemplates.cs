@@ -9,10 +9,10 @@ internal static class LevelTemplates
     public const string CHUNKS_TAG = "Chunks";
     public const string OBJECT_TAG = "Object";
     public const string OBJECT_LAYER = "Object";
-    /// <summary>The fracture variant of the wall's grid chunks (eight pieces); sections take the others.</summary>
-    private const int MAIN_VARIANT = 2;
+    /// <summary>The fracture variant of the wall's grid chunks (ten pieces); sections take the others.</summary>
+    private const int MAIN_VARIANT = 4;
 
-    /// <summary>Mass per cubic unit of a piece: a chunk of eight pieces gives pieces of about one unit of mass.</summary>
+    /// <summary>Mass per cubic unit of a piece: a chunk of eight to ten pieces gives pieces of about one unit of mass.</summary>
     private const float PIECE_DENSITY = 8f;
 
     /// <summary>The chunk of the wall's grid: the cube broken by one fracture variant, each piece with a kinematic body held in the wall until it is hit.</summary>

@@ -51,7 +51,8 @@ internal static class ScreenTemplates
         UiStyle.Shadow(Label(root, "Title", "CHISELWORK", 0.5f, 0.935f, 1000f, 150f, 112, Ink, bold: true), 7f);
         var pill = Rect(root, "LevelPill", 0.5f, 0.86f, 420f, 116f);
         var pillImage = pill.sceneObject.AddComponent<Image>();
-        pillImage.sprite = Sprite.RoundedRectangle(0.5f);
+        pillImage.sprite = Sprite.RoundedRectangle(58f);
+        pillImage.type = Image.Type.Sliced;
         pillImage.color = UiStyle.ACCENT;
         pillImage.raycastTarget = false;
         screen.m_levelDisplayText = Label(pill, "Level", "Level 1", 0.5f, 0.5f, 400f, 106f, 76, Color.white, bold: true);

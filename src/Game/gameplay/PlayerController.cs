@@ -16,7 +16,7 @@ public class PlayerController : Behaviour
     // The pointer is mapped to the plane this far along the control camera's z axis from the world origin.
     private const float POINTER_PLANE_Z = 10f;
     private const float RAG_TURN_RATE = 10f;
-    // World units per second at which a knocked-back chisel returns to its plane.
+    // World units per second at which a knocked-back chisel returns to its plane after a new touch.
     private const float CHISEL_RETURN_SPEED = 4f;
 
     public Tool? m_chisel;
@@ -32,9 +32,12 @@ public class PlayerController : Behaviour
     private PlayerControllerStage m_controllerStage;
     private float m_polishTimeTotal;
     private int m_objectLayerMask;
+    private bool m_returnToPlane;
 
     internal PlayerControllerStage Stage => m_controllerStage;
     internal float PolishTimeTotal => m_polishTimeTotal;
+    /// <summary>Pointer world point minus the tool's position, as taken at the last touch or knock-back.</summary>
+    internal Vector3 FingerOffset => m_offsetDiff;
 
     protected override void Awake()
     {
@@ -64,6 +67,7 @@ public class PlayerController : Behaviour
         if (Input.pointerDown)
         {
             m_offsetDiff = GetTouchInWorldPos() - m_toolInHandTransform.position;
+            m_returnToPlane = m_controllerStage == PlayerControllerStage.CHISELING;
             if (m_controllerStage == PlayerControllerStage.POLISHING) PlayPolishingSound();
         }
         if (Input.pointerHeld)
@@ -81,6 +85,7 @@ public class PlayerController : Behaviour
     public void ResetOffset()
     {
         if (m_toolInHandTransform is not null) m_offsetDiff = GetTouchInWorldPos() - m_toolInHandTransform.position;
+        m_returnToPlane = false;
     }
 
     public void SetCanUpdate(bool canUpdate) => m_canUpdate = canUpdate;
@@ -107,13 +112,14 @@ public class PlayerController : Behaviour
 
     private void MoveToolWithFingerOffset()
     {
-        var p = GetTouchInWorldPos() - m_offsetDiff;
-        // The chisel slides on its own plane. After a knock-back it eases back onto it: the offset
-        // taken after a bounce would otherwise keep it back, further with every bounce, until it no
-        // longer reaches the wall.
-        var tool = m_toolInHandTransform!;
-        float z = Mathf.MoveTowards(tool.position.Z, m_toolStartPosition.Z, CHISEL_RETURN_SPEED * Time.deltaTime);
-        tool.position = new Vector3(Mathf.Clamp(p.X, MIN_X, MAX_X), Mathf.Clamp(p.Y, MIN_Y, MAX_Y), z);
+        var finger = GetTouchInWorldPos();
+        // A knock-back leaves the chisel further from the wall, for as long as the finger stays down
+        // (and further with every knock-back). A new touch brings it back onto its own plane, gently,
+        // so that it never stays out of the wall's reach for good.
+        if (m_returnToPlane)
+            m_offsetDiff.Z = Mathf.MoveTowards(m_offsetDiff.Z, finger.Z - m_toolStartPosition.Z, CHISEL_RETURN_SPEED * Time.deltaTime);
+        var p = finger - m_offsetDiff;
+        m_toolInHandTransform!.position = new Vector3(Mathf.Clamp(p.X, MIN_X, MAX_X), Mathf.Clamp(p.Y, MIN_Y, MAX_Y), p.Z);
     }
 
     private void RayMoveWithFingerOffset()

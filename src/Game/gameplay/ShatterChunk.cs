@@ -5,6 +5,8 @@ public class ShatterChunk : Behaviour
 {
     public const float MIN_Y_BEFORE_DESTROY = -10.0f;
     public const int SMASH_DELAY = 2;
+    /// <summary>Layer of the pieces a smash has turned loose; the scene makes it ignore itself.</summary>
+    public const string DEBRIS_LAYER = "Debris";
 
     private static readonly int[] s_chiselChannels =
     {
@@ -72,7 +74,15 @@ public class ShatterChunk : Behaviour
         if (GameRandom.Value <= CHISEL_SOUND_CHANCE && chiselCount > 0)
             Zorvex.PlaySFX(sounds!.ChiselSounds[a], 0, true, false, null, NextChiselChannel(), 1f);
 
-        if (delayDestroy) StartRoutine(DelaySmash());
+        if (delayDestroy)
+        {
+            StartRoutine(DelaySmash());
+            // The smash looses the whole wall at once, every piece touching its neighbours and turned
+            // in place: on the debris layer, which does not collide with itself, the pieces fly as
+            // the hammer sends them instead of thousands of overlapping pairs pushing each other out.
+            int debris = Layers.NameToLayer(DEBRIS_LAYER);
+            if (debris >= 0) sceneObject.layer = debris;
+        }
         else m_chunk?.ShatterPieceHit(m_index);
 
         if (m_rigidBody is not null)

@@ -191,6 +191,24 @@ public class BodyShapeTests
     }
 
     [Fact]
+    public void Ignoring_a_layer_pair_lets_a_resting_body_fall_through()
+    {
+        using var host = NewHost();
+        var floor = new SceneObject("floor") { layer = 8 };
+        floor.AddComponent<BoxCollider>().size = new Vector3(10, 1, 10);
+        var ball = new SceneObject("ball") { layer = 9 };
+        ball.transform.position = new Vector3(0, 1.2f, 0);
+        ball.AddComponent<SphereCollider>();
+        var body = ball.AddComponent<Body>();
+        host.RunFrames(30);
+        Assert.Equal(1f, ball.transform.position.Y, 1);
+        Physics.IgnoreLayerCollision(8, 9);
+        body.WakeUp();
+        host.RunFrames(60);
+        Assert.True(ball.transform.position.Y < -1f);
+    }
+
+    [Fact]
     public void Gravity_can_be_changed()
     {
         using var host = NewHost();

@@ -26,7 +26,6 @@ public class ToolTests
         var p = rig.Player.m_chisel!.transform.position;
         Assert.InRange(p.X, PlayerController.MIN_X, PlayerController.MAX_X);
         Assert.InRange(p.Y, PlayerController.MIN_Y, PlayerController.MAX_Y);
-        Assert.Equal(10f, p.Z, 3);
         Assert.True(p.X == PlayerController.MIN_X || p.X == PlayerController.MAX_X || p.Y == PlayerController.MIN_Y || p.Y == PlayerController.MAX_Y);
     }
 
@@ -88,6 +87,9 @@ public class ToolTests
         using var rig = new PlayRig();
         rig.StartLevel();
         var chisel = rig.Player.m_chisel!;
+        // Up to the top corner of the wall, where nothing stands behind it for the chisel to meet again.
+        rig.Drag(rig.Pointer + new Vector2(-200f, 160f), 4);
+        rig.Host.RunFrames(2);
         var start = chisel.transform.position;
         var forward = chisel.transform.forward;
         chisel.m_toolBounceBack!.BounceBack(podium);
@@ -97,12 +99,20 @@ public class ToolTests
         Assert.True(Vector3.Distance(expected, chisel.transform.position) < 0.02f, $"at {chisel.transform.position}, expected {expected}");
         Assert.True(rig.Player.m_canUpdate);
 
-        // It follows the finger from where it was knocked to, and eases back onto its plane.
+        // It follows the finger from where it was knocked to, and stays that far back while the finger is down.
         var knocked = chisel.transform.position;
         rig.Drag(rig.Pointer + new Vector2(30f, 0f));
         var moved = chisel.transform.position - knocked;
-        Assert.True(moved.X > 0.05f && moved.X < 0.6f && MathF.Abs(moved.Y) < 0.05f && MathF.Abs(moved.Z) < 0.1f, $"moved {moved}");
+        Assert.True(moved.X > 0.05f && moved.X < 0.6f && MathF.Abs(moved.Y) < 0.05f && MathF.Abs(moved.Z) < 0.02f, $"moved {moved}");
         rig.Drag(rig.Pointer, 30);
-        Assert.Equal(10f, chisel.transform.position.Z, 3);
+        Assert.InRange(chisel.transform.position.Z, knocked.Z - 0.05f, knocked.Z + 0.05f);
+
+        // A new touch brings it back onto its plane, without a jump.
+        rig.Release();
+        rig.Hold();
+        float after = chisel.transform.position.Z;
+        Assert.True(after - knocked.Z < 0.1f, $"jumped from {knocked.Z} to {after}");
+        rig.Drag(rig.Pointer, 30);
+        Assert.InRange(chisel.transform.position.Z, 9.95f, 10.05f);
     }
 }

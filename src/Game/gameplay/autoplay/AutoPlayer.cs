@@ -12,12 +12,17 @@ public class AutoPlayer : Behaviour
     // Chisel speed along the sweep, world units per second, and the gap between sweep rows.
     private const float SWEEP_SPEED = 14f;
     private const float ROW_STEP = 0.45f;
-    // A chisel further than this from where the finger leads it has been knocked back: take a new grip.
-    private const float REGRIP_DISTANCE = 0.6f;
+    private const float REGRIP_DEPTH = 0.3f;
+    // How far ahead of the chisel's plane the sculpture must be absent before a knocked-back chisel is gripped again.
+    private const float CLEAR_AHEAD = 4f;
     private const float RUB_RADIUS = 1.1f;
     private const float RUB_SPEED = 5f;
     private const float WAIT_BEFORE_TAP = 0.35f;
     private const int TAP_FRAMES = 3;
+    private const float STALL_SECONDS = 6f;
+    private const float AIM_SECONDS = 0.8f;
+    private const float AIM_CIRCLE_RADIUS = 0.3f;
+    private const float AIM_CIRCLE_SPEED = 9f;
 
     private Phase m_phase;
     private float m_phaseTime;
@@ -31,6 +36,16 @@ public class AutoPlayer : Behaviour
     private PlayerController? m_player;
     private readonly List<Vector3> m_path = new();
     private float m_pathLength;
+    private float m_rowShift;
+    private float m_bestFraction;
+    private float m_sinceProgress;
+    private ShatterChunk? m_aimPiece;
+    private float m_aimTime;
+    // Pieces worked at since the wall last lost a piece; those out of reach are not tried again and again.
+    private readonly HashSet<ShatterChunk> m_tried = new();
+    private int m_objectMask;
+
+    protected override void Start() => m_objectMask = LayerMask.GetMask("Object");
 
     protected override void Awake()
     {
@@ -63,6 +78,12 @@ public class AutoPlayer : Behaviour
         if (phase == Phase.Chiseling)
         {
             m_pathDistance = 0f;
+            m_rowShift = 0f;
+            m_bestFraction = 0f;
+            m_sinceProgress = 0f;
+            m_aimPiece = null;
+            m_aimTime = 0f;
+            m_tried.Clear();
             BuildSweepPath();
         }
         if (phase != Phase.Chiseling) Release();
@@ -108,15 +129,25 @@ public class AutoPlayer : Behaviour
     {
         var chisel = m_player?.m_chisel;
         if (chisel is null || !chisel.sceneObject.activeInHierarchy || m_pathLength <= 0f) return;
-        m_pathDistance += SWEEP_SPEED * Time.deltaTime;
-        if (m_pathDistance > m_pathLength) m_pathDistance -= m_pathLength;
-        var wanted = PointOnPath(m_pathDistance);
-        var current = chisel.transform.position;
-        if (m_held && m_player!.m_canUpdate && (current - LeadPoint()).XY().Length() > REGRIP_DISTANCE)
+        if (Stalled())
         {
-            // Knocked back: lift the finger and put it down again on the chisel.
+            Aim(chisel);
+            return;
+        }
+        m_pathDistance += SWEEP_SPEED * Time.deltaTime;
+        if (m_pathDistance > m_pathLength)
+        {
+            // Each pass runs between the rows of the last one, so that what a pass missed the next one meets.
+            m_pathDistance -= m_pathLength;
+            m_rowShift = m_rowShift > 0f ? 0f : ROW_STEP * 0.5f;
+            BuildSweepPath();
+        }
+        var wanted = PointOnPath(m_pathDistance, out _);
+        var current = chisel.transform.position;
+        // A chisel knocked back from the wall is picked up again once the sculpture is no longer in front of it.
+        if (m_held && m_player!.m_canUpdate && current.Z < m_player.m_toolStartPosition.Z - REGRIP_DEPTH && WayAheadClear(chisel))
+        {
             Release();
-            if (TryWorldToScreen(current, out var grip)) m_pointer = grip;
             m_releaseFrames = 1;
             return;
         }
@@ -126,18 +157,109 @@ public class AutoPlayer : Behaviour
             m_held = true;
             return;
         }
-        if (TryWorldToScreen(new Vector3(wanted.X, wanted.Y, current.Z), out var p)) m_pointer = p;
+        // The finger leads the chisel by the offset it holds it with (a knock-back changes it).
+        var offset = m_player!.FingerOffset;
+        if (TryWorldToScreen(new Vector3(wanted.X + offset.X, wanted.Y + offset.Y, 10f), out var p)) m_pointer = p;
     }
 
-    // Where the chisel should be given the finger now; its grip was taken on the chisel itself.
-    private Vector3 LeadPoint()
+    private bool WayAheadClear(Tool chisel)
     {
-        var chisel = m_player!.m_chisel!.transform.position;
-        var cam = Camera.main;
-        if (cam is null) return chisel;
-        float depth = 10f - cam.transform.position.Z;
-        var world = cam.ScreenToWorldPoint(new Vector3(m_pointer.X, m_pointer.Y, depth));
-        return new Vector3(Mathf.Clamp(world.X, PlayerController.MIN_X, PlayerController.MAX_X), Mathf.Clamp(world.Y, PlayerController.MIN_Y, PlayerController.MAX_Y), chisel.Z);
+        var t = chisel.transform;
+        var onPlane = new Vector3(t.position.X, t.position.Y, m_player!.m_toolStartPosition.Z);
+        return !Physics.Raycast(onPlane, t.forward, out _, CLEAR_AHEAD, m_objectMask);
+    }
+
+    // True once the sweep has gone a while without taking a piece: then the player goes after the pieces that are left.
+    private bool Stalled()
+    {
+        var wall = LevelManager.Instance.ActiveLevel?.m_wallChunk;
+        if (wall is null || !wall.IsAlive) return false;
+        float fraction = wall.m_percentComplete;
+        if (fraction > m_bestFraction + 0.0001f)
+        {
+            m_bestFraction = fraction;
+            m_sinceProgress = 0f;
+            m_tried.Clear();
+        }
+        else m_sinceProgress += Time.deltaTime;
+        return m_sinceProgress > STALL_SECONDS;
+    }
+
+    // Works at one piece still standing for a moment, in small circles, then at another.
+    private void Aim(Tool chisel)
+    {
+        m_aimTime -= Time.deltaTime;
+        if (m_aimTime <= 0f || m_aimPiece is null || !m_aimPiece.IsAlive || m_aimPiece.m_isBroken)
+        {
+            m_aimPiece = NextStandingPiece(chisel.transform.position, chisel.transform.forward);
+            m_aimTime = AIM_SECONDS;
+            // A knocked-back chisel keeps to the front layer; a piece further back needs a new grip.
+            bool deep = m_aimPiece is not null && m_aimPiece.transform.position.Z > m_player!.m_toolStartPosition.Z + 1f;
+            if (deep && m_held && chisel.transform.position.Z < m_player!.m_toolStartPosition.Z - REGRIP_DEPTH)
+            {
+                Release();
+                m_releaseFrames = 1;
+                return;
+            }
+        }
+        if (m_aimPiece is null) return;
+        var current = chisel.transform.position;
+        if (!m_held)
+        {
+            if (TryWorldToScreen(current, out var grip)) m_pointer = grip;
+            m_held = true;
+            return;
+        }
+        float angle = m_phaseTime * AIM_CIRCLE_SPEED;
+        var target = PivotFor(m_aimPiece.transform.position, chisel.transform.forward) + new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0f) * AIM_CIRCLE_RADIUS;
+        // The finger leads the chisel by the offset it holds it with.
+        var offset = m_player!.FingerOffset;
+        var wanted = new Vector3(target.X + offset.X, target.Y + offset.Y, 10f);
+        if (TryWorldToScreen(wanted, out var p)) m_pointer = p;
+    }
+
+    // The nearest piece still standing that the blade can reach: nothing of the sculpture stands in front of it.
+    private ShatterChunk? NextStandingPiece(Vector3 chisel, Vector3 forward)
+    {
+        var wall = LevelManager.Instance.ActiveLevel?.m_wallChunk;
+        if (wall is null) return null;
+        ShatterChunk? best = null;
+        float bestDistance = float.MaxValue;
+        var chunks = wall.AllChunks;
+        for (int c = 0; c < chunks.Count; c++)
+        {
+            var chunk = chunks[c];
+            if (!chunk.IsAlive) continue;
+            var pieces = chunk.m_shatterChunks;
+            for (int i = 0; i < pieces.Length; i++)
+            {
+                var piece = pieces[i];
+                if (!piece.IsAlive || piece.m_isBroken || m_tried.Contains(piece)) continue;
+                var pivot = PivotFor(piece.transform.position, forward);
+                float d = (pivot - chisel).LengthSquared();
+                if (d >= bestDistance) continue;
+                float depth = Vector3.Distance(pivot, piece.transform.position);
+                if (Physics.Raycast(pivot, forward, out _, depth, m_objectMask)) continue;
+                best = piece;
+                bestDistance = d;
+            }
+        }
+        if (best is null && m_tried.Count > 0)
+        {
+            // Every piece left has had its turn: go round again.
+            m_tried.Clear();
+            return null;
+        }
+        if (best is not null) m_tried.Add(best);
+        return best;
+    }
+
+    // Where the chisel's pivot goes, on its plane, for the blade to pass through a point.
+    private static Vector3 PivotFor(Vector3 point, Vector3 forward)
+    {
+        float along = forward.Z > 0.1f ? (point.Z - 10f) / forward.Z : 0f;
+        var p = point - forward * along;
+        return new Vector3(Mathf.Clamp(p.X, PlayerController.MIN_X, PlayerController.MAX_X), Mathf.Clamp(p.Y, PlayerController.MIN_Y, PlayerController.MAX_Y), 10f);
     }
 
     private void TapToSmash()
@@ -201,7 +323,7 @@ public class AutoPlayer : Behaviour
     {
         m_path.Clear();
         bool leftToRight = true;
-        for (float y = PlayerController.MAX_Y; y >= PlayerController.MIN_Y; y -= ROW_STEP)
+        for (float y = PlayerController.MAX_Y - m_rowShift; y >= PlayerController.MIN_Y; y -= ROW_STEP)
         {
             float x0 = leftToRight ? PlayerController.MIN_X : PlayerController.MAX_X;
             float x1 = leftToRight ? PlayerController.MAX_X : PlayerController.MIN_X;
@@ -215,14 +337,16 @@ public class AutoPlayer : Behaviour
         for (int i = 1; i < m_path.Count; i++) m_pathLength += Vector3.Distance(m_path[i - 1], m_path[i]);
     }
 
-    private Vector3 PointOnPath(float distance)
+    private Vector3 PointOnPath(float distance, out int segment)
     {
         for (int i = 1; i < m_path.Count; i++)
         {
-            float segment = Vector3.Distance(m_path[i - 1], m_path[i]);
-            if (distance <= segment) return Vector3.Lerp(m_path[i - 1], m_path[i], segment > 0f ? distance / segment : 0f);
-            distance -= segment;
+            float length = Vector3.Distance(m_path[i - 1], m_path[i]);
+            segment = i;
+            if (distance <= length) return Vector3.Lerp(m_path[i - 1], m_path[i], length > 0f ? distance / length : 0f);
+            distance -= length;
         }
+        segment = m_path.Count;
         return m_path[^1];
     }
 }
