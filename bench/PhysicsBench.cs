@@ -13,6 +13,9 @@ namespace Chiselwork.Bench;
 // them turned dynamic at once by the hammer (an impulse of 1 to 3 along -z and a random turn each),
 // falling past a podium. The engine's world is measured side by side with a bare rigid-body world
 // stepping the same bodies, so that the figure that matters is the ratio: the engine's overhead.
+// "mirror" is a bare world given the engine's own pair rule, so that both simulate the same thing.
+// PHYSICS_BENCH_TRACE=1 prints per-step stage timings; PHYSICS_ALLOC_PROBE=1 only measures allocation;
+// SWEEP_Z moves the chisel's sweep plane (8 keeps it clear of the wall).
 internal static class PhysicsBench
 {
     private const int NX = 20, NY = 20, NZ = 5;      // 2,000 pieces
