@@ -48,6 +48,15 @@ public sealed class Collision
         _relativeVelocity = Vector3.Zero;
     }
 
+    /// <summary>Forgets the other collider and every contact point, so that a pooled instance keeps no destroyed object alive.</summary>
+    internal void Release()
+    {
+        Array.Clear(_contacts);
+        _contactCount = 0;
+        _collider = null!;
+        _relativeVelocity = Vector3.Zero;
+    }
+
     internal void AddContact(in ContactPoint cp)
     {
         if (_contactCount == _contacts.Length) Array.Resize(ref _contacts, _contacts.Length * 2);

@@ -301,8 +301,10 @@ internal sealed partial class PhysicsWorld
             var p = _released[i];
             p.A = null!;
             p.B = null!;
-            p.ForA._collider = null!;
-            p.ForB._collider = null!;
+            // The contact points name both colliders: a pooled pair that kept them would keep their
+            // whole scene-object trees (a destroyed level, say) alive until the pair is used again.
+            p.ForA.Release();
+            p.ForB.Release();
             _pairPool.Push(p);
         }
         _released.Clear();

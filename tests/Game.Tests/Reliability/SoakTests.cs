@@ -14,16 +14,17 @@ namespace Chiselwork.Game.Tests.Reliability;
 public class SoakTests
 {
     /// <summary>Levels a normal test run plays; set CHISELWORK_SOAK_LEVELS for a longer soak by hand.</summary>
-    private const int CI_LEVELS = 20;
+    private const int CI_LEVELS = 30;
     // The player has this much simulated time for one level's chisel stage before the test brings the hammer itself.
-    private const float CHISEL_STAGE_LIMIT = 40f;
+    private const float CHISEL_STAGE_LIMIT = 30f;
     private const float LEVEL_TIME_LIMIT = 180f;
 
     private readonly ITestOutputHelper m_output;
 
     public SoakTests(ITestOutputHelper output) { m_output = output; }
 
-    private sealed record Sample(int level, string levelName, int outsideLevel, int levelTree, Dictionary<string, int> subscribers, int voices, long memory);
+    // Subscriber counts are kept in the order of the event list, so that keeping samples costs little memory.
+    private sealed record Sample(int level, string levelName, int outsideLevel, int levelTree, int[] subscribers, int voices, long memory);
 
     [Fact]
     [Trait("Category", "Slow")]
@@ -89,8 +90,9 @@ public class SoakTests
         {
             if (s.level < 1) continue;
             Assert.True(s.outsideLevel == reference.outsideLevel, $"level {s.level + 1}: {s.outsideLevel} scene objects outside the level, {reference.outsideLevel} at level 2");
-            foreach (var (name, count) in s.subscribers)
-                Assert.True(count == reference.subscribers[name], $"level {s.level + 1}: {name} has {count} subscribers, {reference.subscribers[name]} at level 2");
+            for (int e = 0; e < events.Count; e++)
+                Assert.True(s.subscribers[e] == reference.subscribers[e],
+                    $"level {s.level + 1}: {events[e].DeclaringType!.Name}.{events[e].Name} has {s.subscribers[e]} subscribers, {reference.subscribers[e]} at level 2");
         }
 
         // Sounds still ringing out make the voices vary from one level start to the next; voices that
@@ -102,20 +104,27 @@ public class SoakTests
             Assert.True(floor <= earlyVoices, $"levels {from + 1} to {from + 10}: never fewer than {floor} mixer voices, where the first ten levels had at most {earlyVoices}");
         }
 
-        int baseline = Math.Min(10, samples.Count - 1);
-        long baseMemory = samples[baseline].memory;
-        foreach (var s in samples.Skip(baseline))
-            Assert.True(s.memory <= baseMemory * 1.10, $"level {s.level + 1}: managed memory {s.memory / 1024} KiB, more than 10 % over the {baseMemory / 1024} KiB of level {baseline + 1}");
+        // Memory at one level start depends on what is still falling or fading, so levels are taken ten
+        // at a time: every later run of ten must stay within 10 % of levels 11 to 20.
+        if (samples.Count >= 20)
+        {
+            double baseMemory = samples.Skip(10).Take(10).Average(s => s.memory);
+            for (int from = 20; from + 10 <= samples.Count; from += 10)
+            {
+                double mean = samples.Skip(from).Take(10).Average(s => s.memory);
+                Assert.True(mean <= baseMemory * 1.10, $"levels {from + 1} to {from + 10}: managed memory {mean / 1024:F0} KiB on average, more than 10 % over the {baseMemory / 1024:F0} KiB of levels 11 to 20");
+            }
+        }
     }
 
     private static Sample Measure(int level, List<FieldInfo> events)
     {
         var active = LevelManager.Instance.ActiveLevel;
         int tree = active is null ? 0 : CountTree(active.transform);
-        var subscribers = new Dictionary<string, int>();
-        foreach (var field in events)
-            subscribers[$"{field.DeclaringType!.Name}.{field.Name}"] = (field.GetValue(null) as Delegate)?.GetInvocationList().Length ?? 0;
-        return new Sample(level, active?.sceneObject.name ?? "", Runtime.Current.CountLiveSceneObjects() - tree, tree, subscribers,
+        var subscribers = new int[events.Count];
+        for (int e = 0; e < events.Count; e++)
+            subscribers[e] = (events[e].GetValue(null) as Delegate)?.GetInvocationList().Length ?? 0;
+        return new Sample(level, string.Intern(active?.sceneObject.name ?? ""), Runtime.Current.CountLiveSceneObjects() - tree, tree, subscribers,
             AudioSystem.Current.renderer.sourceCount, GC.GetTotalMemory(forceFullCollection: true));
     }
 
