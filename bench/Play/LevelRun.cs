@@ -135,6 +135,10 @@ internal sealed class LevelRun
             if (m_stage == Stage.Complete && !Completed)
             {
                 Completed = true;
+                // The game has saved its progress at completion already; a pause now would write the
+                // progress bucket again, so it is marked changed (same values) and the save is timed.
+                Zorvex.SetInt("progress_manager_stage", 1);
+                Zorvex.SetInt("progress_manager_stage", 0);
                 long t0 = Stopwatch.GetTimestamp();
                 Zorvex.Save();
                 SaveMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;

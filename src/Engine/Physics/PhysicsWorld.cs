@@ -349,7 +349,9 @@ internal sealed partial class PhysicsWorld : EngineSystem
     {
         _flagsDirty = true;
         var rb = b._rb!;
-        rb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // One at a time: clearing them all at once copies the list, on every chisel hit.
+        var old = rb.Shapes;
+        for (int i = old.Count - 1; i >= 0; i--) rb.RemoveShape(old[i], MassInertiaUpdateMode.Preserve);
         var bt = b._owner._transform;
         var cols = b._colliders;
         float totalVolume = 0f;
