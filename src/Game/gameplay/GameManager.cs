@@ -1,7 +1,7 @@
 using ZVCore.Utils;
 using ZVUserInterface;
 
-/// <summary>Puts up the first screen under the root canvas; the L key forces the hammer stage.</summary>
+/// <summary>Puts up the first screen under the root canvas; the L key forces the hammer stage during play.</summary>
 public class GameManager : SceneSingleton<GameManager>
 {
     public Canvas? m_canvas;
@@ -19,6 +19,8 @@ public class GameManager : SceneSingleton<GameManager>
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.L)) LevelManager.Instance.StartHammerSmash();
+        // Only during play: on another screen the forced hammer stage would leave a hammer that can never swing.
+        if (Input.GetKeyDown(KeyCode.L) && ScreenManager.Instance.GetCurrentScreen() is GameScreen)
+            LevelManager.Instance.StartHammerSmash();
     }
 }

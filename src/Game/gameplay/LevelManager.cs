@@ -83,8 +83,30 @@ public class LevelManager : SceneSingleton<LevelManager>
         int level = GameProgressManager.CurrentLevel;
         int authored = m_levelObjects.Count;
         if (authored == 0) return;
+        m_authoredCount = authored;
         if (level >= authored - 1)
-            for (int i = 0; i < level - authored + 1; i++) AddRepeatLevel();
+        {
+            // A saved index far past the authored levels (an edited or damaged save) must not grow the
+            // list without bound; past the cap the template is worked out by RepeatTemplateIndex.
+            long repeats = Math.Min((long)level - authored + 1, MAX_LISTED_REPEATS);
+            for (long i = 0; i < repeats; i++) AddRepeatLevel();
+        }
+    }
+
+    /// <summary>How many repeat entries the level list holds at most; later levels are resolved arithmetically.</summary>
+    internal const int MAX_LISTED_REPEATS = 4096;
+
+    private int m_authoredCount;
+
+    // Entry k of the extended list is a copy of entry k - B for every k past the authored levels, so an
+    // index past the list folds back by whole buffers onto an entry it holds.
+    internal int RepeatTemplateIndex(int index)
+    {
+        int count = m_levelObjects.Count;
+        if (index < count) return index;
+        long b = Math.Max(1, m_levelRepeatBuffer);
+        long steps = ((long)index - count) / b + 1;
+        return (int)Math.Max(0L, index - steps * b);
     }
 
     // Entry k past the authored ones is a copy of entry max(0, k - buffer): the last levels repeat in order.
@@ -99,6 +121,7 @@ public class LevelManager : SceneSingleton<LevelManager>
     {
         m_completedLevel = false;
         int index = GameProgressManager.CurrentLevel;
+        if (index >= m_levelObjects.Count && m_levelObjects.Count > 0) index = RepeatTemplateIndex(index);
         if (index < 0 || index >= m_levelObjects.Count)
         {
             Log.Error($"LevelManager: no level template for index {index} ({m_levelObjects.Count} in the list)");
@@ -120,7 +143,7 @@ public class LevelManager : SceneSingleton<LevelManager>
     private void ClearLastLevel()
     {
         if (m_activeLevel is not null) EngineObject.Destroy(m_activeLevel.sceneObject);
-        if (GameProgressManager.CurrentLevel >= m_levelObjects.Count - 1) AddRepeatLevel();
+        if (GameProgressManager.CurrentLevel >= m_levelObjects.Count - 1 && m_levelObjects.Count < m_authoredCount + MAX_LISTED_REPEATS) AddRepeatLevel();
     }
 
     private void HammerTime()

@@ -192,6 +192,8 @@ public class PlayerController : Behaviour
         m_toolInHandTransform = m_rag?.transform;
         m_canUpdate = true;
         ResetOffset();
+        // A finger still down from the hammer tap polishes at once; it must hear the wipe too.
+        if (Input.pointerHeld) PlayPolishingSound();
     }
 
     public void GameplayEvents_LevelComplete() => m_canUpdate = false;

@@ -26,6 +26,20 @@ public class LevelRepeatTests
     }
 
     [Theory]
+    [InlineData(20000, "L8")]
+    [InlineData(int.MaxValue - 1, "L9")]
+    public void A_saved_level_far_past_the_list_loads_the_right_repeat_without_growing_the_list_without_bound(int saved, string expected)
+    {
+        using var rig = new GameRig(saved);
+        var manager = GameRig.LevelManager(GameRig.Levels(10), 3);
+        Assert.Equal(expected, manager.ActiveLevel!.name);
+        Assert.True(manager.m_levelObjects.Count <= 10 + LevelManager.MAX_LISTED_REPEATS);
+        ZVGameplay.GameProgressManager.Instance.CompleteStage(1, -1);
+        manager.LoadNextLevel();
+        Assert.Equal(expected == "L9" ? "L7" : "L9", manager.ActiveLevel!.name);
+    }
+
+    [Theory]
     [InlineData(9, 10, 3, new[] { "L7", "L8", "L9", "L7" })]
     [InlineData(2, 3, 2, new[] { "L1", "L2", "L1", "L2" })]
     public void Completing_levels_past_the_end_keeps_cycling_the_last_ones(int saved, int authored, int buffer, string[] next)
