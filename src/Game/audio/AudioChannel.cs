@@ -11,6 +11,9 @@ public class AudioChannel : BaseBehaviour
     private AudioMixerGroup? m_audioMixerGroup;
     private bool m_channelPaused;
     private Routine? m_pauseFn;
+    // Game times at which a play's length has passed; each calls the latest callback, as a timer started
+    // per play would. Kept in a reused list so that playing a sound allocates nothing.
+    [NotCloned] private readonly List<double> m_callbackDue = new List<double>(8);
 
     /// <summary>Adds the channel's sound source and routes it into <paramref name="mixerGroup"/>.</summary>
     public void Init(AudioMixerGroup? mixerGroup)
@@ -51,16 +54,25 @@ public class AudioChannel : BaseBehaviour
         m_callback = callback;
         m_audioSource.volume = m_baseVolume * clip!.volume;
         m_audioSource.loop = looping;
-        // Started on every play and never stopped: it calls whatever callback is remembered when it ends.
-        StartRoutine(CallbackAfter(audioClip.length));
+        // Started on every play and never cancelled: it calls whatever callback is remembered when it ends.
+        if (isActiveAndEnabled) m_callbackDue.Add(Time.timeAsDouble + audioClip.length);
         m_audioSource.Play(delay);
     }
 
-    private IEnumerator CallbackAfter(float seconds)
+    protected override void Update()
     {
-        yield return Wait.Seconds(seconds);
-        m_callback?.Invoke();
+        if (m_callbackDue.Count == 0) return;
+        double now = Time.timeAsDouble + 1e-6;
+        for (int i = 0; i < m_callbackDue.Count; i++)
+        {
+            if (m_callbackDue[i] > now) continue;
+            m_callbackDue.RemoveAt(i--);
+            m_callback?.Invoke();
+        }
     }
+
+    // Like a timed routine, a pending end-of-clip call dies with the channel's object going inactive.
+    protected override void OnDisable() => m_callbackDue.Clear();
 
     /// <summary>Plays the reference's clip once over what the channel plays, at <paramref name="volume"/> × the reference's volume.</summary>
     public void PlayOneShot(AudioClipReference? clip, float volume = 1.0f, float pitch = 1.0f)
