@@ -310,15 +310,21 @@ internal sealed partial class PhysicsWorld
         _released.Clear();
     }
 
-    private static void DeliverTrigger(Collider self, Collider other, EventKind kind)
+    private static void DeliverTrigger(Collider self, Collider other, EventKind kind) => Deliver(self, other, null, kind);
+
+    private static void DeliverCollision(Collider self, Collision info, EventKind kind) => Deliver(self, null, info, kind);
+
+    // Trigger callbacks when info is null, collision callbacks otherwise; to the collider's own object
+    // and, for a child collider, to its body's object too.
+    private static void Deliver(Collider self, Collider? other, Collision? info, EventKind kind)
     {
         if (self._destroyed && kind != EventKind.Exit) return;
-        DeliverTriggerTo(self._owner, other, kind);
+        DeliverTo(self._owner, other, info, kind);
         var bodyOwner = self._body?._owner;
-        if (bodyOwner is not null && bodyOwner != self._owner) DeliverTriggerTo(bodyOwner, other, kind);
+        if (bodyOwner is not null && bodyOwner != self._owner) DeliverTo(bodyOwner, other, info, kind);
     }
 
-    private static void DeliverTriggerTo(SceneObject so, Collider other, EventKind kind)
+    private static void DeliverTo(SceneObject so, Collider? other, Collision? info, EventKind kind)
     {
         if (so._destroyed || !so._activeInHierarchy) return;
         var comps = so._components;
@@ -327,39 +333,23 @@ internal sealed partial class PhysicsWorld
             if (comps[i] is not Behaviour b || !b._isEnabledState || b._destroyed || !b._traits.Physics) continue;
             try
             {
-                switch (kind)
+                if (info is null)
                 {
-                    case EventKind.Enter: b.OnTriggerEnter(other); break;
-                    case EventKind.Stay: b.OnTriggerStay(other); break;
-                    default: b.OnTriggerExit(other); break;
+                    switch (kind)
+                    {
+                        case EventKind.Enter: b.OnTriggerEnter(other!); break;
+                        case EventKind.Stay: b.OnTriggerStay(other!); break;
+                        default: b.OnTriggerExit(other!); break;
+                    }
                 }
-            }
-            catch (Exception ex) { Runtime.ReportException(b, ex); }
-        }
-    }
-
-    private static void DeliverCollision(Collider self, Collision info, EventKind kind)
-    {
-        if (self._destroyed && kind != EventKind.Exit) return;
-        DeliverCollisionTo(self._owner, info, kind);
-        var bodyOwner = self._body?._owner;
-        if (bodyOwner is not null && bodyOwner != self._owner) DeliverCollisionTo(bodyOwner, info, kind);
-    }
-
-    private static void DeliverCollisionTo(SceneObject so, Collision info, EventKind kind)
-    {
-        if (so._destroyed || !so._activeInHierarchy) return;
-        var comps = so._components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not Behaviour b || !b._isEnabledState || b._destroyed || !b._traits.Physics) continue;
-            try
-            {
-                switch (kind)
+                else
                 {
-                    case EventKind.Enter: b.OnCollisionEnter(info); break;
-                    case EventKind.Stay: b.OnCollisionStay(info); break;
-                    default: b.OnCollisionExit(info); break;
+                    switch (kind)
+                    {
+                        case EventKind.Enter: b.OnCollisionEnter(info); break;
+                        case EventKind.Stay: b.OnCollisionStay(info); break;
+                        default: b.OnCollisionExit(info); break;
+                    }
                 }
             }
             catch (Exception ex) { Runtime.ReportException(b, ex); }
