@@ -119,10 +119,10 @@ public static class ContentPreview
                     var nn = Vector3.Normalize(sn[ia] * w0 + sn[ib] * w1 + sn[ic] * w2);
                     float lambert = MathF.Max(0f, Vector3.Dot(nn, light));
                     var half = Vector3.Normalize(light + new Vector3(0, 0, -1));
-                    float spec = MathF.Pow(MathF.Max(0f, Vector3.Dot(nn, half)), 40f) * 0.35f;
+                    float highlight = MathF.Pow(MathF.Max(0f, Vector3.Dot(nn, half)), 40f) * 0.35f;
                     Color col = c.Length == v.Length ? c[ia] * w0 + c[ib] * w1 + c[ic] * w2 : Color.white;
                     float shade = 0.35f + 0.65f * lambert;
-                    pixels[idx] = new Color(col.r * shade + spec, col.g * shade + spec, col.b * shade + spec);
+                    pixels[idx] = new Color(col.r * shade + highlight, col.g * shade + highlight, col.b * shade + highlight);
                 }
         }
         return pixels;

@@ -95,14 +95,14 @@ internal static class Shaders
             float s = clamp(uSmoothness, 0.0, 1.0);
             vec3 h = normalize(l + v);
             float shininess = exp2(2.0 + s * 9.0);
-            float specStrength = mix(0.03, 1.0, s * s);
-            float spec = pow(max(dot(n, h), 0.0), shininess) * specStrength * (shininess + 8.0) / 25.0;
-            vec3 specColor = mix(vec3(1.0), base.rgb, clamp(uMetallic, 0.0, 1.0));
+            float highlightStrength = mix(0.03, 1.0, s * s);
+            float highlight = pow(max(dot(n, h), 0.0), shininess) * highlightStrength * (shininess + 8.0) / 25.0;
+            vec3 highlightColor = mix(vec3(1.0), base.rgb, clamp(uMetallic, 0.0, 1.0));
             float fresnel = pow(1.0 - max(dot(n, v), 0.0), 5.0);
             vec3 rim = fresnel * s * (uSkyAmbient + uLightColor * 0.25) * 0.8;
             vec3 diffuse = base.rgb * (1.0 - uMetallic * 0.5);
             vec3 color = diffuse * (ambient + uLightColor * ndl * shadow)
-                       + specColor * uLightColor * spec * ndl * shadow
+                       + highlightColor * uLightColor * highlight * ndl * shadow
                        + rim;
             fragColor = vec4(color, base.a);
         }

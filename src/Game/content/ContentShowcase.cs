@@ -14,19 +14,7 @@ public static class ContentShowcase
 
     private static void Build()
     {
-        var camObj = new SceneObject("Main Camera") { tag = Camera.MainCameraTag };
-        var cam = camObj.AddComponent<Camera>();
-        cam.fieldOfView = 40f;
-        cam.backgroundColor = ArtLibrary.PALETTES[0].m_top;
-        camObj.transform.position = new Vector3(0f, 3f, -34f);
-        camObj.transform.LookAt(new Vector3(0f, 2.2f, 0f));
-
-        var sunObj = new SceneObject("Sun");
-        var sun = sunObj.AddComponent<Light>();
-        sun.shadows = LightShadows.Soft;
-        sun.intensity = 1f;
-        sun.color = new Color(1f, 0.97f, 0.9f);
-        sunObj.transform.rotation = Rotation.Euler(45f, -30f, 0f);
+        ShowcaseStage.Build(40f, ArtLibrary.PALETTES[0].m_top, new Vector3(0f, 3f, -34f), new Vector3(0f, 2.2f, 0f), new Vector3(45f, -30f, 0f));
 
         var ids = SculptureLibrary.All;
         for (int i = 0; i < ids.Count; i++)

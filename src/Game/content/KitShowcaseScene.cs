@@ -23,19 +23,7 @@ public static class KitShowcaseScene
         var bootstrap = FrameworkScene.Build();
         bootstrap.sceneObject.SetActive(true);
 
-        var camObj = new SceneObject("Main Camera") { tag = Camera.MainCameraTag };
-        var cam = camObj.AddComponent<Camera>();
-        cam.fieldOfView = 42f;
-        cam.backgroundColor = new Color(0.62f, 0.74f, 0.86f);
-        camObj.transform.position = new Vector3(0f, 3.6f, -13f);
-        camObj.transform.LookAt(new Vector3(0f, 0.1f, 1.5f));
-
-        var sunObj = new SceneObject("Sun");
-        var sun = sunObj.AddComponent<Light>();
-        sun.shadows = LightShadows.Soft;
-        sun.intensity = 1f;
-        sun.color = new Color(1f, 0.97f, 0.9f);
-        sunObj.transform.rotation = Rotation.Euler(50f, -30f, 0f);
+        ShowcaseStage.Build(42f, new Color(0.62f, 0.74f, 0.86f), new Vector3(0f, 3.6f, -13f), new Vector3(0f, 0.1f, 1.5f), new Vector3(50f, -30f, 0f));
 
         BuildServices();
         BuildLoopTrack();

@@ -48,15 +48,30 @@ internal sealed class ShowcaseEconomyPage : Behaviour
         m_levelCap = new UpgradeLevelCap { isCapped = cap > 0, maxLevel = cap },
     };
 
+    [NotCloned] private int m_shownLevel = -1;
+    [NotCloned] private int m_shownPercent = -1;
+    [NotCloned] private CosmeticData? m_shownItem;
+    [NotCloned] private int m_shownUnlocks = -1;
+
+    // The texts are rebuilt only when what they say has changed.
     protected override void Update()
     {
         var xp = ExperienceManager.Instance;
-        if (m_levelText is not null) m_levelText.text = $"Level {xp.Level + 1}, {xp.CurrentXPNormalized:P0} to the next";
+        int percent = (int)(xp.CurrentXPNormalized * 100f);
+        if (m_levelText is not null && (xp.Level != m_shownLevel || percent != m_shownPercent))
+        {
+            m_shownLevel = xp.Level;
+            m_shownPercent = percent;
+            m_levelText.text = $"Level {xp.Level + 1}, {percent} % to the next";
+        }
         var cosmetics = CosmeticManager.Instance;
         var current = cosmetics.GetEquippedCosmetic();
-        if (current is not null && m_equipped is not null)
+        int unlocks = cosmetics.NumberOfUnlocks();
+        if (current is not null && m_equipped is not null && (current != m_shownItem || unlocks != m_shownUnlocks))
         {
-            m_equipped.text = $"Wearing {current.localKey} ({cosmetics.NumberOfUnlocks()} of {m_catalogue.Count})";
+            m_shownItem = current;
+            m_shownUnlocks = unlocks;
+            m_equipped.text = $"Wearing {current.localKey} ({unlocks} of {m_catalogue.Count})";
             if (m_swatch is not null) m_swatch.color = ColourOf(current);
         }
     }
