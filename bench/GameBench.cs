@@ -16,7 +16,7 @@ internal static class GameBench
     private const int MAX_LEVEL_FRAMES = 60 * 90;
     private static readonly int[] CURVE_PIECES = { 500, 1000, 2000, 4000 };
 
-    public static int Run(bool quick, string? jsonPath, bool curveOnly = false)
+    public static int Run(bool quick, string? jsonPath, bool curveOnly = false, bool profile = false)
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "chiselwork-bench-" + Guid.NewGuid().ToString("N"));
         var all = new Figures();
@@ -32,7 +32,7 @@ internal static class GameBench
             {
                 defaultThreshold = Physics.multithreadThreshold;
                 all.Add("boot_ms", bootMs);
-                if (!curveOnly) PlayLevels(host, quick, levels);
+                if (!curveOnly) PlayLevels(host, quick, levels, profile);
             }
             using (Boot(dataDir + "-warm", out bootWarmMs)) { }
             all.Add("boot_warm_ms", bootWarmMs);
@@ -42,6 +42,7 @@ internal static class GameBench
             all.Add("levels", levelFigures);
 
             curve = new List<Figures>();
+            var curveRuns = new List<LevelRun>();
             // Single-threaded physics, and the engine's own threading when it differs.
             var modes = new List<int> { int.MaxValue };
             if (!quick && defaultThreshold != int.MaxValue) modes.Add(defaultThreshold);
@@ -50,11 +51,28 @@ internal static class GameBench
                 using var host = Boot(dataDir + "-curve" + threshold, out _);
                 Physics.multithreadThreshold = threshold;
                 int authored = LevelManager.Instance.m_levelObjects.Count;
-                foreach (int pieces in CURVE_PIECES) curve.Add(SmashWall(host, pieces, threshold, authored));
+                foreach (int pieces in CURVE_PIECES) curve.Add(SmashWall(host, pieces, threshold, authored, profile ? curveRuns : null));
             }
             all.Add("cost_curve", curve);
 
             Report.Print(all, levels, curve, bootMs, bootWarmMs);
+            if (profile)
+            {
+                Console.WriteLine();
+                Console.WriteLine("frame profiles (the levels' figures above include the profiler's own cost)");
+                foreach (var l in levels)
+                {
+                    Console.WriteLine($"level {l.Index} '{l.Name}'");
+                    foreach (var (stage, p) in l.Profiles!) ProfileReport.Print(stage[2..], p);
+                    foreach (var (ms, p) in l.SlowChiselFrames) ProfileReport.Print($"a slow chiseling frame, {ms:0.00} ms", p);
+                }
+                foreach (var l in curveRuns)
+                {
+                    Console.WriteLine($"cost curve, {l.Pieces} pieces");
+                    if (l.Profiles!.TryGetValue("3 smash", out var smash)) ProfileReport.Print("smash", smash);
+                    foreach (var (ms, p) in l.SlowSmashFrames) ProfileReport.Print($"a slow smash frame, {ms:0.00} ms", p);
+                }
+            }
             if (jsonPath is not null)
             {
                 File.WriteAllText(jsonPath, all.ToJson());
@@ -86,7 +104,7 @@ internal static class GameBench
         return host;
     }
 
-    private static void PlayLevels(EngineHost host, bool quick, List<LevelRun> runs)
+    private static void PlayLevels(EngineHost host, bool quick, List<LevelRun> runs, bool profile)
     {
         var manager = LevelManager.Instance;
         int authored = manager.m_levelObjects.Count;
@@ -111,6 +129,7 @@ internal static class GameBench
             GC.Collect();
             GC.WaitForPendingFinalizers();
             var run = LevelRun.Load(clock, index);
+            if (profile) run.Profiles = new();
             if (player.GetComponent<AutoPlayer>() is null) player.AddComponent<AutoPlayer>();
             run.Play(MAX_LEVEL_FRAMES);
             runs.Add(run);
@@ -135,7 +154,7 @@ internal static class GameBench
     }
 
     // One wall of the cost curve: loaded as a level, left to stand for a moment, then the real hammer.
-    private static Figures SmashWall(EngineHost host, int pieces, int threshold, int authored)
+    private static Figures SmashWall(EngineHost host, int pieces, int threshold, int authored, List<LevelRun>? profiled)
     {
         var manager = LevelManager.Instance;
         int largest = 0;
@@ -149,6 +168,11 @@ internal static class GameBench
         GC.WaitForPendingFinalizers();
         var clock = new FrameClock(host);
         var run = LevelRun.Load(clock, index);
+        if (profiled is not null)
+        {
+            run.Profiles = new();
+            profiled.Add(run);
+        }
         run.Play(SmashWindow.FRAMES * 3, (r, stageFrames) =>
         {
             if (r.IsWaiting && stageFrames == 20) LevelManager.Instance.StartHammerSmash();

@@ -16,7 +16,7 @@ public static class Program
             Console.Error.WriteLine("--json needs a file name");
             return 2;
         }
-        return GameBench.Run(quick, jsonPath, curveOnly: args.Contains("--curve"));
+        return GameBench.Run(quick, jsonPath, curveOnly: args.Contains("--curve"), profile: args.Contains("--profile"));
     }
 
     // The engine's own subsystems, one figure a line.

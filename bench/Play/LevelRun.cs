@@ -30,6 +30,14 @@ internal sealed class LevelRun
     public bool HammerForced;
     public float WallFraction;
     public SmashWindow? Smash;
+    /// <summary>When set (--profile), each stage's frames are profiled section by section into its own table.</summary>
+    public SortedDictionary<string, FrameProfiler>? Profiles;
+    /// <summary>With <see cref="Profiles"/>: the slowest steady chiseling frames, each with its own profile.</summary>
+    public readonly List<(double ms, FrameProfiler profile)> SlowChiselFrames = new();
+    /// <summary>With <see cref="Profiles"/>: the slowest frames of the smash window, each with its own profile.</summary>
+    public readonly List<(double ms, FrameProfiler profile)> SlowSmashFrames = new();
+    private const int SLOW_FRAMES_KEPT = 4;
+    private readonly FrameProfiler m_frameProfile = new();
 
     private Stage m_stage;
     private readonly FrameClock m_clock;
@@ -71,6 +79,7 @@ internal sealed class LevelRun
         try { Run(maxFrames, drive); }
         finally
         {
+            Runtime.Current.profiler = null;
             GameplayEvents.GameStarted -= OnGameStarted;
             GameplayEvents.HammerStageStarted -= OnHammer;
             GameplayEvents.PolishStageStarted -= OnPolish;
@@ -93,7 +102,20 @@ internal sealed class LevelRun
         {
             if (drive is not null && !drive(this, stageFrames)) break;
             var stage = m_stage;
+            var stageProfile = Profiles is null ? null : ProfileOf(stage);
+            bool steadyChiselProfile = stageProfile is not null && stage == Stage.Chiseling;
+            if (Profiles is not null) Runtime.Current.profiler = stageProfile is null ? null : m_frameProfile;
             var (ms, bytes) = m_clock.Frame();
+            if (stageProfile is not null)
+            {
+                // Frames that change stage build the next stage's objects: filed apart from the steady ones.
+                bool changed = m_stage != stage;
+                bool smashFrame = ReferenceEquals(stageProfile, Profiles!.GetValueOrDefault("3 smash"));
+                (changed && !smashFrame ? ProfileNamed("5 stage changes") : stageProfile).Merge(m_frameProfile);
+                if (steadyChiselProfile && !changed) KeepIfSlow(SlowChiselFrames, ms);
+                if (smashFrame) KeepIfSlow(SlowSmashFrames, ms);
+                m_frameProfile.Zero();
+            }
             Frames++;
             bool inSmash = Smash is not null && !Smash.Done;
             if (inSmash) Smash!.Add(ms, bytes);
@@ -144,6 +166,34 @@ internal sealed class LevelRun
                 SaveMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
         }
+    }
+
+    private void KeepIfSlow(List<(double ms, FrameProfiler profile)> slowest, double ms)
+    {
+        if (slowest.Count >= SLOW_FRAMES_KEPT && ms <= slowest[^1].ms) return;
+        var copy = new FrameProfiler();
+        copy.Merge(m_frameProfile);
+        slowest.Add((ms, copy));
+        slowest.Sort((a, b) => b.ms.CompareTo(a.ms));
+        if (slowest.Count > SLOW_FRAMES_KEPT) slowest.RemoveAt(slowest.Count - 1);
+    }
+
+    private FrameProfiler? ProfileOf(Stage stage)
+    {
+        string? key = Smash is not null && !Smash.Done ? "3 smash" : stage switch
+        {
+            Stage.Chiseling => Chisel.Count >= CHISEL_WARMUP_FRAMES ? "1 chiseling, steady" : null,
+            Stage.Hammer => "2 hammer stage",
+            Stage.Polishing => "4 polishing",
+            _ => null,
+        };
+        return key is null ? null : ProfileNamed(key);
+    }
+
+    private FrameProfiler ProfileNamed(string key)
+    {
+        if (!Profiles!.TryGetValue(key, out var p)) Profiles[key] = p = new FrameProfiler();
+        return p;
     }
 
     private void StartSmash(double ms, long bytes)

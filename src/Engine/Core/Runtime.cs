@@ -127,8 +127,11 @@ public sealed partial class Runtime
     /// <summary>Runs a callback, logging (not propagating) what it throws, with the object's name.</summary>
     internal void SafeCall(Behaviour b, Action<Behaviour> call)
     {
+        var p = profiler;
+        var mark = p is null ? default : FrameProfiler.Mark.Now();
         try { call(b); }
         catch (Exception e) { ReportException(b, e); }
+        p?.Since(mark, "callback", b.GetType());
     }
 
     internal static void ReportException(Component c, Exception e)
@@ -189,36 +192,63 @@ public sealed partial class Runtime
     /// <summary>Most fixed steps one frame may run.</summary>
     public const int MaxFixedStepsPerFrame = 5;
 
+    /// <summary>When set, every frame's sections are timed and their allocations counted into it.</summary>
+    public FrameProfiler? profiler { get; set; }
+
+    private static readonly string[] s_systemPhases = { "early", "fixed", "animate", "post-late", "end" };
+    private static readonly string[] s_listPhases = { "update", "fixed-update", "late-update" };
+
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds.</summary>
     internal void RunFrame(float unscaledDelta)
     {
         if (unscaledDelta < 0f || float.IsNaN(unscaledDelta)) unscaledDelta = 0f;
         if (unscaledDelta > MaxDeltaTime) unscaledDelta = MaxDeltaTime;
         InFrame = true;
+        var p = profiler;
+        var mark = p is null ? default : FrameProfiler.Mark.Now();
         try
         {
             Clock.BeginFrame(unscaledDelta);
             InputState.Latch();
             RunStarts();
-            for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 0, 0f);
+            if (p is not null) mark = p.Since(mark, "frame", "starts");
+            RunSystems(0, 0f);
             RunFixedSteps();
             RunList(_updates, 0);
+            if (p is not null) mark = FrameProfiler.Mark.Now();
             Routines.RunFrame();
-            for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 2, Clock.DeltaTime);
+            if (p is not null) mark = p.Since(mark, "frame", "routines (all)");
+            RunSystems(2, Clock.DeltaTime);
             RunList(_lateUpdates, 2);
-            for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 3, Clock.DeltaTime);
+            RunSystems(3, Clock.DeltaTime);
+            if (p is not null) mark = FrameProfiler.Mark.Now();
             Routines.RunEndOfFrame();
             RunSceneOps();
+            if (p is not null) mark = p.Since(mark, "frame", "end-of-frame routines, scene loads");
             RunDestructions();
-            for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 4, 0f);
+            if (p is not null) mark = p.Since(mark, "frame", "destructions");
+            RunSystems(4, 0f);
             _updates.Compact();
             _fixedUpdates.Compact();
             _lateUpdates.Compact();
             _appListeners.Compact();
+            if (p is not null) p.Frames++;
         }
         finally
         {
             InFrame = false;
+        }
+    }
+
+    private void RunSystems(int phase, float dt)
+    {
+        var p = profiler;
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            if (p is null) { SafeSystem(_systems[i], phase, dt); continue; }
+            var mark = FrameProfiler.Mark.Now();
+            SafeSystem(_systems[i], phase, dt);
+            p.Since(mark, s_systemPhases[phase], _systems[i].GetType());
         }
     }
 
@@ -282,7 +312,7 @@ public sealed partial class Runtime
             try
             {
                 RunList(_fixedUpdates, 1);
-                for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 1, fixedDt);
+                RunSystems(1, fixedDt);
             }
             finally { Clock.InFixedStep = false; }
             Clock.Accumulator -= fixedDt;
@@ -296,10 +326,12 @@ public sealed partial class Runtime
     private void RunList(BehaviourList list, int which)
     {
         int count = list.Count;
+        var p = profiler;
         for (int i = 0; i < count; i++)
         {
             var b = list[i];
             if (b is null || b._destroyed || !b._started || !b._isEnabledState || !b._owner._activeInHierarchy) continue;
+            var mark = p is null ? default : FrameProfiler.Mark.Now();
             try
             {
                 switch (which)
@@ -310,6 +342,7 @@ public sealed partial class Runtime
                 }
             }
             catch (Exception e) { ReportException(b, e); }
+            if (p is not null) p.Since(mark, s_listPhases[which], b.GetType());
         }
     }
 

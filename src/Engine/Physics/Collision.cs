@@ -8,8 +8,10 @@ public sealed class Collision
 {
     internal Collider _collider = null!;
     internal Vector3 _relativeVelocity;
-    internal ContactPoint[] _contacts = new ContactPoint[4];
+    internal ContactPoint[] _contacts;
     internal int _contactCount;
+
+    internal Collision(int capacity = 4) => _contacts = new ContactPoint[capacity];
 
     /// <summary>The other object's collider.</summary>
     public Collider collider => _collider;

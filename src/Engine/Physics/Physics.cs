@@ -82,4 +82,7 @@ public static class Physics
 
     /// <summary>Hands every transform change to the physics world now instead of at the next step.</summary>
     public static void SyncTransforms() => World.SyncTransforms();
+
+    /// <summary>Prepares the simulation for <paramref name="bodies"/> bodies at once, so that they come and go in play without allocating.</summary>
+    public static void ReserveBodies(int bodies) => World.ReserveBodies(bodies);
 }

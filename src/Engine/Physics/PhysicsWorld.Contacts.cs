@@ -26,7 +26,7 @@ internal sealed partial class PhysicsWorld
         public ulong Key;
         public bool Trigger, Fresh;
         public int SeenStep;
-        public readonly Collision ForA = new(), ForB = new();
+        public readonly Collision ForA = new(MaxContactsPerPair), ForB = new(MaxContactsPerPair);
     }
 
     private readonly struct PairEvent
@@ -55,15 +55,24 @@ internal sealed partial class PhysicsWorld
         }
     }
 
+    // Reporting pairs made ready with the world, so that contacts beginning in play allocate nothing
+    // until more than this many touch at once.
+    private const int PrewarmedPairs = 128;
+
     private ContactRecord[] _records = new ContactRecord[256];
     private int _recordCount;
     private readonly List<ContactRecord> _overflow = new();
-    private readonly Dictionary<ulong, PairState> _pairMap = new();
-    private readonly List<PairState> _pairs = new();
-    private readonly Stack<PairState> _pairPool = new();
-    private readonly List<PairEvent> _events = new();
-    private readonly List<PairState> _released = new();
-    private readonly List<IDynamicTreeProxy> _queryHits = new();
+    private readonly Dictionary<ulong, PairState> _pairMap = new(PrewarmedPairs * 2);
+    private readonly List<PairState> _pairs = new(PrewarmedPairs * 2);
+    private readonly Stack<PairState> _pairPool = new(PrewarmedPairs * 2);
+    private readonly List<PairEvent> _events = new(PrewarmedPairs * 2);
+    private readonly List<PairState> _released = new(PrewarmedPairs * 2);
+    private readonly List<IDynamicTreeProxy> _queryHits = new(1024);
+
+    private void PrewarmPairs()
+    {
+        for (int i = 0; i < PrewarmedPairs; i++) _pairPool.Push(new PairState());
+    }
 
     /// <summary>Number of pairs currently in contact or overlapping that report to behaviours.</summary>
     public int activePairCount => _pairs.Count;
@@ -139,6 +148,7 @@ internal sealed partial class PhysicsWorld
             var c = _moved[i];
             if (c._movedStep != _stepIndex || !c._inWorld) continue;
             if (IsDynamic(c)) continue;
+            _sensorFound.Clear();
             var shapes = c._shapes;
             for (int s = 0; s < shapes.Length; s++)
             {
@@ -159,7 +169,14 @@ internal sealed partial class PhysicsWorld
                     if (!LayersCollide(c, o)) continue;
                     var otherBox = other.WorldBoundingBox;
                     if (JBoundingBox.Disjoint(in box, in otherBox)) continue;
-                    TestPair(c, shape, o, other);
+                    // A pair keeps its first contacts only (a trigger's none): once it has them, the other
+                    // shapes of the same collider (a mesh's triangles) need no test.
+                    int found = FoundIndex(o);
+                    int wanted = c._isTriggerCached || o._isTriggerCached ? 1 : MaxContactsPerPair;
+                    if (found >= 0 && _sensorFound[found].Contacts >= wanted) continue;
+                    if (!TestPair(c, shape, o, other)) continue;
+                    if (found >= 0) _sensorFound[found] = (o, _sensorFound[found].Contacts + 1);
+                    else _sensorFound.Add((o, 1));
                 }
             }
         }
@@ -167,17 +184,35 @@ internal sealed partial class PhysicsWorld
         _queryHits.Clear();
     }
 
-    private void TestPair(Collider a, RigidBodyShape sa, Collider b, RigidBodyShape sb)
+    // The colliders the collider being tested has touched this step, with the contacts recorded for each.
+    private readonly List<(Collider Other, int Contacts)> _sensorFound = new();
+
+    private int FoundIndex(Collider other)
+    {
+        for (int i = 0; i < _sensorFound.Count; i++) if (_sensorFound[i].Other == other) return i;
+        return -1;
+    }
+
+    // Tests one pair of shapes and records a contact when they touch; true when they do.
+    private bool TestPair(Collider a, RigidBodyShape sa, Collider b, RigidBodyShape sb)
     {
         var ra = sa.RigidBody!;
         var rb = sb.RigidBody!;
         ref var da = ref ra.Data;
         ref var db = ref rb.Data;
+        if (a._isTriggerCached || b._isTriggerCached)
+        {
+            // A trigger reports no contact points: whether the shapes overlap is all it needs, and the
+            // overlap test stops as soon as it finds a separating direction.
+            if (!NarrowPhase.Overlap(sa, sb, in da.Orientation, in db.Orientation, in da.Position, in db.Position)) return false;
+            Record(a, b, da.Position, db.Position, JVector.UnitY, 0f);
+            return true;
+        }
         if (!NarrowPhase.Collision(sa, sb, in da.Orientation, in db.Orientation, in da.Position, in db.Position,
-                out JVector pA, out JVector pB, out JVector n, out float pen)) return;
-        bool trigger = a._isTriggerCached || b._isTriggerCached;
-        if (pen < (trigger ? 0f : -ContactOffset)) return;
+                out JVector pA, out JVector pB, out JVector n, out float pen)) return false;
+        if (pen < -ContactOffset) return false;
         Record(a, b, pA, pB, n, pen);
+        return true;
     }
 
     private static bool IsDynamic(Collider c) => c._body is not null && !c._body._isKinematic;
@@ -328,9 +363,11 @@ internal sealed partial class PhysicsWorld
     {
         if (so._destroyed || !so._activeInHierarchy) return;
         var comps = so._components;
+        var profiler = Runtime.Current.profiler;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || !b._isEnabledState || b._destroyed || !b._traits.Physics) continue;
+            var mark = profiler is null ? default : FrameProfiler.Mark.Now();
             try
             {
                 if (info is null)
@@ -353,6 +390,7 @@ internal sealed partial class PhysicsWorld
                 }
             }
             catch (Exception ex) { Runtime.ReportException(b, ex); }
+            profiler?.Since(mark, info is null ? "trigger" : "collision", b.GetType());
         }
     }
 }

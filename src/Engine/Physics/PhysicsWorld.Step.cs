@@ -22,10 +22,10 @@ internal sealed partial class PhysicsWorld
         ApplyPendingForces();
         ApplyMoveTargets(dt);
         BeginRecording();
-        long t1 = Stopwatch.GetTimestamp();
-        long bytes1 = GC.GetAllocatedBytesForCurrentThread();
         bool multi = _world.RawData.ActiveRigidBodies.Length >= multithreadThreshold;
         _stepObserver?.BeforeStep(_world, dt, multi);
+        long t1 = Stopwatch.GetTimestamp();
+        long bytes1 = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt, multi);
         long bytes2 = GC.GetAllocatedBytesForCurrentThread();
         long t2 = Stopwatch.GetTimestamp();
@@ -33,11 +33,29 @@ internal sealed partial class PhysicsWorld
         PullPoses();
         long t3 = Stopwatch.GetTimestamp();
         SensorPass();
+        long tSensors = Stopwatch.GetTimestamp();
         ProcessContacts();
+        long tContacts = Stopwatch.GetTimestamp();
         DeliverEvents();
         long t4 = Stopwatch.GetTimestamp();
         long bridgeBytes = bytes1 - bytes0 + GC.GetAllocatedBytesForCurrentThread() - bytes2;
         lastStepTimings = new StepTimings(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2), Ms(t4 - t3), bridgeBytes);
+        if (Runtime.Current.profiler is { } profiler)
+        {
+            profiler.Add("physics", "push poses, forces", t1 - t0, bytes1 - bytes0);
+            profiler.Add("physics", "library step", t2 - t1, bytes2 - bytes1);
+            profiler.Add("physics", "pull poses", t3 - t2, 0);
+            var stages = _world.DebugTimings;
+            for (int i = 0; i < stages.Length && i < s_libraryStages.Length; i++)
+                profiler.Add("library", s_libraryStages[i], (long)(stages[i] * Stopwatch.Frequency / 1000.0), 0);
+            if (multi) profiler.Add("physics", "multithreaded steps", 0, 0);
+            var tree = _world.DynamicTree.DebugTimings;
+            for (int i = 0; i < tree.Length && i < s_treeStages.Length; i++)
+                profiler.Add("tree", s_treeStages[i], (long)(tree[i] * Stopwatch.Frequency / 1000.0), 0);
+            profiler.Add("physics", "kinematic and static pairs", tSensors - t3, 0);
+            profiler.Add("physics", "contact pairs", tContacts - tSensors, 0);
+            profiler.Add("physics", "callbacks", t4 - tContacts, GC.GetAllocatedBytesForCurrentThread() - bytes2);
+        }
     }
 
     /// <summary>
@@ -47,6 +65,9 @@ internal sealed partial class PhysicsWorld
     public readonly record struct StepTimings(double Push, double Simulate, double Pull, double Contacts, long BridgeBytes);
 
     public StepTimings lastStepTimings;
+
+    private static readonly string[] s_libraryStages = Enum.GetNames<Jitter2.World.Timings>();
+    private static readonly string[] s_treeStages = Enum.GetNames<Jitter2.Collision.DynamicTree.Timings>();
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 

@@ -51,6 +51,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
         _world.NarrowPhaseFilter = new ContactFilter(this);
         _rayPre = RayPre;
         _rayPost = RayPost;
+        PrewarmPairs();
     }
 
     // The simulation keeps its bodies in unmanaged memory: free it with the host, or at the latest when collected.
@@ -122,6 +123,22 @@ internal sealed partial class PhysicsWorld : EngineSystem
         if (b._queued) return;
         b._queued = true;
         _pendingBodies.Add(b);
+    }
+
+    private int _reservedBodies;
+
+    /// <summary>
+    /// Makes the simulation ready to hold <paramref name="count"/> bodies at once: it keeps the slots of
+    /// removed bodies for reuse, and that store grows (allocating) the first time that many come and go.
+    /// Reserving them up front moves those allocations to start-up.
+    /// </summary>
+    public void ReserveBodies(int count)
+    {
+        if (_disposed || count <= _reservedBodies) return;
+        var made = new RigidBody[count];
+        for (int i = 0; i < count; i++) made[i] = _world.CreateRigidBody();
+        for (int i = 0; i < count; i++) _world.Remove(made[i]);
+        _reservedBodies = count;
     }
 
     internal void RemoveBody(Body b)
@@ -203,6 +220,8 @@ internal sealed partial class PhysicsWorld : EngineSystem
     {
         if (_disposed) return;
         if (_pendingBodies.Count == 0 && _pendingColliders.Count == 0 && _dirtyBodies.Count == 0) return;
+        var profiler = Runtime.Current.profiler;
+        var mark = profiler is null ? default : FrameProfiler.Mark.Now();
         for (int i = 0; i < _pendingBodies.Count; i++)
         {
             var b = _pendingBodies[i];
@@ -215,8 +234,10 @@ internal sealed partial class PhysicsWorld : EngineSystem
         }
         _pendingBodies.Clear();
         _scratchColliders.Clear();
+        if (profiler is not null) mark = profiler.Since(mark, "physics", "new bodies");
         for (int i = 0; i < _pendingColliders.Count; i++) Resolve(_pendingColliders[i]);
         _pendingColliders.Clear();
+        if (profiler is not null) mark = profiler.Since(mark, "physics", "new and changed colliders");
         for (int i = 0; i < _dirtyBodies.Count; i++)
         {
             var b = _dirtyBodies[i];
@@ -224,6 +245,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
             if (b._rb is not null) RebuildBody(b);
         }
         _dirtyBodies.Clear();
+        profiler?.Since(mark, "physics", "bodies whose shapes changed");
     }
 
     private static bool Wants(Behaviour b) => b._enabled && b._awoken && !b._destroyed && b._owner._activeInHierarchy;
@@ -424,6 +446,11 @@ internal sealed partial class PhysicsWorld : EngineSystem
         var rb = _world.CreateRigidBody();
         rb.Tag = c;
         rb.MotionType = MotionType.Static;
+        // A new body starts awake, and the tree refreshes the bounds of every shape of an awake body each
+        // step (a sculpture's thousands of triangles) until it falls asleep: a static one has nothing to
+        // simulate, so it is sent to sleep at once rather than after the usual second.
+        rb.DeactivationTime = TimeSpan.Zero;
+        rb.SetActivationState(false);
         c._staticRb = rb;
         if (_staticCount == _statics.Length) Array.Resize(ref _statics, _statics.Length * 2);
         c._staticSlot = _staticCount;

@@ -47,6 +47,8 @@ internal sealed class RoutineScheduler
         r.LastAdvancedFrame = _rt.Clock.FrameCount;
         if (!OwnerAlive(r)) { r.Stop(); return; }
         bool moved;
+        var profiler = _rt.profiler;
+        var mark = profiler is null ? default : FrameProfiler.Mark.Now();
         try { moved = r.Body.MoveNext(); }
         catch (Exception e)
         {
@@ -55,6 +57,7 @@ internal sealed class RoutineScheduler
             FinishParent(r);
             return;
         }
+        profiler?.Since(mark, "routine", r.Body.GetType());
         if (r.Kind == Routine.WaitKind.Done) { FinishParent(r); return; } // stopped from inside
         if (!moved)
         {

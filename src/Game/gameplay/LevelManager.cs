@@ -43,8 +43,13 @@ public class LevelManager : SceneSingleton<LevelManager>
             m_levelRepeatBuffer = 1;
         }
         SetupRepeats();
+        // The largest walls hold about 1,100 pieces; with what falls and the tools, 2,048 bodies come and
+        // go in a level without the simulation growing its stores mid-play.
+        Physics.ReserveBodies(RESERVED_BODIES);
         LoadLevel();
     }
+
+    internal const int RESERVED_BODIES = 2048;
 
     public void LoadNextLevel()
     {

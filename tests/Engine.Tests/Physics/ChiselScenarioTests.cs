@@ -116,6 +116,71 @@ public class ChiselScenarioTests
         Assert.True(hit.normal.Z < -0.99f, $"normal {hit.normal} triangle {hit.triangleIndex}");
     }
 
+    // A flat sheet of 2 * n * n triangles in the x-y plane, centred on the origin, facing -z.
+    private static Mesh Sheet(int n, float size)
+    {
+        var v = new List<Vector3>();
+        var t = new List<int>();
+        for (int y = 0; y <= n; y++)
+            for (int x = 0; x <= n; x++)
+                v.Add(new Vector3((x / (float)n - 0.5f) * size, (y / (float)n - 0.5f) * size, 0));
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                int a = y * (n + 1) + x, b = a + 1, c = a + n + 1, d = c + 1;
+                t.AddRange(new[] { a, c, b, b, c, d });
+            }
+        return new Mesh("sheet") { vertices = v.ToArray(), triangles = t.ToArray() };
+    }
+
+    [Fact]
+    public void A_blade_through_a_detailed_model_enters_once_and_a_tip_on_it_keeps_its_contacts()
+    {
+        using var host = NewHost();
+        // 3,200 triangles of 0.05 units: the blade and the tip each overlap hundreds of them at once.
+        var model = new SceneObject("model") { tag = "Object" };
+        model.transform.position = new Vector3(0, 0, 12);
+        model.AddComponent<MeshCollider>().sharedMesh = Sheet(40, 2f);
+        var blade = new SceneObject("blade");
+        blade.transform.position = new Vector3(0, 0, 10);
+        var edge = blade.AddComponent<BoxCollider>();
+        edge.isTrigger = true;
+        edge.size = new Vector3(0.35f, 0.35f, 2f);
+        blade.AddComponent<Body>().isKinematic = true;
+        var bladeLog = blade.AddComponent<ContactRecorder>();
+        var tip = new SceneObject("tip");
+        tip.transform.position = new Vector3(0.5f, -0.6f, 11);
+        tip.AddComponent<SphereCollider>().radius = 0.4f;
+        tip.AddComponent<Body>().isKinematic = true;
+        var tipLog = tip.AddComponent<TipContacts>();
+        host.RunFrames(2);
+
+        for (int i = 0; i < 30; i++)
+        {
+            blade.transform.position = new Vector3(-0.6f + i * 0.04f, 0, 12);
+            tip.transform.position = new Vector3(0.5f, -0.6f, 12.2f - i * 0.005f);
+            host.Frame();
+        }
+        Assert.Equal(1, bladeLog.triggerEnters);
+        Assert.True(bladeLog.triggerStays >= 25, $"{bladeLog.triggerStays} stays");
+        Assert.Equal(1, tipLog.enters);
+        Assert.InRange(tipLog.mostContacts, 1, 16);
+        blade.transform.position = new Vector3(0, 0, 5);
+        tip.transform.position = new Vector3(0.5f, -0.6f, 5);
+        host.RunFrames(2);
+        Assert.Equal(1, bladeLog.triggerExits);
+        Assert.Equal(1, tipLog.exits);
+    }
+
+    private sealed class TipContacts : Behaviour
+    {
+        public int enters, exits, mostContacts;
+        protected internal override void OnCollisionEnter(Collision collision) { enters++; Keep(collision); }
+        protected internal override void OnCollisionStay(Collision collision) => Keep(collision);
+        protected internal override void OnCollisionExit(Collision collision) => exits++;
+        private void Keep(Collision c) => mostContacts = Math.Max(mostContacts, c.contactCount);
+    }
+
     [Fact]
     public void Two_dynamic_bodies_meet_once_and_part_once()
     {
