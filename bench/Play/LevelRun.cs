@@ -37,7 +37,9 @@ internal sealed class LevelRun
     /// <summary>With <see cref="Profiles"/>: the slowest frames of the smash window, each with its own profile.</summary>
     public readonly List<(double ms, FrameProfiler profile)> SlowSmashFrames = new();
     private const int SLOW_FRAMES_KEPT = 4;
-    private readonly FrameProfiler m_frameProfile = new();
+    // Shared by every run, so that sections first met in an earlier level (whose dictionary entries the
+    // profiler allocates) do not show as allocation in a later one.
+    private static readonly FrameProfiler m_frameProfile = new();
 
     private Stage m_stage;
     private readonly FrameClock m_clock;

@@ -127,7 +127,8 @@ internal sealed class BareReplay : IDisposable
             var b = _bare[i];
             if (b is null) continue;
             var g = _game[i];
-            if (!g.IsValid || g.Shapes.Count == 0)
+            // Gone: removed, without shapes, or retired by the engine (untagged, waiting to be removed).
+            if (!g.IsValid || g.Shapes.Count == 0 || g.Tag is null)
             {
                 World.Remove(b);
                 _bare[i] = null;

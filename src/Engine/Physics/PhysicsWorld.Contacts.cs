@@ -43,6 +43,8 @@ internal sealed partial class PhysicsWorld
 
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
+            // A retired body (untagged) touches nothing any more.
+            if (shapeA.RigidBody.Tag is null || shapeB.RigidBody.Tag is null) return false;
             // Most contacts (pieces against pieces) concern nobody: leave them without touching our objects.
             if (!_owner.IsInteresting(shapeA, shapeB)) return true;
             var ca = ColliderOf(shapeA);

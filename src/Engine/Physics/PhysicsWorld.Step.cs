@@ -17,12 +17,13 @@ internal sealed partial class PhysicsWorld
         long t0 = Stopwatch.GetTimestamp();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         Sync();
+        if (_retired.Count > 0) RemoveRetired();
         _stepIndex++;
         PushPoses(_stepIndex);
         ApplyPendingForces();
         ApplyMoveTargets(dt);
         BeginRecording();
-        bool multi = _world.RawData.ActiveRigidBodies.Length >= multithreadThreshold;
+        bool multi = _world.RawData.ActiveRigidBodies.Length - retiredCount >= multithreadThreshold;
         _stepObserver?.BeforeStep(_world, dt, multi);
         long t1 = Stopwatch.GetTimestamp();
         long bytes1 = GC.GetAllocatedBytesForCurrentThread();

@@ -74,6 +74,8 @@ internal sealed partial class PhysicsWorld : EngineSystem
     }
 
     public int bodyCount => _bodyCount;
+    /// <summary>Bodies the library holds, retired ones included.</summary>
+    internal int libraryBodyCount => _world.RigidBodies.Count;
     public int staticColliderCount => _staticCount;
 
     // ---- Layers ---------------------------------------------------------------------------------
@@ -125,6 +127,49 @@ internal sealed partial class PhysicsWorld : EngineSystem
         _pendingBodies.Add(b);
     }
 
+    // ---- Retired bodies -------------------------------------------------------------------------
+
+    // Taking a body out of the library costs a few microseconds (its shapes leave the tree, its contacts
+    // and island are undone): the thousands of pieces a smash destroys in one frame would stall that
+    // frame. A body leaving the game is retired instead: untagged, so that every pair and contact with
+    // it is dropped and no query sees it, and held still; the library lets go of a few each step.
+    private readonly List<RigidBody> _retired = new(256);
+    private int _retiredNext;
+
+    /// <summary>Bodies retired and not yet taken out of the library.</summary>
+    internal int retiredCount => _retired.Count - _retiredNext;
+
+    /// <summary>How many retired bodies leave the library in each step.</summary>
+    internal const int RetiredRemovalsPerStep = 128;
+
+    private void Retire(RigidBody rb)
+    {
+        rb.Tag = null;
+        if (rb.MotionType != MotionType.Static)
+        {
+            rb.Velocity = JVector.Zero;
+            rb.AngularVelocity = JVector.Zero;
+            rb.AffectedByGravity = false;
+        }
+        _retired.Add(rb);
+    }
+
+    private void RemoveRetired()
+    {
+        int end = Math.Min(_retired.Count, _retiredNext + RetiredRemovalsPerStep);
+        for (; _retiredNext < end; _retiredNext++)
+        {
+            var rb = _retired[_retiredNext];
+            _retired[_retiredNext] = null!;
+            if (rb.IsValid) _world.Remove(rb);
+        }
+        if (_retiredNext == _retired.Count)
+        {
+            _retired.Clear();
+            _retiredNext = 0;
+        }
+    }
+
     private int _reservedBodies;
 
     /// <summary>
@@ -145,7 +190,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
     {
         var rb = b._rb;
         if (rb is null || _disposed) return;
-        _world.Remove(rb);
+        Retire(rb);
         b._rb = null;
         b._singleCollider = null;
         b._singleShape = null;
@@ -525,6 +570,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
         var ra = sa.RigidBody;
         var rb = sb.RigidBody;
         if (ra is null || rb is null || ReferenceEquals(ra, rb)) return false;
+        if (ra.Tag is null || rb.Tag is null) return false; // retired
         // Two bodies that the simulation does not move never need contacts; the game's own sensor
         // pass covers the few of those pairs that report to behaviours.
         if (ra.MotionType != MotionType.Dynamic && rb.MotionType != MotionType.Dynamic) return false;
