@@ -65,6 +65,7 @@ internal static class GameBench
                     Console.WriteLine($"level {l.Index} '{l.Name}'");
                     foreach (var (stage, p) in l.Profiles!) ProfileReport.Print(stage[2..], p);
                     foreach (var (ms, p) in l.SlowChiselFrames) ProfileReport.Print($"a slow chiseling frame, {ms:0.00} ms", p);
+                    foreach (var (bytes, p) in l.AllocatingChiselFrames) ProfileReport.Print($"a steady chiseling frame that allocated {bytes} B", p);
                 }
                 foreach (var l in curveRuns)
                 {

@@ -36,6 +36,8 @@ internal sealed class LevelRun
     public readonly List<(double ms, FrameProfiler profile)> SlowChiselFrames = new();
     /// <summary>With <see cref="Profiles"/>: the slowest frames of the smash window, each with its own profile.</summary>
     public readonly List<(double ms, FrameProfiler profile)> SlowSmashFrames = new();
+    /// <summary>With <see cref="Profiles"/>: the first steady chiseling frames that allocated, with their bytes and profiles.</summary>
+    public readonly List<(long bytes, FrameProfiler profile)> AllocatingChiselFrames = new();
     private const int SLOW_FRAMES_KEPT = 4;
     // Shared by every run, so that sections first met in an earlier level (whose dictionary entries the
     // profiler allocates) do not show as allocation in a later one.
@@ -115,6 +117,12 @@ internal sealed class LevelRun
                 bool smashFrame = ReferenceEquals(stageProfile, Profiles!.GetValueOrDefault("3 smash"));
                 (changed && !smashFrame ? ProfileNamed("5 stage changes") : stageProfile).Merge(m_frameProfile);
                 if (steadyChiselProfile && !changed) KeepIfSlow(SlowChiselFrames, ms);
+                if (steadyChiselProfile && !changed && bytes > 0 && AllocatingChiselFrames.Count < SLOW_FRAMES_KEPT)
+                {
+                    var copy = new FrameProfiler();
+                    copy.Merge(m_frameProfile);
+                    AllocatingChiselFrames.Add((bytes, copy));
+                }
                 if (smashFrame) KeepIfSlow(SlowSmashFrames, ms);
                 m_frameProfile.Zero();
             }

@@ -22,7 +22,8 @@ public sealed class AudioMixerRenderer
     // Stereo voices add into _mix (interleaved), mono voices into _mono: one add per frame instead of two.
     private readonly float[] _mix = new float[BlockFrames * 2];
     private readonly float[] _mono = new float[BlockFrames];
-    private readonly List<SoundSource> _sources = new();
+    // Room for every channel a game plays at once, so that starting a sound never grows the list.
+    private readonly List<SoundSource> _sources = new(64);
 
     /// <summary>Sources the mixer is rendering (playing, paused or waiting for their delay).</summary>
     public int sourceCount => _sources.Count;

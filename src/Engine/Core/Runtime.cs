@@ -26,9 +26,10 @@ public sealed partial class Runtime
     private readonly BehaviourList _appListeners = new();
     private readonly List<Behaviour> _pendingStarts = new();
     private readonly List<Behaviour> _startBatch = new();
-    private readonly List<EngineObject> _destroyQueue = new();
-    private readonly List<EngineObject> _destroyBatch = new();
-    private readonly List<(EngineObject obj, double time)> _delayedDestroys = new();
+    // Sized for what play destroys in a frame, so that destroying allocates nothing.
+    private readonly List<EngineObject> _destroyQueue = new(64);
+    private readonly List<EngineObject> _destroyBatch = new(64);
+    private readonly List<(EngineObject obj, double time)> _delayedDestroys = new(64);
     private readonly List<Action> _sceneOps = new();
     private readonly List<EngineSystem> _systems = new();
     private readonly Dictionary<Type, EngineSystem> _systemsByType = new();

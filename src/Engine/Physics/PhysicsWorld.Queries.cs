@@ -13,7 +13,7 @@ internal sealed partial class PhysicsWorld
     private int _rayMask;
     private bool _rayCollect;
     private JVector _rayOrigin, _rayDirection;
-    private readonly List<RaycastHit> _rayHits = new();
+    private readonly List<RaycastHit> _rayHits = new(ListCapacity);
 
     private bool RayPre(IDynamicTreeProxy proxy)
     {

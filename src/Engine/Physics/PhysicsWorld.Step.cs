@@ -8,7 +8,7 @@ internal sealed partial class PhysicsWorld
 {
     internal int _stepIndex;
     internal IStepObserver? _stepObserver;
-    private readonly List<Collider> _moved = new();
+    private readonly List<Collider> _moved = new(ListCapacity);
 
     /// <summary>One fixed step: push what the game moved, simulate, pull what the simulation moved, report contacts.</summary>
     public override void FixedStep(float dt)

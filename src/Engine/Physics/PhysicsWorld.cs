@@ -20,13 +20,16 @@ internal sealed partial class PhysicsWorld : EngineSystem
     public static PhysicsWorld Current => Runtime.Current.GetSystem<PhysicsWorld>();
 
     internal readonly World _world;
-    private readonly List<Body> _pendingBodies = new();
-    private readonly List<Collider> _pendingColliders = new();
-    private readonly List<Body> _dirtyBodies = new();
-    private readonly List<Body> _pendingForces = new();
-    private readonly List<Body> _moveTargets = new();
-    private readonly List<Collider> _scratchColliders = new();
-    private readonly List<RigidBodyShape> _scratchShapes = new();
+    // Lists of what changed since the last step start this large, so that play (a wall's pieces knocked
+    // loose a few at a time) never grows them; only loading a level goes past it.
+    private const int ListCapacity = 256;
+    private readonly List<Body> _pendingBodies = new(ListCapacity);
+    private readonly List<Collider> _pendingColliders = new(ListCapacity);
+    private readonly List<Body> _dirtyBodies = new(ListCapacity);
+    private readonly List<Body> _pendingForces = new(ListCapacity);
+    private readonly List<Body> _moveTargets = new(ListCapacity);
+    private readonly List<Collider> _scratchColliders = new(ListCapacity);
+    private readonly List<RigidBodyShape> _scratchShapes = new(ListCapacity);
     // Hulls and triangle sets per mesh, dropped with the mesh.
     private readonly ConditionalWeakTable<Mesh, Dictionary<ProtoKey, ShapeProto>> _protoCache = new();
     private Body[] _bodies = new Body[64];

@@ -264,6 +264,10 @@ public sealed class ParticleSystem : Behaviour
         if (main.playOnAwake) Play();
     }
 
+    // The pool is sized once the system is configured (its maker sets it up after adding it), so that
+    // the first burst in play allocates nothing.
+    protected internal override void Start() => EnsurePool();
+
     protected internal override void OnEnable() => RenderRegistry.Current.Add(this);
     protected internal override void OnDisable() => RenderRegistry.Current.Remove(this);
 }

@@ -12,8 +12,9 @@ public class AudioChannel : BaseBehaviour
     private bool m_channelPaused;
     private Routine? m_pauseFn;
     // Game times at which a play's length has passed; each calls the latest callback, as a timer started
-    // per play would. Kept in a reused list so that playing a sound allocates nothing.
-    [NotCloned] private readonly List<double> m_callbackDue = new List<double>(8);
+    // per play would. Kept in a reused list, large enough for a burst of chisel sounds within one clip's
+    // length, so that playing a sound allocates nothing.
+    [NotCloned] private readonly List<double> m_callbackDue = new List<double>(64);
 
     /// <summary>Adds the channel's sound source and routes it into <paramref name="mixerGroup"/>.</summary>
     public void Init(AudioMixerGroup? mixerGroup)

@@ -35,6 +35,22 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void A_configured_systems_first_burst_in_play_allocates_nothing()
+    {
+        using var host = new EngineHost(new EngineHostOptions { LogToConsole = false });
+        var ps = MakeSystem(Vector3.Zero);
+        ps.main.maxParticles = 800; // configured after it was added, as effects are built
+        ps.main.playOnAwake = false;
+        var other = MakeSystem(Vector3.Zero);
+        host.RunFrames(2);
+        other.Emit(Vector3.One, 10); // the code path itself warmed on another system
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ps.Emit(Vector3.One, 500);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(500, ps.particleCount);
+    }
+
+    [Fact]
     public void SizeAndColourRunOverTheLifetime()
     {
         using var host = new EngineHost(new EngineHostOptions { LogToConsole = false });
