@@ -60,16 +60,29 @@ internal static class Report
     {
         Console.WriteLine("targets");
         void Check(string what, bool ok, string figure) => Console.WriteLine($"  [{(ok ? "met " : "MISS")}] {what}: {figure}");
-        double SingleP99(int pieces)
+        // The curve's figures for one threading mode ("single", or the engine's own when it multithreads).
+        Figures? Smash(string threads, int pieces)
         {
             foreach (var c in curve)
-                if (c.Get("pieces") is long p && p >= pieces && p < pieces + 20 && (string)c.Get("threads")! == "single" && c.Get("smash") is Figures s)
-                    return Num(s, "p99_ms");
-            return double.NaN;
+                if (c.Get("pieces") is long p && p >= pieces && p < pieces + 20 && (string)c.Get("threads")! == threads && c.Get("smash") is Figures s)
+                    return s;
+            return null;
         }
-        double p1000 = SingleP99(1000), p2000 = SingleP99(2000);
-        Check("smash p99 < 16.7 ms with 2,000 pieces (single thread)", p2000 < 16.7, $"{F(p2000)} ms");
-        Check("smash p99 < 8 ms with 1,000 pieces (single thread)", p1000 < 8, $"{F(p1000)} ms");
+        double P99(string threads, int pieces) => Smash(threads, pieces) is { } s ? Num(s, "p99_ms") : double.NaN;
+        // The physics is single-threaded unless the engine's threading measurably wins at the heavy smash;
+        // the targets hold for what the game runs.
+        string shipped = curve.Select(c => (string)c.Get("threads")!).FirstOrDefault(t => t != "single") ?? "single";
+        if (shipped != "single")
+        {
+            double single = P99("single", 2000), threaded = P99(shipped, 2000);
+            bool wins = threaded < single * 0.9;
+            Check($"the engine's threading ({shipped}) measurably wins at 2,000 pieces", wins, $"p99 {F(threaded)} ms against {F(single)} ms single-threaded");
+            if (!wins) shipped = "single";
+        }
+        string label = shipped == "single" ? "single thread" : shipped;
+        double p1000 = P99(shipped, 1000), p2000 = P99(shipped, 2000);
+        Check($"smash p99 < 16.7 ms with 2,000 pieces ({label})", p2000 < 16.7, $"{F(p2000)} ms");
+        Check($"smash p99 < 8 ms with 1,000 pieces ({label})", p1000 < 8, $"{F(p1000)} ms");
         foreach (var l in levels)
         {
             string n = $"'{l.Name}'";
@@ -85,14 +98,16 @@ internal static class Report
         }
         Check("boot to the start screen < 1 s headless", bootMs < 1000, $"{F(bootMs)} ms");
         // Linear or better: going from the smallest wall to the largest, p99 grows no faster than the pieces.
-        var single = curve.Where(c => (string)c.Get("threads")! == "single" && c.Get("smash") is Figures).ToList();
-        if (single.Count >= 2)
+        // The bare world's growth is shown beside it: the library's own share of the curve.
+        var modes = curve.Where(c => (string)c.Get("threads")! == shipped && c.Get("smash") is Figures).ToList();
+        if (modes.Count >= 2)
         {
-            var a = single[0];
-            var b = single[^1];
-            double growth = Num((Figures)b.Get("smash")!, "p99_ms") / Num((Figures)a.Get("smash")!, "p99_ms");
-            double pieces = (double)(long)b.Get("pieces")! / (long)a.Get("pieces")!;
-            Check("cost grows no worse than linearly", growth <= pieces * 1.1, $"p99 x{F(growth)} for x{F(pieces)} pieces");
+            var a = (Figures)modes[0].Get("smash")!;
+            var b = (Figures)modes[^1].Get("smash")!;
+            double growth = Num(b, "p99_ms") / Num(a, "p99_ms");
+            double bareGrowth = Num((Figures)b.Get("bare_same_pairs")!, "p99_ms") / Num((Figures)a.Get("bare_same_pairs")!, "p99_ms");
+            double pieces = (double)(long)modes[^1].Get("pieces")! / (long)modes[0].Get("pieces")!;
+            Check($"cost grows no worse than linearly ({label})", growth <= pieces * 1.1, $"p99 x{F(growth)} for x{F(pieces)} pieces (bare world x{F(bareGrowth)})");
         }
     }
 

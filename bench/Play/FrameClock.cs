@@ -3,7 +3,10 @@ using Chiselwork.Engine;
 
 namespace Chiselwork.Bench;
 
-/// <summary>Runs the host one 60 fps frame at a time and times it, leaving out what the smash recorder spent inside.</summary>
+/// <summary>
+/// Runs the host one 60 fps frame at a time and times it on the profiler's clock, which leaves out
+/// what the smash recorder spends inside the physics step.
+/// </summary>
 internal sealed class FrameClock
 {
     public const float DT = 1f / 60f;
@@ -25,13 +28,13 @@ internal sealed class FrameClock
     {
         Recorder.BeginFrame();
         int gc0 = GC.CollectionCount(0);
-        long b0 = GC.GetAllocatedBytesForCurrentThread();
-        long t0 = Stopwatch.GetTimestamp();
+        long b0 = FrameProfiler.AllocatedBytes();
+        long t0 = FrameProfiler.Timestamp();
         _host.Frame(DT);
-        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+        double ms = (FrameProfiler.Timestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+        long bytes = FrameProfiler.AllocatedBytes() - b0;
         FrameIndex++;
         LastFrameCollections = GC.CollectionCount(0) - gc0;
-        return (Math.Max(0, ms - Recorder.OverheadMs), Math.Max(0, bytes - Recorder.OverheadBytes));
+        return (ms, bytes);
     }
 }

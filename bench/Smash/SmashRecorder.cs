@@ -7,16 +7,14 @@ namespace Chiselwork.Bench;
 /// <summary>
 /// Watches the engine's physics steps during a smash: when armed, copies the world into a
 /// <see cref="BareReplay"/> just before the next step (the smash's poses, motion types and impulses
-/// are all in the world by then), and notes each step's threading and solver time. The time and
-/// memory it spends inside a frame are reported so that the frame's own figures leave them out.
+/// are all in the world by then), and notes each step's threading and solver time. The engine leaves
+/// what an observer spends out of its step's figures and the profiler's clock.
 /// </summary>
 internal sealed class SmashRecorder : IStepObserver, IDisposable
 {
     private readonly PhysicsWorld _physics;
     private bool _armed;
     private long _stepStart;
-    private long _overheadTicks;
-    private long _overheadBytes;
     private readonly List<bool> _frameSteps = new();
 
     public BareReplay? Replay { get; private set; }
@@ -25,8 +23,10 @@ internal sealed class SmashRecorder : IStepObserver, IDisposable
     /// <summary>Threading of each step of the current frame.</summary>
     public IReadOnlyList<bool> FrameSteps => _frameSteps;
     /// <summary>The solver's own time (the library's step call) in each engine step, ms.</summary>
-    public readonly List<double> SolverMs = new();
-    public readonly List<bool> StepThreading = new();
+    public readonly List<double> SolverMs = new(STEPS_KEPT);
+    public readonly List<bool> StepThreading = new(STEPS_KEPT);
+    // Room for a smash window's steps (at most five a frame), so that recording allocates nothing.
+    private const int STEPS_KEPT = SmashWindow.FRAMES * 5 + 64;
     public double CaptureMs { get; private set; }
 
     public SmashRecorder(PhysicsWorld physics)
@@ -38,15 +38,27 @@ internal sealed class SmashRecorder : IStepObserver, IDisposable
     /// <summary>The next step's world is copied for the bare replay.</summary>
     public void Arm() => _armed = true;
 
-    public void BeginFrame()
+    /// <summary>
+    /// Lets go of the last smash (its bare worlds and step records), so that a new smash starts clean
+    /// and the frames between smashes pay nothing for the recorder.
+    /// </summary>
+    public void Reset()
     {
-        _overheadTicks = 0;
-        _overheadBytes = 0;
-        _frameSteps.Clear();
+        _armed = false;
+        Replay?.Dispose();
+        SameRule?.Dispose();
+        Replay = null;
+        SameRule = null;
+        SolverMs.Clear();
+        StepThreading.Clear();
+        Array.Clear(StageMs);
+        CaptureMs = 0;
     }
 
-    public double OverheadMs => _overheadTicks * 1000.0 / Stopwatch.Frequency;
-    public long OverheadBytes => _overheadBytes;
+    public void BeginFrame()
+    {
+        _frameSteps.Clear();
+    }
 
     public void BeforeStep(World world, float dt, bool multiThread)
     {
@@ -54,13 +66,9 @@ internal sealed class SmashRecorder : IStepObserver, IDisposable
         {
             _armed = false;
             long t0 = Stopwatch.GetTimestamp();
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
             Replay = BareReplay.Capture(world);
             SameRule = BareReplay.Capture(world, _physics);
-            _overheadBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
-            long spent = Stopwatch.GetTimestamp() - t0;
-            _overheadTicks += spent;
-            CaptureMs = spent * 1000.0 / Stopwatch.Frequency;
+            CaptureMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         if (Replay is not null)
         {
@@ -84,7 +92,6 @@ internal sealed class SmashRecorder : IStepObserver, IDisposable
     public void Dispose()
     {
         if (ReferenceEquals(_physics._stepObserver, this)) _physics._stepObserver = null;
-        Replay?.Dispose();
-        SameRule?.Dispose();
+        Reset();
     }
 }

@@ -26,11 +26,15 @@ internal sealed class SmashWindow
     public int DynamicAtCapture;
     public int ThreadedSteps;
     public double CaptureMs;
+    // The library's per-stage times over the window, kept when it closes (the recorder moves on).
+    private double[] _engineStages = Array.Empty<double>();
+    private double[] _bareStages = Array.Empty<double>();
 
     /// <param name="smashed">True once the smash has turned the wall's pieces loose (checked after each frame).</param>
     public SmashWindow(FrameClock clock, int pieces, Func<bool> smashed)
     {
         _clock = clock;
+        clock.Recorder.Reset();
         Pieces = pieces;
         _smashed = smashed;
     }
@@ -83,6 +87,12 @@ internal sealed class SmashWindow
             DynamicAtCapture = recorder.Replay.DynamicAtCapture;
             CaptureMs = recorder.CaptureMs;
         }
+        if (Done && _engineStages.Length == 0)
+        {
+            _engineStages = (double[])recorder.StageMs.Clone();
+            if (recorder.Replay is not null) _bareStages = (double[])recorder.Replay.StageMs.Clone();
+            recorder.Reset();
+        }
     }
 
     public Figures ToFigures()
@@ -105,8 +115,8 @@ internal sealed class SmashWindow
         f.Add("game_frames_ms", string.Join(' ', Game.Times.Select(t => t.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture))));
         f.Add("solver_steps_ms", string.Join(' ', Solver.Times.Select(t => t.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture))));
         f.Add("bare_steps_ms", string.Join(' ', Bare.Times.Select(t => t.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture))));
-        f.Add("engine_solver_stages_ms", Stages(_clock.Recorder.StageMs));
-        if (_clock.Recorder.Replay is { } replay) f.Add("bare_stages_ms", Stages(replay.StageMs));
+        if (_engineStages.Length > 0) f.Add("engine_solver_stages_ms", Stages(_engineStages));
+        if (_bareStages.Length > 0) f.Add("bare_stages_ms", Stages(_bareStages));
         return f;
     }
 

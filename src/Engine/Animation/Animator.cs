@@ -179,6 +179,11 @@ public sealed class Animator : Behaviour
             _boundController = ctrl;
             _bindings?.Clear();
             _initialized = false;
+            // Every state's clip is bound now, with the controller, so that a state first played later
+            // (a star earned in the middle of play) costs nothing then.
+            var states = ctrl.states;
+            for (int i = 0; i < states.Count; i++)
+                if (states[i].motion is { } clip) Bound(clip);
         }
         bool entered = !_initialized;
         EnsureInitialized();

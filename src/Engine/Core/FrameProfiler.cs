@@ -26,6 +26,25 @@ public sealed class FrameProfiler
 
     private readonly Dictionary<(string phase, Type? type, string? name), Section> _sections = new();
 
+    // What profilers spent on this thread for their own sections, and what was excluded: left out of
+    // every measurement, so that a section first met (its entry made in the middle of a frame) or a
+    // benchmark's recorder does not show as the game's.
+    [ThreadStatic] private static long t_ownBytes;
+    [ThreadStatic] private static long t_ownTicks;
+
+    /// <summary>Bytes this thread has allocated, less what profilers spent and what was excluded.</summary>
+    public static long AllocatedBytes() => GC.GetAllocatedBytesForCurrentThread() - t_ownBytes;
+
+    /// <summary>The clock, less the time profilers spent and what was excluded.</summary>
+    public static long Timestamp() => Stopwatch.GetTimestamp() - t_ownTicks;
+
+    /// <summary>Leaves work that is not the game's (a measuring tool's) out of every figure taken after it.</summary>
+    public static void Exclude(long ticks, long bytes)
+    {
+        t_ownTicks += ticks;
+        t_ownBytes += bytes;
+    }
+
     /// <summary>Frames collected since the last <see cref="Reset"/>.</summary>
     public int Frames { get; internal set; }
 
@@ -50,7 +69,7 @@ public sealed class FrameProfiler
         foreach (var (key, o) in other._sections)
         {
             if (o.Calls == 0) continue;
-            if (!_sections.TryGetValue(key, out var s)) _sections[key] = s = new Section { Phase = o.Phase, Name = o.Name };
+            if (!_sections.TryGetValue(key, out var s)) s = NewSection(key, o.Phase, o.Name);
             s.Ticks += o.Ticks;
             s.Bytes += o.Bytes;
             s.Calls += o.Calls;
@@ -68,15 +87,21 @@ public sealed class FrameProfiler
     private void Add(string phase, Type? type, string? name, long ticks, long bytes)
     {
         var key = (phase, type, name);
-        if (!_sections.TryGetValue(key, out var s))
-        {
-            s = new Section { Phase = phase, Name = name ?? TypeName(type!) };
-            _sections[key] = s;
-        }
+        if (!_sections.TryGetValue(key, out var s)) s = NewSection(key, phase, name);
         s.Ticks += ticks;
         s.Bytes += bytes;
         s.Calls++;
         if (bytes > 0) s.AllocatingCalls++;
+    }
+
+    private Section NewSection((string phase, Type? type, string? name) key, string phase, string? name)
+    {
+        long t = Stopwatch.GetTimestamp();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var s = new Section { Phase = phase, Name = name ?? TypeName(key.type!) };
+        _sections[key] = s;
+        Exclude(Stopwatch.GetTimestamp() - t, GC.GetAllocatedBytesForCurrentThread() - before);
+        return s;
     }
 
     // Iterator bodies are nested compiler types ("Owner+<Name>d__3"): shown as "Owner.Name".
@@ -99,7 +124,7 @@ public sealed class FrameProfiler
 
         private Mark(long ticks, long bytes) { Ticks = ticks; Bytes = bytes; }
 
-        public static Mark Now() => new(Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread());
+        public static Mark Now() => new(Timestamp(), AllocatedBytes());
     }
 
     /// <summary>Adds what passed between <paramref name="since"/> and now; returns now.</summary>

@@ -14,8 +14,8 @@ internal sealed partial class PhysicsWorld
     public override void FixedStep(float dt)
     {
         if (_disposed) return;
-        long t0 = Stopwatch.GetTimestamp();
-        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = FrameProfiler.Timestamp();
+        long bytes0 = FrameProfiler.AllocatedBytes();
         Sync();
         if (_retired.Count > 0) RemoveRetired();
         _stepIndex++;
@@ -24,28 +24,41 @@ internal sealed partial class PhysicsWorld
         ApplyMoveTargets(dt);
         BeginRecording();
         bool multi = _world.RawData.ActiveRigidBodies.Length - retiredCount >= multithreadThreshold;
-        _stepObserver?.BeforeStep(_world, dt, multi);
-        long t1 = Stopwatch.GetTimestamp();
-        long bytes1 = GC.GetAllocatedBytesForCurrentThread();
+        if (_stepObserver is not null)
+        {
+            long observerStart = Stopwatch.GetTimestamp(), observerBytes = GC.GetAllocatedBytesForCurrentThread();
+            _stepObserver.BeforeStep(_world, dt, multi);
+            FrameProfiler.Exclude(Stopwatch.GetTimestamp() - observerStart, GC.GetAllocatedBytesForCurrentThread() - observerBytes);
+        }
+        long t1 = FrameProfiler.Timestamp();
+        long bytes1 = FrameProfiler.AllocatedBytes();
         _world.Step(dt, multi);
-        long bytes2 = GC.GetAllocatedBytesForCurrentThread();
-        long t2 = Stopwatch.GetTimestamp();
-        _stepObserver?.AfterStep(_world);
+        long bytes2 = FrameProfiler.AllocatedBytes();
+        long t2 = FrameProfiler.Timestamp();
+        if (_stepObserver is not null)
+        {
+            long observerStart = Stopwatch.GetTimestamp(), observerBytes = GC.GetAllocatedBytesForCurrentThread();
+            _stepObserver.AfterStep(_world);
+            FrameProfiler.Exclude(Stopwatch.GetTimestamp() - observerStart, GC.GetAllocatedBytesForCurrentThread() - observerBytes);
+        }
         PullPoses();
-        long t3 = Stopwatch.GetTimestamp();
+        long t3 = FrameProfiler.Timestamp();
+        long bytes3 = FrameProfiler.AllocatedBytes();
         SensorPass();
-        long tSensors = Stopwatch.GetTimestamp();
+        long tSensors = FrameProfiler.Timestamp();
+        long bytesSensors = FrameProfiler.AllocatedBytes();
         ProcessContacts();
-        long tContacts = Stopwatch.GetTimestamp();
+        long tContacts = FrameProfiler.Timestamp();
+        long bytesContacts = FrameProfiler.AllocatedBytes();
         DeliverEvents();
-        long t4 = Stopwatch.GetTimestamp();
-        long bridgeBytes = bytes1 - bytes0 + GC.GetAllocatedBytesForCurrentThread() - bytes2;
+        long t4 = FrameProfiler.Timestamp();
+        long bridgeBytes = bytes1 - bytes0 + FrameProfiler.AllocatedBytes() - bytes2;
         lastStepTimings = new StepTimings(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2), Ms(t4 - t3), bridgeBytes);
         if (Runtime.Current.profiler is { } profiler)
         {
             profiler.Add("physics", "push poses, forces", t1 - t0, bytes1 - bytes0);
             profiler.Add("physics", "library step", t2 - t1, bytes2 - bytes1);
-            profiler.Add("physics", "pull poses", t3 - t2, 0);
+            profiler.Add("physics", "pull poses", t3 - t2, bytes3 - bytes2);
             var stages = _world.DebugTimings;
             for (int i = 0; i < stages.Length && i < s_libraryStages.Length; i++)
                 profiler.Add("library", s_libraryStages[i], (long)(stages[i] * Stopwatch.Frequency / 1000.0), 0);
@@ -53,9 +66,9 @@ internal sealed partial class PhysicsWorld
             var tree = _world.DynamicTree.DebugTimings;
             for (int i = 0; i < tree.Length && i < s_treeStages.Length; i++)
                 profiler.Add("tree", s_treeStages[i], (long)(tree[i] * Stopwatch.Frequency / 1000.0), 0);
-            profiler.Add("physics", "kinematic and static pairs", tSensors - t3, 0);
-            profiler.Add("physics", "contact pairs", tContacts - tSensors, 0);
-            profiler.Add("physics", "callbacks", t4 - tContacts, GC.GetAllocatedBytesForCurrentThread() - bytes2);
+            profiler.Add("physics", "kinematic and static pairs", tSensors - t3, bytesSensors - bytes3);
+            profiler.Add("physics", "contact pairs", tContacts - tSensors, bytesContacts - bytesSensors);
+            profiler.Add("physics", "callbacks", t4 - tContacts, FrameProfiler.AllocatedBytes() - bytesContacts);
         }
     }
 

@@ -77,6 +77,8 @@ internal static class GameScene
     {
         var main = new SceneObject("Main Camera", parent) { tag = "MainCamera" };
         PlaceCamera(main, enabled: true);
+        // The desktop's haptic pulse shakes the main camera: carried from the start, the first pulse in play builds nothing.
+        main.AddComponent<CameraShake>();
         // The control camera shares the view: it maps the pointer and casts the polishing ray, and draws nothing.
         PlaceCamera(new SceneObject("Control Camera", parent), enabled: false);
     }

@@ -42,6 +42,25 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void A_state_first_played_long_after_start_costs_no_allocation_then()
+    {
+        var (so, animator, ctrl) = Make();
+        ctrl.AddState("Swing", MoveClip("swing", 0.5f, 10f));
+        var (_, warm, warmCtrl) = Make();
+        warmCtrl.AddState("Swing", MoveClip("swing", 0.5f, 10f));
+        _host.RunFrames(3);
+        warm.Play("Swing"); // the code path itself warmed on another animator
+        _host.Frame(Dt);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        animator.Play("Swing");
+        _host.Frame(Dt);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Swing"));
+        _host.Frame(Dt);
+        Assert.True(so.transform.localPosition.X > 0f);
+    }
+
+    [Fact]
     public void A_played_state_becomes_current_at_the_next_evaluation_and_game_code_sees_it_next_update()
     {
         var (so, animator, ctrl) = Make();
