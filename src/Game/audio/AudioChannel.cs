@@ -15,6 +15,9 @@ public class AudioChannel : BaseBehaviour
     // per play would. Kept in a reused list, large enough for a burst of chisel sounds within one clip's
     // length, so that playing a sound allocates nothing.
     [NotCloned] private readonly List<double> m_callbackDue = new List<double>(64);
+    // A play asked for while its clip was still being made: started once it is, dropped by a later play or stop.
+    private readonly record struct WaitingPlay(AudioClipReference clip, ulong delay, bool force, bool looping, Action? callback, float pitch);
+    [NotCloned] private WaitingPlay? m_waiting;
 
     /// <summary>Adds the channel's sound source and routes it into <paramref name="mixerGroup"/>.</summary>
     public void Init(AudioMixerGroup? mixerGroup)
@@ -42,10 +45,17 @@ public class AudioChannel : BaseBehaviour
 
     /// <summary>
     /// Plays the reference's clip, cutting a playing sound only when <paramref name="force"/> is set;
-    /// <paramref name="callback"/> is called once the clip's length has passed.
+    /// <paramref name="callback"/> is called once the clip's length has passed. A clip still being
+    /// made is played as soon as it is, unless another play or a stop comes first.
     /// </summary>
     public void Play(AudioClipReference? clip, ulong delay = 0, bool force = true, bool looping = false, Action? callback = null, float pitch = 1.0f)
     {
+        m_waiting = null;
+        if (clip is { isComing: true })
+        {
+            m_waiting = new WaitingPlay(clip, delay, force, looping, callback, pitch);
+            return;
+        }
         var audioClip = clip?.audioClip;
         if (audioClip is null || m_audioSource is null) return;
         if (m_audioSource.isPlaying && !force) return;
@@ -62,6 +72,8 @@ public class AudioChannel : BaseBehaviour
 
     protected override void Update()
     {
+        if (m_waiting is { } waiting && !waiting.clip.isComing)
+            Play(waiting.clip, waiting.delay, waiting.force, waiting.looping, waiting.callback, waiting.pitch);
         if (m_callbackDue.Count == 0) return;
         double now = Time.timeAsDouble + 1e-6;
         for (int i = 0; i < m_callbackDue.Count; i++)
@@ -84,7 +96,11 @@ public class AudioChannel : BaseBehaviour
         m_audioSource.pitch = pitch;
     }
 
-    public void Stop() => m_audioSource?.Stop();
+    public void Stop()
+    {
+        m_waiting = null;
+        m_audioSource?.Stop();
+    }
 
     /// <summary>Pauses the channel at once, or fades it out over <paramref name="time"/> seconds and then pauses it.</summary>
     public void Pause(float time = 0f)

@@ -1,3 +1,4 @@
+using System.Threading.Tasks;
 using ZVAudio;
 using ZVAudio.Interface;
 
@@ -69,8 +70,11 @@ public static class AudioContent
 
     private static AudioSoundList BuildSoundList()
     {
-        SoundSynth.Prewarm();
+        SoundSynth.PrewarmEffects();
         AudioClipReference Ref(SoundId id, int variant = 0) => new(SoundSynth.Clip(id, variant), SoundSynth.ListVolume(id));
+        // The music takes longest to synthesize (most of a second for both tracks): the list, and so the
+        // start-up, does not wait for it; the channel asked to play it starts it once it is made.
+        AudioClipReference Music(SoundId id) => AudioClipReference.Coming(Task.Run<AudioClip?>(() => SoundSynth.Clip(id)), SoundSynth.ListVolume(id));
         AudioClipReference[] Refs(SoundId id)
         {
             var refs = new AudioClipReference[SoundSynth.VariantCount(id)];
@@ -93,8 +97,8 @@ public static class AudioContent
             PrizeBoxCoins = Ref(SoundId.PrizeBoxCoins),
             PrizeBoxTopReward = Ref(SoundId.PrizeBoxTopReward),
             PrizeBoxKeyUnlocked = Ref(SoundId.PrizeBoxKeyUnlocked),
-            MusicMain = Ref(SoundId.MusicMain),
-            MusicMenu = Ref(SoundId.MusicMenu),
+            MusicMain = Music(SoundId.MusicMain),
+            MusicMenu = Music(SoundId.MusicMenu),
         };
     }
 }

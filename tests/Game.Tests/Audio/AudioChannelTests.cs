@@ -54,6 +54,57 @@ public class AudioChannelTests
     }
 
     [Fact]
+    public void AClipStillBeingMadeStartsOnceMadeUnlessAnotherPlayOrAStopCameFirst()
+    {
+        using var host = TestHost.Create();
+        var audio = Boot();
+        var source = audio.GetAudioSourceForChannel(AudioManager.CHANNEL_MUSIC)!;
+        var made = Level(0.3f, 2f).audioClip;
+
+        var music = new TaskCompletionSource<AudioClip?>();
+        var coming = AudioClipReference.Coming(music.Task, 0.5f);
+        audio.Play(coming, AudioManager.CHANNEL_MUSIC, looping: true);
+        host.RunSeconds(0.1f);
+        Assert.False(source.isPlaying);
+        music.SetResult(made);
+        host.Frame();
+        Assert.True(source.isPlaying);
+        Assert.Same(made, source.clip);
+        Assert.True(source.loop);
+
+        // Asked for again while being made, then stopped, or replaced by another play: it never starts.
+        var stopped = new TaskCompletionSource<AudioClip?>();
+        audio.Play(AudioClipReference.Coming(stopped.Task), AudioManager.CHANNEL_MUSIC);
+        audio.Stop(AudioManager.CHANNEL_MUSIC);
+        var replaced = new TaskCompletionSource<AudioClip?>();
+        audio.Play(AudioClipReference.Coming(replaced.Task), ProjectAudioChannels.CHANNEL_MAIN);
+        var other = Level(0.2f, 1f);
+        audio.Play(other, ProjectAudioChannels.CHANNEL_MAIN);
+        stopped.SetResult(Level(0.1f, 1f).audioClip);
+        replaced.SetResult(Level(0.1f, 1f).audioClip);
+        host.RunSeconds(0.1f);
+        Assert.False(source.isPlaying);
+        Assert.Same(other.audioClip, audio.GetAudioSourceForChannel(ProjectAudioChannels.CHANNEL_MAIN)!.clip);
+    }
+
+    [Fact]
+    public void AClipThatCouldNotBeMadeStaysSilentAndIsReported()
+    {
+        using var host = TestHost.Create();
+        var log = TestHost.CaptureLog();
+        var audio = Boot();
+        var failed = new TaskCompletionSource<AudioClip?>();
+        var coming = AudioClipReference.Coming(failed.Task);
+        audio.Play(coming, AudioManager.CHANNEL_MUSIC);
+        failed.SetException(new InvalidOperationException("no recipe"));
+        host.Frame();
+        Assert.False(audio.GetAudioSourceForChannel(AudioManager.CHANNEL_MUSIC)!.isPlaying);
+        Assert.False(coming.isComing);
+        Assert.Null(coming.audioClip);
+        Assert.Contains(log, l => l.level == LogLevel.Error && l.text.Contains("could not be made") && l.text.Contains("no recipe"));
+    }
+
+    [Fact]
     public void PlayAppliesBaseAndReferenceVolumeAndLooping()
     {
         using var host = TestHost.Create();

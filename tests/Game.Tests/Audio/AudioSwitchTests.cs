@@ -106,6 +106,7 @@ public class AudioSwitchTests
             };
             foreach (var r in refs)
             {
+                r.WaitForClip(); // the music is made in the background
                 Assert.NotNull(r.audioClip);
                 Assert.InRange(r.volume, 0.05f, 1f);
                 Assert.True(r.audioClip!.length > 0.02f, field.Name);

@@ -148,6 +148,8 @@ public class LevelFlowTests
     public void Continuing_loads_the_next_level_and_shows_its_number_while_the_music_plays_on()
     {
         using var rig = new PlayRig();
+        // The music is made in the background; the start screen's channel starts it once it is.
+        Bootstrap.Instance!.AudioManager!.AudioSoundList!.MusicMain.WaitForClip();
         var music = Bootstrap.Instance!.AudioManager!.GetAudioSourceForChannel(ZVAudio.AudioManager.CHANNEL_MUSIC)!;
         rig.Host.RunFrames(2);
         Assert.Equal("Level 1", ((StartScreen)rig.Current!).m_levelDisplayText!.text);

@@ -71,12 +71,21 @@ public static class SoundSynth
     private static AudioClip ToAudioClip(SynthClip synth) => AudioClip.Create(synth.m_name, synth.m_samples, synth.m_channels, synth.m_frequency);
 
     /// <summary>Builds every clip now, in parallel.</summary>
-    public static void Prewarm()
+    public static void Prewarm() => Prewarm(music: true);
+
+    /// <summary>Builds every clip but the music now, in parallel.</summary>
+    public static void PrewarmEffects() => Prewarm(music: false);
+
+    private static void Prewarm(bool music)
     {
         var all = new List<Lazy<AudioClip>>();
-        foreach (var variants in s_audioClips) all.AddRange(variants);
+        foreach (var id in s_all)
+            if (music || !IsMusic(id)) all.AddRange(s_audioClips[(int)id]);
         Parallel.For(0, all.Count, i => _ = all[i].Value);
     }
+
+    /// <summary>True for the music tracks, the longest clips to make.</summary>
+    public static bool IsMusic(SoundId id) => id is SoundId.MusicMain or SoundId.MusicMenu;
 
     /// <summary>Synthesizes a clip afresh, without the cache.</summary>
     public static SynthClip Generate(SoundId id, int variant = 0) => id switch
