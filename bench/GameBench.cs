@@ -28,12 +28,14 @@ internal static class GameBench
             double bootMs, bootWarmMs;
             int defaultThreshold;
             List<Figures> curve;
+            LevelRun? warmUp = null;
             using (var host = Boot(dataDir, out bootMs))
             {
                 defaultThreshold = Physics.multithreadThreshold;
                 all.Add("boot_ms", bootMs);
-                if (!curveOnly) PlayLevels(host, quick, levels, profile);
+                if (!curveOnly) warmUp = PlayLevels(host, quick, levels, profile);
             }
+            if (warmUp is not null) all.Add("warm_up_level", warmUp.ToFigures());
             using (Boot(dataDir + "-warm", out bootWarmMs)) { }
             all.Add("boot_warm_ms", bootWarmMs);
             all.Add("physics_multithread_threshold", defaultThreshold);
@@ -55,7 +57,7 @@ internal static class GameBench
             }
             all.Add("cost_curve", curve);
 
-            Report.Print(all, levels, curve, bootMs, bootWarmMs);
+            Report.Print(all, levels, curve, bootMs, bootWarmMs, warmUp);
             if (profile)
             {
                 Console.WriteLine();
@@ -105,7 +107,8 @@ internal static class GameBench
         return host;
     }
 
-    private static void PlayLevels(EngineHost host, bool quick, List<LevelRun> runs, bool profile)
+    // Returns the warm-up level's run (see WarmUp).
+    private static LevelRun PlayLevels(EngineHost host, bool quick, List<LevelRun> runs, bool profile)
     {
         var manager = LevelManager.Instance;
         int authored = manager.m_levelObjects.Count;
@@ -125,6 +128,8 @@ internal static class GameBench
         var clock = new FrameClock(host);
         var player = new SceneObject("BenchPlayer");
         player.KeepAcrossLoads();
+        player.AddComponent<AutoPlayer>();
+        var warmUp = WarmUp(clock, order, authored);
         foreach (int index in order)
         {
             GC.Collect();
@@ -137,7 +142,23 @@ internal static class GameBench
             if (!run.Completed) Console.Error.WriteLine($"level {run.Name} was not completed within {MAX_LEVEL_FRAMES} frames");
         }
         clock.Recorder.Dispose();
+        return warmUp;
     }
+
+    // A player's frames run on code the runtime has optimized within a second or so of the session;
+    // the headless clock gets through a whole level in a fraction of a second, before that. So one
+    // level the figures leave out is played first, and the runtime's background compiler is given a
+    // moment to finish.
+    private static LevelRun WarmUp(FrameClock clock, List<int> measured, int authored)
+    {
+        int index = Enumerable.Range(0, authored).FirstOrDefault(i => !measured.Contains(i), measured[0]);
+        var run = LevelRun.Load(clock, index);
+        run.Play(MAX_LEVEL_FRAMES);
+        Thread.Sleep(WARM_UP_SETTLE_MS);
+        return run;
+    }
+
+    private const int WARM_UP_SETTLE_MS = 1000;
 
     // Pieces a level template's wall is built of: its chunk placements and its sections' chunks.
     private static int PiecesOf(SceneObject template)

@@ -7,10 +7,14 @@ internal static class Report
 {
     private static string F(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
 
-    public static void Print(Figures all, List<LevelRun> levels, List<Figures> curve, double bootMs, double bootWarmMs)
+    public static void Print(Figures all, List<LevelRun> levels, List<Figures> curve, double bootMs, double bootWarmMs, LevelRun? warmUp)
     {
         Console.WriteLine($"Chiselwork game benchmark ({all.Get("machine")})");
         Console.WriteLine($"boot to the start screen's first frame: {F(bootMs)} ms cold, {F(bootWarmMs)} ms warm");
+        if (warmUp is not null)
+            Console.WriteLine($"first level of the session, on code not yet optimized (left out of the figures below): level {warmUp.Index + 1} '{warmUp.Name}', " +
+                              $"chiseling p50 {F(warmUp.Chisel.Percentile(0.5))} p99 {F(warmUp.Chisel.Percentile(0.99))} max {F(warmUp.Chisel.Max)} ms, " +
+                              $"smash p99 {F(warmUp.Smash?.Game.Percentile(0.99) ?? double.NaN)} ms");
         Console.WriteLine();
         foreach (var l in levels)
         {
