@@ -45,6 +45,13 @@ public sealed class FrameProfiler
         t_ownBytes += bytes;
     }
 
+    /// <summary>The raw clock and allocation counter, where work to leave out begins (see <see cref="ExcludeSince"/>).</summary>
+    internal static (long Ticks, long Bytes) RawNow() => (Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread());
+
+    /// <summary>Leaves out everything since <paramref name="start"/>, taken with <see cref="RawNow"/>.</summary>
+    internal static void ExcludeSince((long Ticks, long Bytes) start) =>
+        Exclude(Stopwatch.GetTimestamp() - start.Ticks, GC.GetAllocatedBytesForCurrentThread() - start.Bytes);
+
     /// <summary>Frames collected since the last <see cref="Reset"/>.</summary>
     public int Frames { get; internal set; }
 
@@ -96,11 +103,10 @@ public sealed class FrameProfiler
 
     private Section NewSection((string phase, Type? type, string? name) key, string phase, string? name)
     {
-        long t = Stopwatch.GetTimestamp();
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        var start = RawNow();
         var s = new Section { Phase = phase, Name = name ?? TypeName(key.type!) };
         _sections[key] = s;
-        Exclude(Stopwatch.GetTimestamp() - t, GC.GetAllocatedBytesForCurrentThread() - before);
+        ExcludeSince(start);
         return s;
     }
 

@@ -26,9 +26,10 @@ internal sealed partial class PhysicsWorld
         bool multi = _world.RawData.ActiveRigidBodies.Length - retiredCount >= multithreadThreshold;
         if (_stepObserver is not null)
         {
-            long observerStart = Stopwatch.GetTimestamp(), observerBytes = GC.GetAllocatedBytesForCurrentThread();
+            // What an observer (a benchmark's recorder) spends is left out of the step's figures.
+            var observed = FrameProfiler.RawNow();
             _stepObserver.BeforeStep(_world, dt, multi);
-            FrameProfiler.Exclude(Stopwatch.GetTimestamp() - observerStart, GC.GetAllocatedBytesForCurrentThread() - observerBytes);
+            FrameProfiler.ExcludeSince(observed);
         }
         long t1 = FrameProfiler.Timestamp();
         long bytes1 = FrameProfiler.AllocatedBytes();
@@ -37,9 +38,10 @@ internal sealed partial class PhysicsWorld
         long t2 = FrameProfiler.Timestamp();
         if (_stepObserver is not null)
         {
-            long observerStart = Stopwatch.GetTimestamp(), observerBytes = GC.GetAllocatedBytesForCurrentThread();
+            // What an observer (a benchmark's recorder) spends is left out of the step's figures.
+            var observed = FrameProfiler.RawNow();
             _stepObserver.AfterStep(_world);
-            FrameProfiler.Exclude(Stopwatch.GetTimestamp() - observerStart, GC.GetAllocatedBytesForCurrentThread() - observerBytes);
+            FrameProfiler.ExcludeSince(observed);
         }
         PullPoses();
         long t3 = FrameProfiler.Timestamp();

@@ -186,6 +186,8 @@ internal sealed partial class PhysicsWorld : EngineSystem
         var made = new RigidBody[count];
         for (int i = 0; i < count; i++) made[i] = _world.CreateRigidBody();
         for (int i = 0; i < count; i++) _world.Remove(made[i]);
+        // As many may be retired at once (a whole wall at the end of a smash).
+        if (_retired.Capacity < count) _retired.Capacity = count;
         _reservedBodies = count;
     }
 
