@@ -35,7 +35,7 @@ public class GameScreen : Screen
     protected override void Start()
     {
         if (m_levelDisplayText is not null)
-            m_levelDisplayText.text = string.Format(CultureInfo.InvariantCulture, "Level {0}", GameProgressManager.CurrentLevel + 1);
+            m_levelDisplayText.text = string.Format(CultureInfo.InvariantCulture, "Level {0}", GameProgressManager.CurrentLevel + 1L);
         m_chunkParent = EngineObject.FindFirstObjectByType<ChunkParent>();
         SetUpStars();
     }
