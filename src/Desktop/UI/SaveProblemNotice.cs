@@ -25,6 +25,7 @@ internal sealed class SaveProblemNotice
         _told = true;
         _box.Text = Prefix + problem;
         _until = now + ShowSeconds;
+        Log.Warning($"Told the player: {_box.Text}");
     }
 
     public void Draw(GlyphFont font, int width, int height, double now)
