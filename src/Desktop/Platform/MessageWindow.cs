@@ -31,7 +31,7 @@ internal static class MessageWindow
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(30);
             fonts = FontSet.Load();
-            var box = new NoticeBox { Text = text };
+            var box = new NoticeBox { Text = text + "\n\nPress any key or click to close this window." };
             var clock = System.Diagnostics.Stopwatch.StartNew();
             int frames = options.Frames ?? int.MaxValue;
             for (int frame = 1; ; frame++)

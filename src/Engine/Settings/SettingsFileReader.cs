@@ -130,11 +130,7 @@ internal static class SettingsFileReader
             if (Eat((byte)'}')) return Tail();
             while (true)
             {
-                Ws();
-                if (!RawString(out var rawName)) return Where("a broken member name");
-                if (!Eat((byte)':')) return Where("no ':'");
-                Ws();
-                string? name = Decode(rawName);
+                if (!MemberName(out string? name)) return Where("a broken member name");
                 if (name == "format" && !End && (Peek == (byte)'-' || IsDigit(Peek)))
                 {
                     if (!Number(out var num)) return Where("a broken number");
@@ -155,6 +151,17 @@ internal static class SettingsFileReader
             }
         }
 
+        // A member's name, its ':' and the space after it; the name is null when its bytes are not UTF-8.
+        private bool MemberName(out string? name)
+        {
+            name = null;
+            Ws();
+            if (!RawString(out var raw) || !Eat((byte)':')) return false;
+            Ws();
+            name = Decode(raw);
+            return true;
+        }
+
         private string? Tail()
         {
             Ws();
@@ -167,11 +174,7 @@ internal static class SettingsFileReader
             if (Eat((byte)'}')) return null;
             while (true)
             {
-                Ws();
-                if (!RawString(out var rawName)) return Where("a broken entry name");
-                if (!Eat((byte)':')) return Where("no ':'");
-                Ws();
-                string? name = Decode(rawName);
+                if (!MemberName(out string? name)) return Where("a broken entry name");
                 if (!End && Peek == (byte)'{')
                 {
                     if (!EntryObject(out var value, out bool known, nestedAllowed: true)) return Where("a broken entry");
@@ -196,12 +199,7 @@ internal static class SettingsFileReader
             known = false;
             isFormat = false;
             format = 0;
-            name = null;
-            if (!RawString(out var rawName)) return false;
-            if (!Eat((byte)':')) return false;
-            Ws();
-            name = Decode(rawName);
-            if (End) return false;
+            if (!MemberName(out name) || End) return false;
             if (name == "format" && (Peek == (byte)'-' || IsDigit(Peek)))
             {
                 if (!Number(out var num) || !int.TryParse(num, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out format)) return false;
@@ -231,12 +229,7 @@ internal static class SettingsFileReader
             {
                 while (true)
                 {
-                    Ws();
-                    if (!RawString(out var rawMember)) return false;
-                    if (!Eat((byte)':')) return false;
-                    Ws();
-                    if (End) return false;
-                    string? member = Decode(rawMember);
+                    if (!MemberName(out string? member) || End) return false;
                     byte b = Peek;
                     if (b == (byte)'"')
                     {

@@ -1,8 +1,5 @@
 using System.Text.RegularExpressions;
 using System.Diagnostics;
-using System.IO.Compression;
-using System.Text;
-using System.Text.Json;
 using Xunit.Abstractions;
 
 namespace Chiselwork.Desktop.Tests.Reliability;
@@ -65,17 +62,6 @@ public class FullDiskTests
         }
     }
 
-    private static int SavedLevel(string dataDir)
-    {
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(dataDir, "settings.json")));
-        var entry = doc.RootElement.GetProperty("entries").GetProperty("BUCKET_GAMEPLAYSUBMODULE");
-        using var wrapper = JsonDocument.Parse(entry.GetProperty("string").GetString()!);
-        byte[] packed = Convert.FromBase64String(wrapper.RootElement.GetProperty("data").GetString()!);
-        using var gzip = new GZipStream(new MemoryStream(packed), CompressionMode.Decompress);
-        using var table = JsonDocument.Parse(new StreamReader(gzip, Encoding.UTF8).ReadToEnd());
-        return table.RootElement.GetProperty("progress_manager_level").GetInt32();
-    }
-
     [Fact]
     [Trait("Category", "Slow")]
     public void On_a_full_disk_the_exit_is_clean_progress_on_disk_stays_whole_and_the_status_says_so()
@@ -86,7 +72,7 @@ public class FullDiskTests
 
         var first = ProgramRunner.Run(["--headless", "--autoplay", "--levels", "1", "--seed", "3", "--data-dir", data], s_limit);
         Assert.True(first.ExitCode == ExitCodes.Ok, $"exit {first.ExitCode}: {first.Stderr}");
-        Assert.Equal(1, SavedLevel(data));
+        Assert.Equal(1, KillAtRandomMomentsTests.SavedLevel(data, "after the first run"));
         byte[] saved = File.ReadAllBytes(Path.Combine(data, "settings.json"));
 
         disk.Fill();

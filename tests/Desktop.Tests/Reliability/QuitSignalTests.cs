@@ -31,6 +31,7 @@ public class QuitSignalTests
         var output = new StringBuilder();
         using var p = await ProgramRunner.StartAndWaitFor(["--headless", "--scene", "test", "--data-dir", data], "Test scene running", output, s_limit);
         ProgramRunner.Signal(p, first);
+        await Task.Delay(50); // sent at once, the kernel would merge them into one
         ProgramRunner.Signal(p, second);
         int code = await ProgramRunner.ExitCodeWithin(p, s_limit, why);
         Assert.True(code == ExitCodes.Ok, $"{why}: exit {code}: {output}");
