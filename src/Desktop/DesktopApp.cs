@@ -11,7 +11,9 @@ public static class DesktopApp
 {
     public static int Run(RunOptions options)
     {
-        using var signals = QuitSignals.Install();
+        // Kept to the end of the process, not of this method: a second signal of the same quit may
+        // still come after the shutdown, and must not turn a clean exit into a killed one.
+        var signals = QuitSignals.Install();
         // Taken before anything is opened in the folder: a copy that is turned away must not
         // touch the running copy's files, its log included.
         var outcome = DataFolderLock.TryAcquire(options.DataDir, out var folderLock, out string? lockProblem);
