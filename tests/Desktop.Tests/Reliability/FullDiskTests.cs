@@ -5,7 +5,7 @@ using Xunit.Abstractions;
 namespace Chiselwork.Desktop.Tests.Reliability;
 
 /// <summary>
-/// The real program on a disk filled to its last byte (a small tmpfs, where the machine lets the
+/// The real program on a disk filled to its last byte or remounted read-only (a small tmpfs, where the machine lets the
 /// test mount one). Progress on disk stays whole, the exit is clean, and the exit status says the
 /// last save did not reach the disk; with a window, the player is told so once.
 /// </summary>
@@ -43,6 +43,9 @@ public class FullDiskTests
             }
         }
 
+        /// <summary>Makes the file system read-only, as a full or failing disk is sometimes remounted.</summary>
+        public void MakeReadOnly() => Assert.Equal(0, Tool("mount", "-o", "remount,ro", Path));
+
         public void Dispose()
         {
             if (Tool("umount", Path) != 0) Tool("umount", "-l", Path);
@@ -62,9 +65,11 @@ public class FullDiskTests
         }
     }
 
-    [Fact]
+    [Theory]
     [Trait("Category", "Slow")]
-    public void On_a_full_disk_the_exit_is_clean_progress_on_disk_stays_whole_and_the_status_says_so()
+    [InlineData("filled to the last byte", "No space left on device")]
+    [InlineData("remounted read-only", "Read-only file system")]
+    public void When_the_disk_takes_no_more_writes_the_exit_is_clean_progress_on_disk_stays_whole_and_the_status_says_so(string diskState, string reason)
     {
         using var disk = Tmpfs.TryMount(2048);
         if (disk is null) { _output.WriteLine("skipped: this machine does not let the test mount a tmpfs"); return; }
@@ -75,10 +80,10 @@ public class FullDiskTests
         Assert.Equal(1, KillAtRandomMomentsTests.SavedLevel(data, "after the first run"));
         byte[] saved = File.ReadAllBytes(Path.Combine(data, "settings.json"));
 
-        disk.Fill();
+        if (reason.StartsWith("No space", StringComparison.Ordinal)) disk.Fill(); else disk.MakeReadOnly();
         var full = ProgramRunner.Run(["--headless", "--autoplay", "--levels", "1", "--seed", "4", "--data-dir", data], s_limit);
-        Assert.True(full.ExitCode == ExitCodes.NotSaved, $"exit {full.ExitCode}: {full.Stderr}");
-        Assert.Contains("No space left on device", full.Stderr);
+        Assert.True(full.ExitCode == ExitCodes.NotSaved, $"{diskState}: exit {full.ExitCode}: {full.Stderr}");
+        Assert.Contains(reason, full.Stderr);
         Assert.Contains("Completed 1 level", full.Stdout);
         Assert.Equal(saved, File.ReadAllBytes(Path.Combine(data, "settings.json")));
         Assert.False(File.Exists(Path.Combine(data, "settings.json.tmp")));
