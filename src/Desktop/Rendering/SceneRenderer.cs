@@ -57,6 +57,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         ResolveLight(registry);
         _shadowsOn = RenderShadowMap(registry);
+        ClearWindow(_cameras, screenWidth, screenHeight);
         for (int i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i], registry, screenWidth, screenHeight);
 
         // Back to what raylib's 2D drawing expects.
@@ -68,6 +69,22 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
         _meshes.EndFrame();
+    }
+
+    /// <summary>
+    /// Clears every pixel of the window, not only the cameras' viewports: a camera that leaves part of
+    /// the window uncovered would otherwise show what was drawn there on earlier frames (the UI of
+    /// another screen, a burst sprite). The colour is the background of the lowest camera that clears.
+    /// </summary>
+    private static void ClearWindow(List<Camera> cameras, int screenWidth, int screenHeight)
+    {
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+        var bg = Color.black;
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].clearColor) { bg = cameras[i].backgroundColor; break; }
+        Rlgl.ClearColor(ToByte(bg.r), ToByte(bg.g), ToByte(bg.b), 255);
+        Rlgl.ClearScreenBuffers();
     }
 
     private void ResolveLight(RenderRegistry registry)
