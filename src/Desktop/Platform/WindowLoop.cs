@@ -41,6 +41,7 @@ public static class WindowLoop
         finally
         {
             audio?.Dispose();
+            InputBridge.Close();
             ui?.Dispose();
             if (fonts is not null) { TextMetrics.measurer = ApproximateTextMeasurer.Instance; fonts.Dispose(); }
             renderer?.Dispose();
