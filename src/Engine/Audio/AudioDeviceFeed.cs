@@ -66,9 +66,22 @@ public sealed class AudioDeviceFeed : IDisposable
 
     /// <summary>
     /// The device's call, on its own thread: fills <paramref name="interleavedStereo"/> with mixed
-    /// frames and silence for what is not there yet. Returns the frames of real audio. Never blocks.
+    /// frames and silence for what is not there yet. Returns the frames of real audio. Takes no lock;
+    /// at most it waits a few milliseconds for a block the mixing thread is finishing.
     /// </summary>
     public int Pull(Span<float> interleavedStereo)
+    {
+        // A device asking for more than the ring holds is served in pieces the ring can hold.
+        const int piece = RingFrames / 2;
+        int frames = interleavedStereo.Length / 2, real = 0;
+        for (int at = 0; at < frames; at += piece)
+            real += PullPiece(interleavedStereo.Slice(at * 2, Math.Min(piece, frames - at) * 2));
+        if ((interleavedStereo.Length & 1) == 1) interleavedStereo[^1] = 0f;
+        _wake.Set();
+        return real;
+    }
+
+    private int PullPiece(Span<float> interleavedStereo)
     {
         int want = interleavedStereo.Length / 2;
         long taken = _taken;
@@ -104,7 +117,6 @@ public sealed class AudioDeviceFeed : IDisposable
             _latencyCount++;
             Volatile.Write(ref _probeFrame, -1);
         }
-        _wake.Set();
         return n;
     }
 
