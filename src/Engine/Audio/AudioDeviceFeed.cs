@@ -16,8 +16,11 @@ public sealed class AudioDeviceFeed : IDisposable
     public const int LeadFrames = 4 * AudioMixerRenderer.BlockFrames;
     private const int RingFrames = 8192; // a power of two and a whole number of blocks
     private const int RingMask = RingFrames - 1;
-    /// <summary>How long the device's thread waits for a block being mixed before it settles for silence.</summary>
-    private const int MakeUpWaitMs = 3;
+    /// <summary>
+    /// How long the device's thread waits for a block being mixed before it settles for silence: about
+    /// one device period, which the device's own buffer still covers.
+    /// </summary>
+    private const int MakeUpWaitMs = 10;
     /// <summary>A device that takes sound faster than it plays it (a null sink) gets no more than this far ahead of real time.</summary>
     private const double MaxSecondsAheadOfRealTime = 0.25;
 
