@@ -105,6 +105,7 @@ internal static class ScreenTemplates
         Pulse(prompt.sceneObject, 1.15f, 0.6f);
         prompt.sceneObject.SetActive(false);
         screen.m_tapToSmash = prompt.sceneObject;
+        GameHints.Build(root);
     }
 
     private static void LevelCompleteTemplate()
@@ -182,7 +183,7 @@ internal static class ScreenTemplates
         so.AddComponent<Animator>().runtimeAnimatorController = controller;
     }
 
-    private static RectTransform Rect(Transform parent, string name, float x, float y, float width, float height)
+    internal static RectTransform Rect(Transform parent, string name, float x, float y, float width, float height)
     {
         var so = new SceneObject(name, parent, ui: true);
         var rt = so.rectTransform!;
@@ -193,7 +194,7 @@ internal static class ScreenTemplates
         return rt;
     }
 
-    private static Text Label(Transform parent, string name, string text, float x, float y, float width, float height, int size, Color colour, bool bold = false)
+    internal static Text Label(Transform parent, string name, string text, float x, float y, float width, float height, int size, Color colour, bool bold = false)
     {
         var label = Rect(parent, name, x, y, width, height).sceneObject.AddComponent<Text>();
         label.text = text;

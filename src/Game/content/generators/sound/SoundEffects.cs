@@ -1,20 +1,31 @@
 /// <summary>The game's sound effects, each from a fixed seed.</summary>
 public static class SoundEffects
 {
-    public const int CHISEL_VARIANTS = 5;
+    public const int CHISEL_VARIANTS = 14;
     public const int ROCK_FALL_VARIANTS = 4;
 
     private static float Note(float midi) => SynthVoices.Midi(midi);
 
-    /// <summary>Steel on stone: a bright ring over a short gritty knock.</summary>
+    /// <summary>
+    /// Steel on stone: a bright ring over a short gritty knock. The variants are what keeps a run of
+    /// hits from sounding like one sample on repeat: each has its own pitch (spread over an octave in
+    /// a shuffled order, so neighbouring variants are far apart), its own ring length, grit and knock,
+    /// and its own stereo width (the ring split into two slightly detuned halves panned apart).
+    /// </summary>
     public static SynthClip ChiselClink(int variant)
     {
         var rng = new ContentRandom(1000UL + (ulong)variant);
-        var buf = new SynthBuffer(0.32f, false, false);
-        float freq = 2100f + 330f * variant + rng.Range(-60f, 60f);
-        SynthVoices.Metal(buf, 0f, freq, 0.3f, 0.55f);
-        SynthVoices.NoiseBurst(buf, 0f, 0.06f, 0.9f, 3500f, 0.012f, ref rng);
-        SynthVoices.Glide(buf, 0f, 320f + 25f * variant, 180f, 0.07f, 0.35f);
+        var buf = new SynthBuffer(0.32f, true, false);
+        // 5 is coprime with the variant count, so the steps visit every pitch once.
+        float step = (variant * 5 % CHISEL_VARIANTS) / (float)CHISEL_VARIANTS;
+        float freq = 1750f * MathF.Pow(2f, step) + rng.Range(-40f, 40f);
+        float ring = rng.Range(0.7f, 1.5f);
+        float width = 0.1f + 0.6f * ((variant * 3 % CHISEL_VARIANTS) / (float)(CHISEL_VARIANTS - 1));
+        float detune = 1f + 0.004f * width;
+        SynthVoices.Metal(buf, 0f, freq, 0.3f, 0.3f, -width, ring);
+        SynthVoices.Metal(buf, 0.0004f * width, freq * detune, 0.3f, 0.3f, width, ring);
+        SynthVoices.NoiseBurst(buf, 0f, 0.06f, rng.Range(0.6f, 1.1f), rng.Range(2500f, 6000f), rng.Range(0.008f, 0.016f), ref rng, rng.Signed() * 0.2f);
+        SynthVoices.Glide(buf, 0f, rng.Range(260f, 420f), rng.Range(150f, 210f), rng.Range(0.05f, 0.09f), rng.Range(0.25f, 0.45f));
         buf.FadeEnds(0.0005f, 0.02f);
         buf.Normalize(0.8f);
         return buf.ToClip($"ChiselClink{variant + 1}");
