@@ -65,6 +65,20 @@ public static class AudioContent
         return mixer;
     }
 
+    private static AudioClipReference[]? s_starLand;
+
+    /// <summary>The level-complete screen's sounds of the stars landing, one per star (the presentation's own, outside the sound list).</summary>
+    public static AudioClipReference StarLand(int star)
+    {
+        if (s_starLand is null)
+        {
+            var refs = new AudioClipReference[SoundSynth.VariantCount(SoundId.StarLand)];
+            for (int v = 0; v < refs.Length; v++) refs[v] = new(SoundSynth.Clip(SoundId.StarLand, v), SoundSynth.ListVolume(SoundId.StarLand));
+            s_starLand = refs;
+        }
+        return s_starLand[Math.Clamp(star, 0, s_starLand.Length - 1)];
+    }
+
     /// <summary>The sound list, synthesized once per process (clips never change after they are made).</summary>
     public static AudioSoundList SoundList => s_soundList ??= BuildSoundList();
 

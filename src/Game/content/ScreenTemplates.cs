@@ -130,6 +130,7 @@ internal static class ScreenTemplates
         var label = Label(face.rectTransform!, "Label", "CONTINUE", 0.5f, 0.5f, 600f, 160f, 80, Color.white, bold: true);
         label.raycastTarget = false;
         Pulse(buttonRect.sceneObject, 1.06f, 1.0f);
+        LevelCompleteDressing.Build(root);
     }
 
     private static UIAnimator Star(Transform parent, string name, float x, float y)

@@ -103,6 +103,23 @@ public static class SoundEffects
         return buf.ToClip("WinSound");
     }
 
+    public const int STAR_LAND_VARIANTS = 3;
+
+    /// <summary>A star landing on the level-complete screen: a soft thump under a bright two-note chime, a major third or fifth higher for the later stars.</summary>
+    public static SynthClip StarLand(int variant)
+    {
+        var rng = new ContentRandom(9000UL + (ulong)variant);
+        float step = variant switch { 0 => 0f, 1 => 4f, _ => 7f };
+        var buf = new SynthBuffer(0.7f, true, false);
+        SynthVoices.Kick(buf, 0f, 0.35f);
+        SynthVoices.NoiseBurst(buf, 0f, 0.05f, 0.25f, 2500f, 0.012f, ref rng);
+        SynthVoices.Bell(buf, 0.01f, Note(84 + step), 0.6f, 0.4f, -0.25f, 2f, 1.6f);
+        SynthVoices.Bell(buf, 0.06f, Note(91 + step), 0.55f, 0.3f, 0.25f, 2f, 1.4f);
+        buf.FadeEnds(0.001f, 0.12f);
+        buf.Normalize(0.7f);
+        return buf.ToClip($"StarLand{variant + 1}");
+    }
+
     public static SynthClip ButtonPositive()
     {
         var buf = new SynthBuffer(0.22f, false, false);
