@@ -20,7 +20,7 @@ public static class AudioContent
     public const int ROCK_GROUPS = 8;
 
     // Mix levels of the groups when they are switched on.
-    private const float LEVEL_MUSIC = 0.55f;
+    private const float LEVEL_MUSIC = 0.75f;
     private const float LEVEL_CHISEL = 0.9f;
     private const float LEVEL_ROCKS = 0.8f;
     private const float LEVEL_WIPE = 0.7f;

@@ -16,7 +16,7 @@ internal static class LevelCompleteDressing
         if (title?.sceneObject.GetComponent<Text>() is { } label)
         {
             var rt = label.rectTransform!;
-            var ribbon = ScreenTemplates.Rect(screen, "TitleRibbon", rt.anchorMin.X, rt.anchorMin.Y, rt.sizeDelta.X + 60f, rt.sizeDelta.Y + 10f);
+            var ribbon = ScreenTemplates.Rect(screen, "TitleRibbon", rt.anchorMin.X, rt.anchorMin.Y, rt.sizeDelta.X - 40f, rt.sizeDelta.Y + 10f);
             UiStyle.ChunkyButton(ribbon, RIBBON, 48f).raycastTarget = false;
             ribbon.sceneObject.GetComponent<Image>()!.raycastTarget = false;
             // Behind the title and its shadow.

@@ -83,6 +83,63 @@ public class GameFeelTests
     }
 
     [Fact]
+    public void When_the_level_is_complete_a_gleam_crosses_the_statue_and_leaves_it_clear()
+    {
+        using var host = TestHost.Create();
+        var veil = new SceneObject("Dust");
+        var points = new Vector3[40];
+        for (int i = 0; i < points.Length; i++) points[i] = new Vector3(0f, i * 0.1f, 0f);
+        var mesh = new Mesh("veil") { vertices = points };
+        var tris = new int[(points.Length - 2) * 3];
+        for (int i = 0; i < points.Length - 2; i++) { tris[3 * i] = i; tris[3 * i + 1] = i + 1; tris[3 * i + 2] = i + 2; }
+        mesh.triangles = tris;
+        veil.AddComponent<MeshFilter>().mesh = mesh;
+        veil.AddComponent<MeshRenderer>();
+        var wipe = veil.AddComponent<VeilWipe>();
+        host.Frame();
+        GameplayEvents.SendLevelCompleteEvent();
+        host.RunSeconds(VeilWipe.GLEAM_SECONDS * 0.5f);
+        Assert.True(wipe.IsGleaming);
+        float lit = 0f;
+        for (int i = 0; i < wipe.VertexCount; i++) lit = MathF.Max(lit, wipe.VertexAlpha(i));
+        Assert.True(lit > 0.3f);
+        host.RunSeconds(VeilWipe.GLEAM_SECONDS * 0.6f);
+        Assert.False(wipe.IsGleaming);
+        for (int i = 0; i < wipe.VertexCount; i++) Assert.Equal(0f, wipe.VertexAlpha(i));
+    }
+
+    [Fact]
+    public void The_stars_of_the_level_complete_screen_land_one_by_one()
+    {
+        using var host = TestHost.Create();
+        var canvas = new SceneObject("Canvas", null, ui: true);
+        canvas.AddComponent<Canvas>();
+        var stars = new RectTransform[3];
+        var images = new Image[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var so = new SceneObject("Star" + (i + 1), canvas.transform, ui: true);
+            stars[i] = so.rectTransform!;
+            images[i] = so.AddComponent<Image>();
+        }
+        var landing = canvas.AddComponent<StarLanding>();
+        landing.m_stars = stars;
+        landing.m_images = images;
+        host.Frame();
+        Assert.Equal(0, landing.Landed);
+        Assert.All(images, image => Assert.Equal(0f, image.color.a));
+
+        host.RunSeconds(StarLanding.FIRST_LANDING + 0.05f);
+        Assert.Equal(1, landing.Landed);
+        host.RunSeconds(StarLanding.BETWEEN_LANDINGS);
+        Assert.Equal(2, landing.Landed);
+        host.RunSeconds(StarLanding.BETWEEN_LANDINGS + 1f);
+        Assert.Equal(3, landing.Landed);
+        Assert.All(images, image => Assert.Equal(1f, image.color.a));
+        Assert.All(stars, star => Assert.Equal(1f, star.localScale.X, 2));
+    }
+
+    [Fact]
     public void A_hit_stop_holds_game_time_for_a_moment_of_real_time_and_gives_it_back()
     {
         using var host = TestHost.Create();

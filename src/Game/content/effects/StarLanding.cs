@@ -28,7 +28,8 @@ public class StarLanding : Behaviour
         m_time += Time.unscaledDeltaTime;
         while (m_landed < m_stars.Length && m_time >= LandingTime(m_landed))
         {
-            Zorvex.PlayOneShotSFX(AudioContent.StarLand(m_landed), 1f, ProjectAudioChannels.CHANNEL_MAIN, 1f);
+            // The facade's one-shot call expects its audio service; without one the star lands silently.
+            Orvanta.Instance.Audio?.PlayOneShotSFX(AudioContent.StarLand(m_landed), 1f, ProjectAudioChannels.CHANNEL_MAIN, 1f);
             m_landed++;
         }
         Apply();

@@ -1,7 +1,8 @@
 /// <summary>
 /// The dust veil over a sculpture, wiped away where the rag passes: the veil's own copy of its mesh
 /// loses alpha around the rag while the finger rubs, on top of the even fade that polishing gives
-/// the whole veil. When the level is complete a gleam of light sweeps once across the statue.
+/// the whole veil. When the level is complete a gleam of light sweeps across the statue, and softer
+/// ones follow now and then while it turns on its podium, as if it caught the light.
 /// </summary>
 public class VeilWipe : Behaviour
 {
@@ -14,6 +15,9 @@ public class VeilWipe : Behaviour
     public const float GLEAM_SECONDS = 0.9f;
     private const float GLEAM_WIDTH = 0.35f;
     private const float GLEAM_ALPHA = 0.7f;
+    private const float GLINT_ALPHA = 0.4f;
+    /// <summary>Seconds from the start of one gleam to the start of the next, once the first has passed.</summary>
+    private const float GLINT_PERIOD = 2.8f;
     private static readonly Vector3 GLEAM_DIRECTION = Vector3.Normalize(new Vector3(0.6f, 1f, 0f));
 
     private MeshFilter? m_filter;
@@ -27,6 +31,8 @@ public class VeilWipe : Behaviour
     private float m_sinceUpload;
     private float m_gleamTime = -1f;
     private float m_gleamFrom, m_gleamTo;
+    private float m_gleamAlpha;
+    private float m_untilGlint = -1f;
 
     /// <summary>The alpha of one vertex of the veil (1 untouched, 0 wiped clean).</summary>
     public float VertexAlpha(int index) => m_colours[index].a;
@@ -86,6 +92,7 @@ public class VeilWipe : Behaviour
         m_polishing = false;
         if (m_mesh is null) return;
         m_gleamTime = 0f;
+        m_gleamAlpha = GLEAM_ALPHA;
     }
 
     protected override void Update()
@@ -93,6 +100,12 @@ public class VeilWipe : Behaviour
         if (m_mesh is null) return;
         float dt = Time.deltaTime;
         if (m_gleamTime >= 0f) { Gleam(dt); return; }
+        if (m_untilGlint >= 0f)
+        {
+            m_untilGlint -= dt;
+            if (m_untilGlint < 0f) { m_gleamTime = 0f; m_gleamAlpha = GLINT_ALPHA; }
+            return;
+        }
         if (m_polishing && Input.pointerHeld && m_rag is not null && m_rag.sceneObject.activeInHierarchy)
             Wipe(transform.InverseTransformPoint(m_rag.position), dt);
         m_sinceUpload += dt;
@@ -125,14 +138,14 @@ public class VeilWipe : Behaviour
         for (int i = 0; i < m_vertices.Length; i++)
         {
             float x = (Vector3.Dot(m_vertices[i], GLEAM_DIRECTION) - centre) / GLEAM_WIDTH;
-            m_colours[i] = new Color(1f, 1f, 1f, GLEAM_ALPHA * MathF.Exp(-x * x));
+            m_colours[i] = new Color(1f, 1f, 1f, m_gleamAlpha * MathF.Exp(-x * x));
         }
         if (m_renderer?.material is { } material) material.color = m_gleamTime < GLEAM_SECONDS ? new Color(1f, 0.98f, 0.9f, 1f) : Color.clear;
         if (m_gleamTime >= GLEAM_SECONDS)
         {
             Array.Fill(m_colours, Color.clear);
             m_gleamTime = -1f;
-            m_polishing = false;
+            m_untilGlint = GLINT_PERIOD - GLEAM_SECONDS;
         }
         Upload();
     }
