@@ -79,14 +79,7 @@ internal static class ScreenTemplates
         var back = bar.sceneObject.AddComponent<Image>();
         back.sprite = Sprite.RoundedRectangle(0.5f);
         back.color = UiStyle.BAR_BACK;
-        var fill = Rect(bar, "Fill", 0.5f, 0.5f, BAR_WIDTH, BAR_HEIGHT).sceneObject.AddComponent<Image>();
-        fill.sprite = Sprite.RoundedRectangle(0.5f);
-        fill.color = UiStyle.POSITIVE;
-        fill.type = Image.Type.Filled;
-        fill.fillMethod = Image.FillMethod.Horizontal;
-        fill.fillOrigin = (int)Image.OriginHorizontal.Left;
-        fill.fillAmount = 0f;
-        screen.m_barFill = fill;
+        screen.m_barFill = UiStyle.LeftFilledBar(Rect(bar, "Fill", 0.5f, 0.5f, BAR_WIDTH, BAR_HEIGHT).sceneObject.AddComponent<Image>(), UiStyle.POSITIVE);
         screen.m_barStart = Rect(bar, "Start", 0.5f - BAR_WIDTH * 0.5f / (BAR_WIDTH + 16f), 0.5f, 1f, 1f);
         screen.m_barEnd = Rect(bar, "End", 0.5f + BAR_WIDTH * 0.5f / (BAR_WIDTH + 16f), 0.5f, 1f, 1f);
 

@@ -163,17 +163,18 @@ public class GameFeelTests
         cameraObject.AddComponent<Camera>();
         var shake = cameraObject.AddComponent<CameraShake>();
         var haptics = new HapticsDesktop();
-        float Peak(HapticsManager.HapticType type)
+        // How far the camera travels over the whole shake: sampled frame by frame, so a fair measure of both size and length.
+        float Travel(HapticsManager.HapticType type)
         {
             haptics.Trigger((int)type);
-            float peak = 0f;
-            for (int i = 0; i < 60; i++) { host.Frame(); peak = MathF.Max(peak, shake.AppliedOffset.Length()); }
+            float travel = 0f;
+            for (int i = 0; i < 60; i++) { host.Frame(); travel += shake.AppliedOffset.Length(); }
             Assert.False(shake.IsShaking);
-            return peak;
+            return travel;
         }
-        float light = Peak(HapticsManager.HapticType.LIGHT);
-        float medium = Peak(HapticsManager.HapticType.MEDIUM);
-        float heavy = Peak(HapticsManager.HapticType.HEAVY);
+        float light = Travel(HapticsManager.HapticType.LIGHT);
+        float medium = Travel(HapticsManager.HapticType.MEDIUM);
+        float heavy = Travel(HapticsManager.HapticType.HEAVY);
         Assert.True(light > 0f);
         Assert.True(medium > light * 1.5f, $"medium {medium} vs light {light}");
         Assert.True(heavy > medium * 2f, $"heavy {heavy} vs medium {medium}");

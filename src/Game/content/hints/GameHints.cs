@@ -48,13 +48,7 @@ internal static class GameHints
         meterBack.sprite = Sprite.RoundedRectangle(0.5f);
         meterBack.color = UiStyle.BAR_BACK;
         meterBack.raycastTarget = false;
-        var fill = ScreenTemplates.Rect(meter, "Fill", 0.5f, 0.5f, METER_WIDTH, METER_HEIGHT).sceneObject.AddComponent<Image>();
-        fill.sprite = Sprite.RoundedRectangle(0.5f);
-        fill.color = UiStyle.GOLD;
-        fill.type = Image.Type.Filled;
-        fill.fillMethod = Image.FillMethod.Horizontal;
-        fill.fillOrigin = (int)Image.OriginHorizontal.Left;
-        fill.fillAmount = 0f;
+        var fill = UiStyle.LeftFilledBar(ScreenTemplates.Rect(meter, "Fill", 0.5f, 0.5f, METER_WIDTH, METER_HEIGHT).sceneObject.AddComponent<Image>(), UiStyle.GOLD);
         fill.raycastTarget = false;
         hint.m_meterFill = fill;
         root.sceneObject.SetActive(false);

@@ -83,16 +83,12 @@ public static class ParticleLooks
         m.startSize = new ParticleRange(0.22f, 0.4f);
         m.gravityModifier = 0.22f; m.drag = 1.1f;
         m.maxParticles = 240;
-        m.simulationSpace = ParticleSimulationSpace.World;
-        var colour = ConfettiColour(colourIndex);
-        m.startColor = colour;
-        m.colorAtBirth = colour; m.colorAtDeath = colour.WithAlpha(0f);
+        ConfettiPieces(ps, colourIndex);
         ps.emission.rateOverTime = 0f;
         ps.emission.bursts = new[] { new ParticleBurst(0f, 90), new ParticleBurst(0.35f, 60), new ParticleBurst(0.8f, 40) };
         ps.shape.shapeType = ParticleShapeType.Cone;
         ps.shape.angle = 45f;
         ps.shape.radius = 1.5f;
-        ps.material = ConfettiMaterial;
     }
 
     /// <summary>
@@ -108,17 +104,22 @@ public static class ParticleLooks
         m.startSize = new ParticleRange(0.2f, 0.36f);
         m.gravityModifier = 0.1f; m.drag = 0.5f;
         m.maxParticles = 260;
-        m.simulationSpace = ParticleSimulationSpace.World;
-        var colour = ConfettiColour(colourIndex);
-        m.startColor = colour;
-        m.colorAtBirth = colour; m.colorAtDeath = colour.WithAlpha(0f);
+        ConfettiPieces(ps, colourIndex);
         ps.emission.rateOverTime = 14f;
         ps.emission.bursts = new[] { new ParticleBurst(0f, 30) };
         ps.shape.shapeType = ParticleShapeType.Box;
         ps.shape.boxSize = boxSize;
-        ps.material = ConfettiMaterial;
     }
 
-    private static Color ConfettiColour(int index) =>
-        ArtLibrary.CONFETTI_COLOURS[((index % ArtLibrary.CONFETTI_COLOURS.Length) + ArtLibrary.CONFETTI_COLOURS.Length) % ArtLibrary.CONFETTI_COLOURS.Length];
+    /// <summary>Paper pieces of one of the confetti colours, fading as they die, left behind where they were made.</summary>
+    private static void ConfettiPieces(ParticleSystem ps, int colourIndex)
+    {
+        int n = ArtLibrary.CONFETTI_COLOURS.Length;
+        var colour = ArtLibrary.CONFETTI_COLOURS[((colourIndex % n) + n) % n];
+        var m = ps.main;
+        m.simulationSpace = ParticleSimulationSpace.World;
+        m.startColor = colour;
+        m.colorAtBirth = colour; m.colorAtDeath = colour.WithAlpha(0f);
+        ps.material = ConfettiMaterial;
+    }
 }
