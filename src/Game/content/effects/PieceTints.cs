@@ -10,8 +10,9 @@ public class PieceTints : Behaviour
     protected override void Start()
     {
         FractureVariant? variant = null;
-        foreach (var v in ChunkFracture.Variants)
-            if (v.m_seed == m_fractureSeed) { variant = v; break; }
+        var variants = ChunkFracture.Variants;
+        for (int i = 0; i < variants.Count; i++)
+            if (variants[i].m_seed == m_fractureSeed) { variant = variants[i]; break; }
         if (variant is null) return;
         var p = transform.position;
         uint h = (uint)MathF.Round(p.X * 2f) * 73856093u ^ (uint)MathF.Round(p.Y * 2f) * 19349663u ^ (uint)MathF.Round(p.Z * 2f) * 83492791u;
