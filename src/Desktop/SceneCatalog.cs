@@ -12,6 +12,7 @@ public static class SceneCatalog
         GameContent.Register();
         DesktopTestScene.Register();
         FacingCheckScene.Register();
+        StatueCheckScene.Register();
     }
 
     /// <summary>The registered scene a command-line name stands for, or null when there is none.</summary>
@@ -22,6 +23,7 @@ public static class SceneCatalog
             "main" or "game" => GameContent.FirstScene,
             "test" => DesktopTestScene.Name,
             "facing" => FacingCheckScene.Name,
+            "statue" => StatueCheckScene.Name,
             "kit" => KitShowcaseScene.NAME,
             _ => name,
         };
