@@ -13,6 +13,7 @@ public static class SceneCatalog
         DesktopTestScene.Register();
         FacingCheckScene.Register();
         StatueCheckScene.Register();
+        IconScene.Register();
     }
 
     /// <summary>The registered scene a command-line name stands for, or null when there is none.</summary>
@@ -25,6 +26,7 @@ public static class SceneCatalog
             "facing" => FacingCheckScene.Name,
             "statue" => StatueCheckScene.Name,
             "kit" => KitShowcaseScene.NAME,
+            "icon" => IconScene.Name,
             _ => name,
         };
         return SceneManager.IsRegistered(scene) ? scene : null;
