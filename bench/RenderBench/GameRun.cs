@@ -86,13 +86,12 @@ internal static class GameRun
             GlExtras.Finish();
             double oursMs = sw.Elapsed.TotalMilliseconds;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            ui.Draw(width, height);
-            GlExtras.Finish();
             sw.Restart();
             smoothing?.End();
             GlExtras.Finish();
             double smoothMs = sw.Elapsed.TotalMilliseconds;
             oursMs += smoothMs;
+            ui.Draw(width, height);
             textures.EndFrame();
             Raylib.EndDrawing();
             if (frame < WarmupFrames) continue;
@@ -113,8 +112,8 @@ internal static class GameRun
             Raylib.BeginDrawing();
             smoothing?.Begin(width, height);
             renderer.Draw(width, height);
-            ui.Draw(width, height);
             smoothing?.End();
+            ui.Draw(width, height);
             Chiselwork.Desktop.Platform.ScreenCapture.SaveFrame(screenshot);
             Raylib.EndDrawing();
         }

@@ -136,10 +136,11 @@ public static class WindowLoop
 
             bool last = quitting || Application.quitRequested || framesRun >= frames;
             Raylib.BeginDrawing();
+            // The 3D view is smoothed; the interface (text, sprites with soft edges of their own) is not.
             smoothing?.Begin(Display.width, Display.height);
             renderer.Draw(Display.width, Display.height);
-            ui.Draw(Display.width, Display.height);
             smoothing?.End();
+            ui.Draw(Display.width, Display.height);
             textures.EndFrame();
             if (takeShot)
                 ScreenCapture.SaveFrame(ScreenCapture.NextShotPath(Application.persistentDataPath, DateTime.UtcNow));

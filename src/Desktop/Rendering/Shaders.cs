@@ -185,14 +185,21 @@ internal static class Shaders
 
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
 
+        // A neighbour's luma; past the frame's border the border texel stands in.
+        float lumaAt(ivec2 at, ivec2 last) { return luma(texelFetch(texture0, clamp(at, ivec2(0), last), 0).rgb); }
+
         void main()
         {
-            vec2 uv = fragTexCoord;
-            vec3 m = texture(texture0, uv).rgb;
-            float lNW = luma(texture(texture0, uv + vec2(-1.0, -1.0) * uTexel).rgb);
-            float lNE = luma(texture(texture0, uv + vec2(1.0, -1.0) * uTexel).rgb);
-            float lSW = luma(texture(texture0, uv + vec2(-1.0, 1.0) * uTexel).rgb);
-            float lSE = luma(texture(texture0, uv + vec2(1.0, 1.0) * uTexel).rgb);
+            // The neighbourhood is read texel by texel (no filtering: cheaper in software); the frame
+            // texture and the window share their bottom-left origin, so the pixel is the texel.
+            ivec2 at = ivec2(gl_FragCoord.xy);
+            ivec2 last = textureSize(texture0, 0) - 1;
+            vec2 uv = gl_FragCoord.xy * uTexel;
+            vec3 m = texelFetch(texture0, at, 0).rgb;
+            float lNW = lumaAt(at + ivec2(-1, -1), last);
+            float lNE = lumaAt(at + ivec2(1, -1), last);
+            float lSW = lumaAt(at + ivec2(-1, 1), last);
+            float lSE = lumaAt(at + ivec2(1, 1), last);
             float lM = luma(m);
             float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
