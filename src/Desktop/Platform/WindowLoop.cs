@@ -44,9 +44,11 @@ public static class WindowLoop
             TextMetrics.measurer = fonts;
             ui = new UiRenderer(fonts, textures);
             audio = SoundDevice.Open();
+            // A quit asked for while the window opened is honoured before the scene is built.
+            if (signals.Requested) { Log.Info($"Quit asked for by {signals.SignalName} while starting"); return 0; }
             SceneManager.LoadScene(scene);
             var shots = PlayDrivers.Attach(options.Autoplay, options.Levels, options.ShotsDir is not null);
-            return Loop(host, options, signals, textures, renderer, smoothing, ui, audio, shots);
+            return Loop(host, options, signals, textures, renderer, smoothing, ui, fonts, audio, shots);
         }
         finally
         {
@@ -89,7 +91,7 @@ public static class WindowLoop
         return true;
     }
 
-    private static int Loop(EngineHost host, RunOptions options, QuitSignals signals, TextureCache textures, SceneRenderer renderer, EdgeSmoothing? smoothing, UiRenderer ui, SoundDevice audio, ShotRecorder? shots)
+    private static int Loop(EngineHost host, RunOptions options, QuitSignals signals, TextureCache textures, SceneRenderer renderer, EdgeSmoothing? smoothing, UiRenderer ui, FontSet fonts, SoundDevice audio, ShotRecorder? shots)
     {
         var lifecycle = new AppLifecycle(host.Focus, paused =>
         {
@@ -104,6 +106,7 @@ public static class WindowLoop
         var clock = Stopwatch.StartNew();
         var wall = Stopwatch.StartNew();
         bool screenshotFailed = false;
+        var saveNotice = new SaveProblemNotice();
         while (true)
         {
             bool quitting = false;
@@ -141,6 +144,8 @@ public static class WindowLoop
             renderer.Draw(Display.width, Display.height);
             smoothing?.End();
             ui.Draw(Display.width, Display.height);
+            saveNotice.Update(wall.Elapsed.TotalSeconds);
+            saveNotice.Draw(fonts.For(FontStyle.Normal), Display.width, Display.height, wall.Elapsed.TotalSeconds);
             textures.EndFrame();
             if (takeShot)
                 ScreenCapture.SaveFrame(ScreenCapture.NextShotPath(Application.persistentDataPath, DateTime.UtcNow));
