@@ -44,7 +44,7 @@ internal static class GameRun
         var textures = new TextureCache();
         var renderer = new SceneRenderer(textures);
         var naive = new NaiveRenderer();
-        using var smoothing = Program.Antialiasing == Antialiasing.EdgeSmoothing ? new EdgeSmoothing() : null;
+        var smoothing = Program.Antialiasing == Antialiasing.EdgeSmoothing ? new EdgeSmoothing() : null;
         var smoothingMs = new List<double>();
         var fonts = FontSet.Load();
         TextMetrics.measurer = fonts;
@@ -87,7 +87,7 @@ internal static class GameRun
             double oursMs = sw.Elapsed.TotalMilliseconds;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             sw.Restart();
-            smoothing?.End();
+            smoothing?.End(renderer.DrawnArea, renderer.WindowClearColor);
             GlExtras.Finish();
             double smoothMs = sw.Elapsed.TotalMilliseconds;
             oursMs += smoothMs;
@@ -112,7 +112,7 @@ internal static class GameRun
             Raylib.BeginDrawing();
             smoothing?.Begin(width, height);
             renderer.Draw(width, height);
-            smoothing?.End();
+            smoothing?.End(renderer.DrawnArea, renderer.WindowClearColor);
             ui.Draw(width, height);
             Chiselwork.Desktop.Platform.ScreenCapture.SaveFrame(screenshot);
             Raylib.EndDrawing();
@@ -121,6 +121,7 @@ internal static class GameRun
         TextMetrics.measurer = ApproximateTextMeasurer.Instance;
         fonts.Dispose();
         naive.Dispose();
+        smoothing?.Dispose();
         renderer.Dispose();
         textures.Dispose();
         Raylib.CloseWindow();

@@ -89,8 +89,8 @@ public static class Program
 
         var textures = new TextureCache();
         var renderer = new SceneRenderer(textures);
-        using var smoothing = Antialiasing == Antialiasing.EdgeSmoothing ? new EdgeSmoothing() : null;
-        Action lit = () => { smoothing?.Begin(width, height); renderer.Draw(width, height); smoothing?.End(); };
+        var smoothing = Antialiasing == Antialiasing.EdgeSmoothing ? new EdgeSmoothing() : null;
+        Action lit = () => { smoothing?.Begin(width, height); renderer.Draw(width, height); smoothing?.End(renderer.DrawnArea, renderer.WindowClearColor); };
         double ours = Measure(frames, lit);
         if (shots is not null) Shot(lit, Path.Combine(shots, "boxes-lit.png"));
         // One box moving: its shadow must follow it every frame, as while chiseling.
@@ -113,6 +113,7 @@ public static class Program
         };
         double drawCube = Measure(frames, cubes);
         if (shots is not null) Shot(cubes, Path.Combine(shots, "boxes-drawcube.png"));
+        smoothing?.Dispose();
         renderer.Dispose();
         textures.Dispose();
         Raylib.CloseWindow();
@@ -203,7 +204,7 @@ public static class Program
 
     private static double Measure(int frames, Action draw)
     {
-        for (int i = 0; i < 10; i++) { Raylib.BeginDrawing(); draw(); Raylib.EndDrawing(); }
+        for (int i = 0; i < 30; i++) { Raylib.BeginDrawing(); draw(); Raylib.EndDrawing(); }
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) { Raylib.BeginDrawing(); draw(); Raylib.EndDrawing(); }
         return frames / sw.Elapsed.TotalSeconds;

@@ -42,22 +42,40 @@ public sealed unsafe class EdgeSmoothing : IDisposable
         _active = true;
     }
 
-    /// <summary>Ends the frame: the frame texture goes to the window through the filter.</summary>
-    public void End()
+    /// <summary>
+    /// Ends the frame: the frame texture goes to the window through the filter. Only
+    /// <paramref name="drawn"/> (window pixels, bottom-left origin: where cameras drew) needs it;
+    /// the rest of the window is plain <paramref name="background"/>, which a clear makes cheaper.
+    /// </summary>
+    public void End(Platform.PixelRect drawn, Color background)
     {
         if (!_active) return;
         _active = false;
         Raylib.EndTextureMode();
         int w = _target.Texture.Width, h = _target.Texture.Height;
-        var texel = new Vector2(1f / w, 1f / h);
-        Raylib.SetShaderValue(_shader, _texelLocation, texel, ShaderUniformDataType.Vec2);
+        var area = Clip(drawn, w, h);
+        if (area.Width < w || area.Height < h)
+            Raylib.ClearBackground(new Raylib_cs.Color(ToByte(background.r), ToByte(background.g), ToByte(background.b), (byte)255));
+        if (area.IsEmpty) return;
+        Raylib.SetShaderValue(_shader, _texelLocation, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
         Raylib.BeginShaderMode(_shader);
         Rlgl.DisableColorBlend();
-        // Texture rows run bottom up: a negative height draws it the right way up.
-        Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Raylib_cs.Color.White);
+        // Texture rows run bottom up: a negative height draws the area the right way up.
+        var source = new Rectangle(area.X, area.Y, area.Width, -area.Height);
+        var target = new Rectangle(area.X, h - area.Y - area.Height, area.Width, area.Height);
+        Raylib.DrawTexturePro(_target.Texture, source, target, Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
     }
+
+    private static Platform.PixelRect Clip(Platform.PixelRect r, int w, int h)
+    {
+        int x0 = Math.Clamp(r.X, 0, w), y0 = Math.Clamp(r.Y, 0, h);
+        int x1 = Math.Clamp(r.X + r.Width, 0, w), y1 = Math.Clamp(r.Y + r.Height, 0, h);
+        return new Platform.PixelRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 
     public void Dispose()
     {

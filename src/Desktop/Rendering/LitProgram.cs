@@ -8,6 +8,11 @@ internal sealed class LitProgram : IDisposable
 {
     /// <summary>Surfaces at least this smooth (or any metal) are lit per pixel: their highlights are small.</summary>
     public const float PerPixelFromSmoothness = 0.3f;
+    /// <summary>
+    /// Meshes with more indices than this are lit per pixel whatever their look: software OpenGL
+    /// shades vertices on one thread, and a dense sculpture costs more there than in its pixels.
+    /// </summary>
+    public const int PerVertexUpToIndices = 3000;
 
     public readonly GlProgram Program;
     public readonly int ViewProj, Smoothness, Metallic, Lit, MainTex, CameraPos, LightDir, LightColor, SkyAmbient, GroundAmbient,
@@ -33,7 +38,8 @@ internal sealed class LitProgram : IDisposable
     public bool Valid => Program.Valid;
 
     /// <summary>Whether a batch of this look is drawn per pixel.</summary>
-    public static bool WantsPerPixel(in BatchKey key) => key.Smoothness >= PerPixelFromSmoothness || key.Metallic > 0f;
+    public static bool WantsPerPixel(in BatchKey key) =>
+        key.Smoothness >= PerPixelFromSmoothness || key.Metallic > 0f || key.Mesh.IndexCount > PerVertexUpToIndices;
 
     /// <summary>Forgets the values last set (at the start of a pass: another pass may have set others).</summary>
     public void ForgetBatchValues()

@@ -48,6 +48,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Meshes held on the GPU (for statistics).</summary>
     public int MeshesOnGpu => _meshes.Count;
 
+    /// <summary>The window pixels the cameras drew last frame (bottom-left origin; empty when none did).</summary>
+    public Platform.PixelRect DrawnArea { get; private set; }
+
+    /// <summary>The colour the window was cleared to last frame (what lies outside <see cref="DrawnArea"/>).</summary>
+    public Color WindowClearColor => _windowClearColor;
+
     /// <summary>When set, each frame's time per stage is written here (for benchmarks; it makes frames slower).</summary>
     public RenderStageTimes? StageTimes { get; set; }
 
@@ -68,6 +74,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         StageTimes?.End(RenderStage.Shadows);
         ClearWindow(_cameras, screenWidth, screenHeight);
         StageTimes?.End(RenderStage.Clear);
+        DrawnArea = default;
         for (int i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i], registry, screenWidth, screenHeight);
 
         // Back to what raylib's 2D drawing expects.
@@ -125,6 +132,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         var vp = Platform.ScreenSpace.ViewportPixels(cam.rect, screenWidth, screenHeight);
         if (vp.IsEmpty) return;
+        if (cam.cullingMask != 0 || cam.clearColor) DrawnArea = Union(DrawnArea, vp);
         Rlgl.Viewport(vp.X, vp.Y, vp.Width, vp.Height);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(vp.X, vp.Y, vp.Width, vp.Height);
@@ -267,6 +275,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (wantCull != cull) { Rlgl.SetCullFace(wantCull); cull = wantCull; }
             buffer.Draw(batch);
         }
+    }
+
+    private static Platform.PixelRect Union(Platform.PixelRect a, Platform.PixelRect b)
+    {
+        if (a.IsEmpty) return b;
+        int x0 = Math.Min(a.X, b.X), y0 = Math.Min(a.Y, b.Y);
+        int x1 = Math.Max(a.X + a.Width, b.X + b.Width), y1 = Math.Max(a.Y + a.Height, b.Y + b.Height);
+        return new Platform.PixelRect(x0, y0, x1 - x0, y1 - y0);
     }
 
     private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
