@@ -186,8 +186,9 @@ internal sealed partial class PhysicsWorld
         _queryHits.Clear();
     }
 
-    // The colliders the collider being tested has touched this step, with the contacts recorded for each.
-    private readonly List<(Collider Other, int Contacts)> _sensorFound = new();
+    // The colliders the collider being tested has touched this step, with the contacts recorded for each
+    // (room for a chisel sweeping through a crowd of pieces, so that it never grows in play).
+    private readonly List<(Collider Other, int Contacts)> _sensorFound = new(ListCapacity);
 
     private int FoundIndex(Collider other)
     {

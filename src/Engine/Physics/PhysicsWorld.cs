@@ -295,8 +295,42 @@ internal sealed partial class PhysicsWorld : EngineSystem
             if (b._rb is not null) RebuildBody(b);
         }
         _dirtyBodies.Clear();
+        ReserveFreeTreeNodes();
         profiler?.Since(mark, "physics", "bodies whose shapes changed");
     }
+
+    // The library's tree keeps the nodes of removed shapes on a stack for reuse, and that stack grows
+    // (a quarter of a megabyte at a level's size) the first time more nodes are free at once than ever
+    // before: in play, when a level's pieces leave after a bigger level's did. It never holds more
+    // than the tree has nodes, so giving it that room whenever the tree has grown (while a level is
+    // built) keeps the growth out of play. The stack is not public: reached by name, and when a
+    // version of the library names it otherwise, the reservation is skipped and said once.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "freeNodes")]
+    private static extern ref Stack<int> FreeTreeNodes(DynamicTree tree);
+
+    private int _freeNodesReserved;
+    private bool _freeNodesUnreachable;
+
+    private void ReserveFreeTreeNodes()
+    {
+        if (_freeNodesUnreachable) return;
+        var tree = _world.DynamicTree;
+        int nodes = tree.Nodes.Length;
+        if (nodes <= _freeNodesReserved) return;
+        try
+        {
+            FreeTreeNodes(tree).EnsureCapacity(nodes);
+            _freeNodesReserved = nodes;
+        }
+        catch (MissingFieldException e)
+        {
+            _freeNodesUnreachable = true;
+            Log.Warning($"Physics: cannot reserve the broad phase's free nodes ({e.Message}); removing many shapes may allocate in play");
+        }
+    }
+
+    /// <summary>Nodes of removed shapes the broad phase can take back without growing its store (-1 when unknown).</summary>
+    internal int freeTreeNodeRoom => _freeNodesUnreachable ? -1 : FreeTreeNodes(_world.DynamicTree).EnsureCapacity(0);
 
     private static bool Wants(Behaviour b) => b._enabled && b._awoken && !b._destroyed && b._owner._activeInHierarchy;
 
