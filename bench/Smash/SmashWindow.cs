@@ -29,6 +29,7 @@ internal sealed class SmashWindow
     // The library's per-stage times over the window, kept when it closes (the recorder moves on).
     private double[] _engineStages = Array.Empty<double>();
     private double[] _bareStages = Array.Empty<double>();
+    private double[] _sameRuleStages = Array.Empty<double>();
 
     /// <param name="smashed">True once the smash has turned the wall's pieces loose (checked after each frame).</param>
     public SmashWindow(FrameClock clock, int pieces, Func<bool> smashed)
@@ -91,6 +92,7 @@ internal sealed class SmashWindow
         {
             _engineStages = (double[])recorder.StageMs.Clone();
             if (recorder.Replay is not null) _bareStages = (double[])recorder.Replay.StageMs.Clone();
+            if (recorder.SameRule is not null) _sameRuleStages = (double[])recorder.SameRule.StageMs.Clone();
             recorder.Reset();
         }
     }
@@ -117,6 +119,7 @@ internal sealed class SmashWindow
         f.Add("bare_steps_ms", string.Join(' ', Bare.Times.Select(t => t.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture))));
         if (_engineStages.Length > 0) f.Add("engine_solver_stages_ms", Stages(_engineStages));
         if (_bareStages.Length > 0) f.Add("bare_stages_ms", Stages(_bareStages));
+        if (_sameRuleStages.Length > 0) f.Add("bare_same_pairs_stages_ms", Stages(_sameRuleStages));
         return f;
     }
 

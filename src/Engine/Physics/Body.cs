@@ -40,6 +40,8 @@ public sealed class Body : Behaviour
     // The one collider and shape of a body made of a single shape (most are), for quick lookups from the simulation.
     [NotCloned] internal Collider? _singleCollider;
     [NotCloned] internal Jitter2.Collision.Shapes.RigidBodyShape? _singleShape;
+    // The layer all of the body's colliders are on, as the broad phase last read it (-1: not read yet, or mixed).
+    [NotCloned] internal int _pairLayer = -1;
 
     /// <summary>A kinematic body is moved by the game (its transform), not by forces; switching keeps the pose.</summary>
     public bool isKinematic

@@ -97,8 +97,13 @@ internal sealed partial class PhysicsWorld
         {
             var cols = _bodies[i]._colliders;
             for (int k = 0; k < cols.Count; k++) RefreshFlags(cols[k]);
+            CachePairLayers(_bodies[i]);
         }
-        for (int i = 0; i < _staticCount; i++) RefreshFlags(_statics[i]);
+        for (int i = 0; i < _staticCount; i++)
+        {
+            RefreshFlags(_statics[i]);
+            _statics[i]._pairLayer = _statics[i]._owner.layer;
+        }
     }
 
     private void RefreshFlags(Collider c)

@@ -269,6 +269,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
     internal void Sync()
     {
         if (_disposed) return;
+        RefreshPairLayers();
         if (_pendingBodies.Count == 0 && _pendingColliders.Count == 0 && _dirtyBodies.Count == 0) return;
         var profiler = Runtime.Current.profiler;
         var mark = profiler is null ? default : FrameProfiler.Mark.Now();
@@ -400,6 +401,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
     private void MarkShapesDirty(Body b)
     {
         _flagsDirty = true;
+        b._pairLayer = -1; // its colliders change: read them one by one until the next refresh
         if (b._shapesDirty) return;
         b._shapesDirty = true;
         _dirtyBodies.Add(b);
@@ -603,20 +605,66 @@ internal sealed partial class PhysicsWorld : EngineSystem
         return tag as Collider;
     }
 
+    // Asked for every pair of shapes whose boxes overlap, each time one of them moves and again at each
+    // step while they stay near: at a smash, hundreds of thousands of times a step. So it reads as
+    // little as it can: the bodies' tags and the layers cached on them, and the motion types last.
     private bool PairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
         if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return false;
         var ra = sa.RigidBody;
         var rb = sb.RigidBody;
         if (ra is null || rb is null || ReferenceEquals(ra, rb)) return false;
-        if (ra.Tag is null || rb.Tag is null) return false; // retired
+        var ta = ra.Tag;
+        var tb = rb.Tag;
+        if (ta is null || tb is null) return false; // retired
+        if (_anyIgnoredLayers)
+        {
+            int la = PairLayer(ta, sa);
+            int lb = PairLayer(tb, sb);
+            if (la >= 0 && lb >= 0 && (_ignoreLayers[la] & (1u << lb)) != 0) return false;
+        }
         // Two bodies that the simulation does not move never need contacts; the game's own sensor
         // pass covers the few of those pairs that report to behaviours.
-        if (ra.MotionType != MotionType.Dynamic && rb.MotionType != MotionType.Dynamic) return false;
-        if (!_anyIgnoredLayers) return true;
-        var ca = ColliderOf(sa);
-        var cb = ColliderOf(sb);
-        return ca is null || cb is null || LayersCollide(ca, cb);
+        return ra.MotionType == MotionType.Dynamic || rb.MotionType == MotionType.Dynamic;
+    }
+
+    // The layer a shape's pairs are judged by, -1 when it is not one of ours.
+    private static int PairLayer(object tag, RigidBodyShape shape)
+    {
+        if (tag is Body body)
+        {
+            if (body._pairLayer >= 0) return body._pairLayer;
+            var c = ColliderOf(shape);
+            return c is null ? -1 : LayerOf(c);
+        }
+        return tag is Collider own ? LayerOf(own) : -1;
+    }
+
+    private static int LayerOf(Collider c) => c._pairLayer >= 0 ? c._pairLayer : c._owner.layer;
+
+    private int _pairLayersVersion = -1;
+
+    // Reads every collider's layer again after any object changed its own (a smash moves thousands of
+    // pieces to the debris layer in one frame): the broad phase then judges pairs by the new rule.
+    private void RefreshPairLayers()
+    {
+        if (_pairLayersVersion == SceneObject.s_layerVersion) return;
+        _pairLayersVersion = SceneObject.s_layerVersion;
+        for (int i = 0; i < _bodyCount; i++) CachePairLayers(_bodies[i]);
+        for (int i = 0; i < _staticCount; i++) _statics[i]._pairLayer = _statics[i]._owner.layer;
+    }
+
+    private static void CachePairLayers(Body body)
+    {
+        var cols = body._colliders;
+        int shared = cols.Count > 0 ? cols[0]._owner.layer : -1;
+        for (int k = 0; k < cols.Count; k++)
+        {
+            int layer = cols[k]._owner.layer;
+            cols[k]._pairLayer = layer;
+            if (layer != shared) shared = -1;
+        }
+        body._pairLayer = shared;
     }
 
     // ---- Shape caches -----------------------------------------------------------------------------
