@@ -71,6 +71,7 @@ public static class WindowLoop
             return false;
         }
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        AppIcon.BeginForWindow();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back)
         if (options.Fullscreen) ToggleFullscreen();
         ApplyTargetFps(Application.targetFrameRate);
@@ -120,6 +121,7 @@ public static class WindowLoop
             }
             else clock.Restart();
             audio.Pump();
+            AppIcon.UpdateWindow();
 
             bool last = quitting || Application.quitRequested || framesRun >= frames;
             Raylib.BeginDrawing();
