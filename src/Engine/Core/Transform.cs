@@ -28,6 +28,9 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>Changes whenever this transform or an ancestor moves.</summary>
     [NotCloned] public int version;
 
+    // The rigid body on this object, told of every move so that the physics pushes only what moved.
+    [NotCloned] internal Body? _physicsBody;
+
     // ---- Hierarchy ------------------------------------------------------------------------------
 
     public Transform? parent
@@ -368,6 +371,7 @@ public class Transform : Component, IEnumerable<Transform>
 
     internal void MarkDirty()
     {
+        _physicsBody?.TransformMoved();
         if (_worldDirty) { version++; return; }
         _worldDirty = true;
         version++;

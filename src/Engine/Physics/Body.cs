@@ -28,6 +28,9 @@ public sealed class Body : Behaviour
     [NotCloned] internal readonly List<Collider> _colliders = new(1);
     [NotCloned] internal Vector3 _com;
     [NotCloned] internal bool _compound;
+    [NotCloned] internal bool _inCompoundList;
+    // Waiting in the physics' list of bodies whose transform moved since their pose was last pushed.
+    [NotCloned] internal bool _poseQueued;
     [NotCloned] internal int _pushedVersion = -1;
     [NotCloned] internal Vector3 _pendingVelocity;
     [NotCloned] internal Vector3 _pendingAngular;
@@ -53,6 +56,13 @@ public sealed class Body : Behaviour
             _isKinematic = value;
             _world?.MotionChanged(this);
         }
+    }
+
+    internal void TransformMoved()
+    {
+        if (_poseQueued || _world is null || _rb is null) return;
+        _poseQueued = true;
+        _world.QueuePose(this);
     }
 
     /// <summary>Mass in kilograms (default 1); must be positive.</summary>

@@ -28,6 +28,10 @@ internal sealed partial class PhysicsWorld : EngineSystem
     private readonly List<Body> _dirtyBodies = new(ListCapacity);
     private readonly List<Body> _pendingForces = new(ListCapacity);
     private readonly List<Body> _moveTargets = new(ListCapacity);
+    // Bodies whose transform moved since their pose was last pushed, and the bodies made of colliders on
+    // other objects (whose moves their own transforms do not tell): the only ones a step looks at.
+    private readonly List<Body> _movedBodies = new(ListCapacity);
+    private readonly List<Body> _compoundBodies = new();
     private readonly List<Collider> _scratchColliders = new(ListCapacity);
     private readonly List<RigidBodyShape> _scratchShapes = new(ListCapacity);
     // Hulls and triangle sets per mesh, dropped with the mesh.
@@ -188,6 +192,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
         for (int i = 0; i < count; i++) _world.Remove(made[i]);
         // As many may be retired at once (a whole wall at the end of a smash).
         if (_retired.Capacity < count) _retired.Capacity = count;
+        if (_movedBodies.Capacity < count) _movedBodies.Capacity = count;
         _reservedBodies = count;
     }
 
@@ -197,6 +202,9 @@ internal sealed partial class PhysicsWorld : EngineSystem
         if (rb is null || _disposed) return;
         Retire(rb);
         b._rb = null;
+        var t = b._owner._transform;
+        if (ReferenceEquals(t._physicsBody, b)) t._physicsBody = null;
+        SetCompound(b, false);
         b._singleCollider = null;
         b._singleShape = null;
         RemoveSlot(b);
@@ -256,6 +264,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
     }
 
     internal void QueuePending(Body b) => _pendingForces.Add(b);
+    internal void QueuePose(Body b) => _movedBodies.Add(b);
     internal void QueueMove(Body b) => _moveTargets.Add(b);
 
     private void Queue(Collider c)
@@ -428,6 +437,19 @@ internal sealed partial class PhysicsWorld : EngineSystem
         b._slot = _bodyCount;
         _bodies[_bodyCount++] = b;
         b._pushedVersion = -1;
+        // One body an object: a second one on the same object is not the object's body.
+        var t = b._owner._transform;
+        if (t._physicsBody is null || t._physicsBody._rb is null) t._physicsBody = b;
+        b.TransformMoved();
+    }
+
+    private void SetCompound(Body b, bool compound)
+    {
+        b._compound = compound;
+        if (compound == b._inCompoundList) return;
+        b._inCompoundList = compound;
+        if (compound) _compoundBodies.Add(b);
+        else _compoundBodies.Remove(b);
     }
 
     private void RemoveSlot(Body b)
@@ -487,7 +509,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
         }
         var com = totalVolume > 0f ? weighted / totalVolume : Vector3.Zero;
         b._com = com;
-        b._compound = compound;
+        SetCompound(b, compound);
         // Pose first, shapes after: each shape then enters the broad phase where it belongs.
         PushBody(b, -1);
         for (int i = 0; i < cols.Count; i++)
