@@ -31,7 +31,8 @@ internal static class Report
                 Console.WriteLine($"    from the first smashed step: game p50 {F(s.GameFromCapture.Percentile(0.5))} p99 {F(s.GameFromCapture.Percentile(0.99))} ms; " +
                                   $"bare (same pairs) p50 {F(s.BareSameRule.Percentile(0.5))} p99 {F(s.BareSameRule.Percentile(0.99))} max {F(s.BareSameRule.Max)} ms; " +
                                   $"bare (library defaults) p50 {F(s.Bare.Percentile(0.5))} p99 {F(s.Bare.Percentile(0.99))} ms; " +
-                                  $"engine's own solver call p50 {F(s.Solver.Percentile(0.5))} p99 {F(s.Solver.Percentile(0.99))} ms");
+                                  $"engine's own solver call p50 {F(s.Solver.Percentile(0.5))} p99 {F(s.Solver.Percentile(0.99))} ms; " +
+                                  $"engine's physics around it p50 {F(s.Bridge.Percentile(0.5))} p99 {F(s.Bridge.Percentile(0.99))} ms");
                 Console.WriteLine($"    game / bare of the same pairs: p50 {F(s.RatioP50)}x, p99 {F(s.RatioP99)}x ({s.ThreadedSteps} of {s.Solver.Count} steps multithreaded)");
             }
             Line("polishing", l.Polish);

@@ -19,6 +19,8 @@ internal sealed class SmashWindow
     public readonly FrameSeries Bare = new(FRAMES);
     public readonly FrameSeries BareSameRule = new(FRAMES);
     public readonly FrameSeries Solver = new(FRAMES);
+    /// <summary>The engine's own physics work around the library's step, frame by frame from the first smashed step.</summary>
+    public readonly FrameSeries Bridge = new(FRAMES);
     public int Pieces;
     /// <summary>Frames of the window (from the hit) in which the garbage collector ran.</summary>
     public readonly List<int> CollectionFrames = new();
@@ -71,6 +73,7 @@ internal sealed class SmashWindow
             if (steps.Count > 0 || GameFromCapture.Count > 0)
             {
                 GameFromCapture.Add(ms, bytes);
+                Bridge.Add(_clock.LastBridgeMs);
                 Bare.Add(bare);
                 BareSameRule.Add(sameRule);
                 Solver.Add(solver);
@@ -107,6 +110,7 @@ internal sealed class SmashWindow
         f.Add("frames_with_collections", string.Join(' ', CollectionFrames));
         f.Add("game_from_first_step", GameFromCapture.ToFigures(withAllocation: false));
         f.Add("engine_solver", Solver.ToFigures(withAllocation: false));
+        f.Add("engine_bridge", Bridge.ToFigures(withAllocation: false));
         f.Add("bare_same_pairs", BareSameRule.ToFigures(withAllocation: false));
         f.Add("bare_plain", Bare.ToFigures(withAllocation: false));
         f.Add("ratio_p50", RatioP50);

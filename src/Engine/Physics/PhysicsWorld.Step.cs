@@ -262,6 +262,8 @@ internal sealed partial class PhysicsWorld
 
     private void PullPoses()
     {
+        // Pieces of one chunk come one after another: their parent's frame is read once for them all.
+        var frame = new Transform.ParentFrame(null);
         for (int i = 0; i < _bodyCount; i++)
         {
             var b = _bodies[i];
@@ -287,9 +289,12 @@ internal sealed partial class PhysicsWorld
             // moved along, are told as usual).
             bool queued = b._poseQueued;
             b._poseQueued = true;
-            t.SetWorldPose(pos - Vector3.Transform(b._com, rot), rot);
+            if (!ReferenceEquals(frame.Parent, t._parent)) frame = new Transform.ParentFrame(t._parent);
+            t.SetWorldPose(in frame, pos - Vector3.Transform(b._com, rot), rot);
             b._poseQueued = queued;
             b._pushedVersion = t.version;
+            // A body with children may be the parent of a body still to come, and has just moved.
+            if (t._children.Count > 0) frame = new Transform.ParentFrame(null);
         }
     }
 }
