@@ -34,9 +34,11 @@ public static class WindowLoop
             TextMetrics.measurer = fonts;
             ui = new UiRenderer(fonts, textures);
             audio = SoundDevice.Open();
+            // A quit asked for while the window opened is honoured before the scene is built.
+            if (signals.Requested) { Log.Info($"Quit asked for by {signals.SignalName} while starting"); return 0; }
             SceneManager.LoadScene(scene);
             var shots = PlayDrivers.Attach(options.Autoplay, options.Levels, options.ShotsDir is not null);
-            return Loop(host, options, signals, textures, renderer, ui, audio, shots);
+            return Loop(host, options, signals, textures, renderer, ui, fonts, audio, shots);
         }
         finally
         {
@@ -78,7 +80,7 @@ public static class WindowLoop
         return true;
     }
 
-    private static int Loop(EngineHost host, RunOptions options, QuitSignals signals, TextureCache textures, SceneRenderer renderer, UiRenderer ui, SoundDevice audio, ShotRecorder? shots)
+    private static int Loop(EngineHost host, RunOptions options, QuitSignals signals, TextureCache textures, SceneRenderer renderer, UiRenderer ui, FontSet fonts, SoundDevice audio, ShotRecorder? shots)
     {
         var lifecycle = new AppLifecycle(host.Focus, paused =>
         {
@@ -93,6 +95,7 @@ public static class WindowLoop
         var clock = Stopwatch.StartNew();
         var wall = Stopwatch.StartNew();
         bool screenshotFailed = false;
+        var saveNotice = new SaveProblemNotice();
         while (true)
         {
             bool quitting = false;
@@ -127,6 +130,8 @@ public static class WindowLoop
             Raylib.BeginDrawing();
             renderer.Draw(Display.width, Display.height);
             ui.Draw(Display.width, Display.height);
+            saveNotice.Update(wall.Elapsed.TotalSeconds);
+            saveNotice.Draw(fonts.For(FontStyle.Normal), Display.width, Display.height, wall.Elapsed.TotalSeconds);
             textures.EndFrame();
             if (takeShot)
                 ScreenCapture.SaveFrame(ScreenCapture.NextShotPath(Application.persistentDataPath, DateTime.UtcNow));
