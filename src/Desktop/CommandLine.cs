@@ -38,6 +38,9 @@ public static class CommandLine
           --window WxH       window size in pixels (default 540x960)
           --fullscreen       start in full screen (F11 toggles)
           --help             show this text
+        Exit status: 0 stopped normally, 1 an error, 2 a command line that cannot be used,
+        3 another copy of the game is running with the same data folder,
+        4 the last save did not reach the disk (full, read-only or refused).
         """;
 
     /// <summary>Exit status for a command line that could not be used.</summary>
