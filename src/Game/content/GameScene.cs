@@ -43,6 +43,7 @@ internal static class GameScene
         managers.SetActive(false);
         new SceneObject("GameProgressManager", managers.transform).AddComponent<GameProgressManager>();
         new SceneObject("ScenarioManager", managers.transform).AddComponent<ScenarioManager>();
+        new SceneObject("BackKey", managers.transform).AddComponent<ZVUserInterface.BackKey>();
         var palettes = new SceneObject("ProjectPaletteManager", managers.transform).AddComponent<ProjectPaletteManager>();
         foreach (var bg in assets.Materials.Backgrounds)
             palettes.m_palettes.Add(new ProjectPalette { name = bg.name, BGColour = bg });

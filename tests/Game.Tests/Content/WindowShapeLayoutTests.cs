@@ -37,6 +37,11 @@ public class WindowShapeLayoutTests
         rig.Release();
         CheckScreen(rig, "game screen");
 
+        PressEscape(rig);
+        CheckPopup(rig, FindPopup<PopUpPause>(), "pause menu");
+        PressEscape(rig);
+        Assert.Null(FindPopup<PopUpPause>());
+
         rig.ForceHammerStage();
         rig.Host.RunFrames(20);
         CheckScreen(rig, "hammer stage");
@@ -84,6 +89,14 @@ public class WindowShapeLayoutTests
         Display.SetSize(1920, 1080);
         rig.Host.RunFrames(2);
         Assert.Equal(new Rect(0f, 0f, 1f, 1f), Camera.main!.rect);
+    }
+
+    private static void PressEscape(PlayRig rig)
+    {
+        Input.Feed.Key(KeyCode.Escape, true);
+        rig.Host.Frame();
+        Input.Feed.Key(KeyCode.Escape, false);
+        rig.Host.RunFrames(30);
     }
 
     private static void OpenSettings(PlayRig rig)
