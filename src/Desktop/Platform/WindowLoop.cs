@@ -19,7 +19,8 @@ public static class WindowLoop
 
     public static int Run(EngineHost host, RunOptions options, string scene, QuitSignals signals)
     {
-        if (!OpenWindow(options)) return 1;
+        var placement = new WindowPlacement(options);
+        if (!OpenWindow(options, placement)) return 1;
         TextureCache? textures = null;
         SceneRenderer? renderer = null;
         UiRenderer? ui = null;
@@ -36,10 +37,11 @@ public static class WindowLoop
             audio = SoundDevice.Open();
             SceneManager.LoadScene(scene);
             var shots = PlayDrivers.Attach(options.Autoplay, options.Levels, options.ShotsDir is not null);
-            return Loop(host, options, signals, textures, renderer, ui, audio, shots);
+            return Loop(host, options, signals, textures, renderer, ui, audio, shots, placement);
         }
         finally
         {
+            placement.SaveAtClose();
             audio?.Dispose();
             ui?.Dispose();
             if (fonts is not null) { TextMetrics.measurer = ApproximateTextMeasurer.Instance; fonts.Dispose(); }
@@ -50,7 +52,7 @@ public static class WindowLoop
         }
     }
 
-    private static bool OpenWindow(RunOptions options)
+    private static bool OpenWindow(RunOptions options, WindowPlacement placement)
     {
         using var probe = DisplayProbe.Open(out string? why);
         if (probe is null)
@@ -63,7 +65,8 @@ public static class WindowLoop
         // raylib keeps key bindings of its own (F12 writes "screenshotNNN.png" into the folder the
         // window was opened from): point that folder at a private scratch place that is removed at exit.
         RaylibScratch.Enter();
-        try { Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title); }
+        var (width, height) = placement.InitialSize;
+        try { Raylib.InitWindow(width, height, Title); }
         finally { RaylibScratch.Leave(); }
         if (!Raylib.IsWindowReady())
         {
@@ -72,12 +75,12 @@ public static class WindowLoop
         }
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back)
-        if (options.Fullscreen) ToggleFullscreen();
+        if (placement.Restore()) ToggleFullscreen();
         ApplyTargetFps(Application.targetFrameRate);
         return true;
     }
 
-    private static int Loop(EngineHost host, RunOptions options, QuitSignals signals, TextureCache textures, SceneRenderer renderer, UiRenderer ui, SoundDevice audio, ShotRecorder? shots)
+    private static int Loop(EngineHost host, RunOptions options, QuitSignals signals, TextureCache textures, SceneRenderer renderer, UiRenderer ui, SoundDevice audio, ShotRecorder? shots, WindowPlacement placement)
     {
         var lifecycle = new AppLifecycle(host.Focus, paused =>
         {
@@ -101,6 +104,7 @@ public static class WindowLoop
             bool wasPaused = lifecycle.Paused;
             lifecycle.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
             Display.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            placement.Track(IsFullscreen());
 
             // The program's own keys, read the way the game reads keys (so quick taps count too).
             bool fed = !options.Autoplay;
@@ -140,6 +144,8 @@ public static class WindowLoop
     }
 
     private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    internal static bool IsFullscreen() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     private static void ApplyTargetFps(int fps) => Raylib.SetTargetFPS(fps > 0 ? fps : 0);
 }
