@@ -72,34 +72,34 @@ public static class PopupTemplates
 
     private static SceneObject BuildSettings()
     {
-        var root = PopupRoot("PopUpSettings", out var panel, new Vector2(900, 980));
+        var root = PopupRoot("PopUpSettings", out var panel, new Vector2(900, 900));
         var popup = root.AddComponent<PopUpSettings>();
-        Label(panel, "Title", "Settings", 72, FontStyle.Bold, new Vector2(0, 380), new Vector2(800, 110));
+        Label(panel, "Title", "Settings", 72, FontStyle.Bold, new Vector2(0, 350), new Vector2(800, 110));
 
         // Each switch is named by what it does: the sound switch mutes the effects while the music
         // plays on, the music has its own, and the desktop's haptic pulse is a shake of the view.
-        var soundRow = Row(panel, "SoundRow", "Sound effects", new Vector2(0, 230));
+        var soundRow = Row(panel, "SoundRow", "Sound effects", new Vector2(0, 205));
         popup.m_soundToggle = Toggle(soundRow, "SoundToggle", popup, nameof(PopUpSettings.OnSoundTogglePressed));
 
-        var musicRow = Row(panel, "MusicRow", "Music", new Vector2(0, 90));
+        var musicRow = Row(panel, "MusicRow", "Music", new Vector2(0, 70));
         popup.m_musicToggle = Toggle(musicRow, "MusicToggle", popup, nameof(PopUpSettings.OnMusicTogglePressed));
 
-        var hapticRow = Row(panel, "HapticRow", "Screen shake", new Vector2(0, -50));
+        var hapticRow = Row(panel, "HapticRow", "Screen shake", new Vector2(0, -65));
         popup.m_hapticToggleGroup = hapticRow.sceneObject;
         popup.m_hapticToggle = Toggle(hapticRow, "HapticToggle", popup, nameof(PopUpSettings.OnHapticTogglePressed));
 
         // The feedback and privacy buttons are hidden when the popup starts; they share one slot.
-        var feedback = ButtonWithLabel(panel, "FeedbackButton", "Send feedback", new Vector2(0, -185), new Vector2(600, 110));
+        var feedback = ButtonWithLabel(panel, "FeedbackButton", "Send feedback", new Vector2(0, -200), new Vector2(600, 110));
         feedback.onClick.Add(popup, nameof(PopUpSettings.OnEmailPressed));
         popup.m_feedbackButton = feedback.sceneObject;
-        var privacy = ButtonWithLabel(panel, "PrivacyButton", "Privacy policy", new Vector2(0, -185), new Vector2(600, 110));
+        var privacy = ButtonWithLabel(panel, "PrivacyButton", "Privacy policy", new Vector2(0, -200), new Vector2(600, 110));
         privacy.onClick.Add(popup, nameof(PopUpSettings.OnPrivacyPolicyPressed));
         popup.m_privacyPolicyButton = privacy.sceneObject;
 
-        var quit = ButtonWithLabel(panel, "QuitButton", "Quit", new Vector2(-195, -360), new Vector2(350, 130), UiStyle.NEGATIVE);
+        var quit = ButtonWithLabel(panel, "QuitButton", "Quit", new Vector2(-195, -335), new Vector2(350, 130), UiStyle.NEGATIVE);
         quit.onClick.Add(popup, nameof(PopUpSettings.OnQuitPressed));
         popup.m_quitButton = quit.sceneObject;
-        var close = ButtonWithLabel(panel, "CloseButton", "Close", new Vector2(195, -360), new Vector2(350, 130));
+        var close = ButtonWithLabel(panel, "CloseButton", "Close", new Vector2(195, -335), new Vector2(350, 130));
         close.onClick.Add(popup, nameof(PopUpSettings.OnClosePressed));
         return root;
     }

@@ -112,6 +112,27 @@ internal static class ScreenTemplates
         Pulse(prompt.sceneObject, 1.15f, 0.6f);
         prompt.sceneObject.SetActive(false);
         screen.m_tapToSmash = prompt.sceneObject;
+
+        PointerMark(root);
+    }
+
+    // The mark that ties the pointer to the tool in hand: a ring at the pointer, a line to the tool.
+    private static void PointerMark(Transform root)
+    {
+        var mark = new SceneObject("PointerMark", root, ui: true);
+        mark.rectTransform!.Stretch();
+        var marker = mark.AddComponent<ToolPointerMark>();
+        // Placed from the bottom-left corner in canvas units, as the pointer is.
+        var tether = Rect(mark.transform, "Tether", 0f, 0f, 1f, 6f).sceneObject.AddComponent<Image>();
+        tether.sprite = Sprite.RoundedRectangle(3f);
+        tether.color = UiStyle.POINTER_TETHER;
+        tether.raycastTarget = false;
+        var ring = Rect(mark.transform, "Ring", 0f, 0f, 56f, 56f).sceneObject.AddComponent<Image>();
+        ring.sprite = Sprite.Circle();
+        ring.color = UiStyle.POINTER_RING;
+        ring.raycastTarget = false;
+        marker.m_ring = ring;
+        marker.m_tether = tether;
     }
 
     private static void LevelCompleteTemplate()
