@@ -1,13 +1,47 @@
 namespace Chiselwork.Desktop.Rendering;
 
-/// <summary>One mesh to draw this frame, with what sorting needs.</summary>
+/// <summary>
+/// What decides whether two draws can share one instanced call: the mesh, the material's look
+/// apart from its colour (colour travels per instance, so pieces with their own tints still
+/// batch), whether shadows fall on it, and whether its transform is mirrored (which flips the
+/// winding the face culling must keep).
+/// </summary>
+public readonly struct BatchKey : IEquatable<BatchKey>
+{
+    public readonly GpuMesh Mesh;
+    public readonly uint Texture;
+    public readonly float Smoothness;
+    public readonly float Metallic;
+    public readonly bool Lit;
+    public readonly bool ReceiveShadows;
+    public readonly bool Mirrored;
+    public readonly int Queue;
+
+    public BatchKey(GpuMesh mesh, uint texture, float smoothness, float metallic, bool lit, bool receiveShadows, bool mirrored, int queue)
+    {
+        Mesh = mesh; Texture = texture; Smoothness = smoothness; Metallic = metallic;
+        Lit = lit; ReceiveShadows = receiveShadows; Mirrored = mirrored; Queue = queue;
+    }
+
+    /// <summary>A key for a depth-only pass, where only the mesh matters.</summary>
+    public static BatchKey DepthOnly(GpuMesh mesh) => new(mesh, 0, 0f, 0f, false, false, false, 0);
+
+    public bool Equals(BatchKey o) =>
+        ReferenceEquals(Mesh, o.Mesh) && Texture == o.Texture && Smoothness.Equals(o.Smoothness) && Metallic.Equals(o.Metallic)
+        && Lit == o.Lit && ReceiveShadows == o.ReceiveShadows && Mirrored == o.Mirrored && Queue == o.Queue;
+
+    public override bool Equals(object? obj) => obj is BatchKey k && Equals(k);
+
+    public override int GetHashCode() =>
+        HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Mesh), Texture, Smoothness, Metallic, Lit, ReceiveShadows, Mirrored, Queue);
+}
+
+/// <summary>One mesh to draw this frame, with what batching and sorting need.</summary>
 public struct DrawItem
 {
-    public GpuMesh Mesh;
-    public Material Material;
+    public BatchKey Key;
     public Matrix4x4 Model;
-    public bool ReceiveShadows;
-    public int Queue;
+    public Vector4 Color;
     /// <summary>Squared distance from the camera to the bounds' centre.</summary>
     public float Distance;
 }
@@ -16,8 +50,8 @@ public struct DrawItem
 public static class DrawOrder
 {
     /// <summary>Lower queue first, then near to far (the depth test rejects hidden pixels early).</summary>
-    public static readonly Comparison<DrawItem> Opaque = (a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Distance.CompareTo(b.Distance);
+    public static readonly Comparison<DrawItem> Opaque = (a, b) => a.Key.Queue != b.Key.Queue ? a.Key.Queue.CompareTo(b.Key.Queue) : a.Distance.CompareTo(b.Distance);
 
     /// <summary>Lower queue first, then far to near, so nearer surfaces blend over farther ones.</summary>
-    public static readonly Comparison<DrawItem> Transparent = (a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : b.Distance.CompareTo(a.Distance);
+    public static readonly Comparison<DrawItem> Transparent = (a, b) => a.Key.Queue != b.Key.Queue ? a.Key.Queue.CompareTo(b.Key.Queue) : b.Distance.CompareTo(a.Distance);
 }

@@ -18,11 +18,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly GlProgram _lit = new(Shaders.LitVertex, Shaders.LitFragment, "lit");
     private readonly GlProgram _depth = new(Shaders.DepthVertex, Shaders.DepthFragment, "shadow depth");
-    private readonly ShadowMap _shadowMap = new();
     private readonly Material _missingMaterial = new(ShaderKind.Unlit, "Missing") { color = new Color(1f, 0f, 1f, 1f) };
     private readonly List<Camera> _cameras = new();
-    private readonly List<DrawItem> _opaque = new();
-    private readonly List<DrawItem> _transparent = new();
+    private readonly DrawBatcher _opaque = new();
+    private readonly DrawBatcher _transparent = new();
+    private readonly InstanceBuffer _opaqueInstances = new();
+    private readonly InstanceBuffer _transparentInstances = new();
+    private readonly MaterialLook _look = new();
     private readonly List<LineRenderer> _lines = new();
     private readonly LitLocations _loc;
 
@@ -143,11 +145,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             SetFrameUniforms(viewProj, camPos);
             Rlgl.DisableColorBlend();
             Rlgl.EnableDepthMask();
-            DrawItems(_opaque, opaque: true);
+            DrawBatches(_opaque, _opaqueInstances);
             Rlgl.EnableColorBlend();
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.DisableDepthMask();
-            DrawItems(_transparent, opaque: false);
+            DrawBatches(_transparent, _transparentInstances);
             Rlgl.EnableDepthMask();
             Rlgl.DisableVertexArray();
             Rlgl.DisableShader();
@@ -180,22 +182,25 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 var gpu = _meshes.Get(mesh);
                 if (gpu is null) continue;
                 var mat = mr.GetSharedMaterial(0) ?? _missingMaterial;
+                bool transparent = mat.isTransparent || mat.renderQueue >= Material.TransparentQueue;
+                var model = mr.transform.localToWorldMatrix;
+                _look.Read(mat, _textures);
+                var c = _look.Color;
                 var item = new DrawItem
                 {
-                    Mesh = gpu,
-                    Material = mat,
-                    Model = mr.transform.localToWorldMatrix,
-                    ReceiveShadows = mr.receiveShadows,
-                    Queue = mat.renderQueue,
+                    Key = new BatchKey(gpu, _look.Texture, _look.Smoothness, _look.Metallic, _look.Lit, mr.receiveShadows,
+                        model.GetDeterminant() < 0f, _look.Queue),
+                    Model = model,
+                    Color = new Vector4(c.r, c.g, c.b, transparent ? c.a : 1f),
                     Distance = Vector3.DistanceSquared(bounds.center, camPos),
                 };
-                if (mat.isTransparent || mat.renderQueue >= Material.TransparentQueue) _transparent.Add(item);
+                if (transparent) _transparent.Add(item);
                 else _opaque.Add(item);
             }
             else if (r is LineRenderer lr && lr.positionCount >= 2) _lines.Add(lr);
         }
-        CollectionsMarshal.AsSpan(_opaque).Sort(DrawOrder.Opaque);
-        CollectionsMarshal.AsSpan(_transparent).Sort(DrawOrder.Transparent);
+        _opaque.Build(DrawOrder.Opaque, mergeAllOfAKey: true);
+        _transparent.Build(DrawOrder.Transparent, mergeAllOfAKey: false);
     }
 
     private void SetFrameUniforms(in Matrix4x4 viewProj, Vector3 camPos)
@@ -214,47 +219,34 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         GlProgram.SetFloat(_loc.NormalOffset, _normalOffset);
         GlProgram.SetInt(_loc.SoftShadows, _softShadows ? 1 : 0);
         Rlgl.ActiveTextureSlot(1);
-        Rlgl.EnableTexture(_shadowsOn ? _shadowMap.DepthTexture : Rlgl.GetTextureIdDefault());
+        Rlgl.EnableTexture(_shadowsOn ? _shadowTexture : Rlgl.GetTextureIdDefault());
         Rlgl.ActiveTextureSlot(0);
     }
 
-    private void DrawItems(List<DrawItem> items, bool opaque)
+    /// <summary>Draws a pass's batches, setting the material's uniforms only where they change from one batch to the next.</summary>
+    private void DrawBatches(DrawBatcher pass, InstanceBuffer buffer)
     {
+        var batches = pass.Batches;
+        if (batches.Count == 0) return;
+        buffer.Upload(pass.Instances);
         uint boundTexture = uint.MaxValue;
-        int cull = -1, shadows = -1;
-        Material? current = null;
-        int currentVersion = -1;
-        for (int i = 0; i < items.Count; i++)
+        int cull = -1, shadows = -1, lit = -1;
+        float smoothness = float.NaN, metallic = float.NaN;
+        for (int i = 0; i < batches.Count; i++)
         {
-            var it = items[i];
-            var mat = it.Material;
-            // Most neighbours share a material (a wall of pieces): set its uniforms only when it changes.
-            if (!ReferenceEquals(mat, current) || mat.version != currentVersion)
-            {
-                current = mat;
-                currentVersion = mat.version;
-                uint tex = _textures.Get(mat.mainTexture);
-                if (tex != boundTexture) { Rlgl.EnableTexture(tex); boundTexture = tex; }
-                var c = mat.color;
-                GlProgram.SetVec4(_loc.Color, new Vector4(c.r, c.g, c.b, opaque ? 1f : c.a));
-                GlProgram.SetFloat(_loc.Smoothness, mat.GetFloat(Material.SmoothnessProperty));
-                GlProgram.SetFloat(_loc.Metallic, mat.GetFloat(Material.MetallicProperty));
-                GlProgram.SetInt(_loc.Lit, mat.shader == ShaderKind.Unlit ? 0 : 1);
-            }
-            int wantShadows = _shadowsOn && it.ReceiveShadows ? 1 : 0;
+            var batch = batches[i];
+            var key = batch.Key;
+            if (key.Texture != boundTexture) { Rlgl.EnableTexture(key.Texture); boundTexture = key.Texture; }
+            if (!key.Smoothness.Equals(smoothness)) { GlProgram.SetFloat(_loc.Smoothness, key.Smoothness); smoothness = key.Smoothness; }
+            if (!key.Metallic.Equals(metallic)) { GlProgram.SetFloat(_loc.Metallic, key.Metallic); metallic = key.Metallic; }
+            int wantLit = key.Lit ? 1 : 0;
+            if (wantLit != lit) { GlProgram.SetInt(_loc.Lit, wantLit); lit = wantLit; }
+            int wantShadows = _shadowsOn && key.ReceiveShadows ? 1 : 0;
             if (wantShadows != shadows) { GlProgram.SetInt(_loc.Shadows, wantShadows); shadows = wantShadows; }
-            GlProgram.SetMatrix(_loc.Model, it.Model);
-            Matrix4x4.Invert(it.Model, out var inverse);
-            GlProgram.SetMatrix(_loc.NormalMatrix, Matrix4x4.Transpose(inverse));
             // Outward faces are clockwise on screen; a mirrored transform turns them the other way.
-            int wantCull = it.Model.GetDeterminant() < 0f ? 1 : 0;
+            int wantCull = key.Mirrored ? 1 : 0;
             if (wantCull != cull) { Rlgl.SetCullFace(wantCull); cull = wantCull; }
-            var parts = it.Mesh.Parts;
-            for (int p = 0; p < parts.Length; p++)
-            {
-                Rlgl.EnableVertexArray(parts[p].Vao);
-                Rlgl.DrawVertexArrayElements(0, parts[p].IndexCount, null);
-            }
+            buffer.Draw(batch);
         }
     }
 
@@ -264,19 +256,48 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _shadowMap.Dispose();
+        _stillShadowMap.Dispose();
+        _opaqueInstances.Dispose();
+        _transparentInstances.Dispose();
+        _shadowInstances.Dispose();
         _lit.Dispose();
         _depth.Dispose();
     }
 
+    /// <summary>A material's drawing state, read again only when the material or its version changes (neighbours mostly share one).</summary>
+    private sealed class MaterialLook
+    {
+        private Material? _material;
+        private int _version = -1;
+        public uint Texture;
+        public float Smoothness, Metallic;
+        public bool Lit;
+        public int Queue;
+        public Color Color;
+
+        public void Read(Material mat, TextureCache textures)
+        {
+            if (ReferenceEquals(mat, _material) && mat.version == _version) { Texture = textures.Get(mat.mainTexture); return; }
+            _material = mat;
+            _version = mat.version;
+            Texture = textures.Get(mat.mainTexture);
+            Smoothness = mat.GetFloat(Material.SmoothnessProperty);
+            Metallic = mat.GetFloat(Material.MetallicProperty);
+            Lit = mat.shader != ShaderKind.Unlit;
+            Queue = mat.renderQueue;
+            Color = mat.color;
+        }
+    }
+
     private sealed class LitLocations
     {
-        public readonly int Model, NormalMatrix, ViewProj, Color, Smoothness, Metallic, Lit, MainTex, CameraPos, LightDir, LightColor,
+        public readonly int ViewProj, Smoothness, Metallic, Lit, MainTex, CameraPos, LightDir, LightColor,
             SkyAmbient, GroundAmbient, Shadows, ShadowMap, LightViewProj, ShadowTexel, ShadowStrength, NormalOffset, SoftShadows;
 
         public LitLocations(GlProgram p)
         {
-            Model = p.Location("uModel"); NormalMatrix = p.Location("uNormalMatrix"); ViewProj = p.Location("uViewProj");
-            Color = p.Location("uColor"); Smoothness = p.Location("uSmoothness"); Metallic = p.Location("uMetallic");
+            ViewProj = p.Location("uViewProj");
+            Smoothness = p.Location("uSmoothness"); Metallic = p.Location("uMetallic");
             Lit = p.Location("uLit"); MainTex = p.Location("uMainTex"); CameraPos = p.Location("uCameraPos");
             LightDir = p.Location("uLightDir"); LightColor = p.Location("uLightColor"); SkyAmbient = p.Location("uSkyAmbient");
             GroundAmbient = p.Location("uGroundAmbient"); Shadows = p.Location("uShadows"); ShadowMap = p.Location("uShadowMap");

@@ -9,8 +9,8 @@ internal static class Shaders
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in vec2 vertexTexCoord;
-        uniform mat4 uModel;
-        uniform mat4 uNormalMatrix;
+        layout(location = 8) in mat4 instanceModel;
+        layout(location = 12) in vec4 instanceColor;
         uniform mat4 uViewProj;
         out vec3 vWorldPos;
         out vec3 vNormal;
@@ -18,10 +18,15 @@ internal static class Shaders
         out vec2 vUv;
         void main()
         {
-            vec4 world = uModel * vec4(vertexPosition, 1.0);
+            vec4 world = instanceModel * vec4(vertexPosition, 1.0);
             vWorldPos = world.xyz;
-            vNormal = mat3(uNormalMatrix) * vertexNormal;
-            vColor = vertexColor;
+            // The normal matrix is the inverse transpose; up to a positive scale (normalized later)
+            // that is the cofactor matrix, signed by the determinant.
+            mat3 m = mat3(instanceModel);
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            float handedness = dot(m[0], cofactor[0]) < 0.0 ? -1.0 : 1.0;
+            vNormal = handedness * (cofactor * vertexNormal);
+            vColor = vertexColor * instanceColor;
             vUv = vertexTexCoord;
             gl_Position = uViewProj * world;
         }
@@ -36,7 +41,6 @@ internal static class Shaders
         in vec3 vNormal;
         in vec4 vColor;
         in vec2 vUv;
-        uniform vec4 uColor;
         uniform float uSmoothness;
         uniform float uMetallic;
         uniform int uLit;
@@ -84,7 +88,7 @@ internal static class Shaders
 
         void main()
         {
-            vec4 base = uColor * vColor * texture(uMainTex, vUv);
+            vec4 base = vColor * texture(uMainTex, vUv);
             if (uLit == 0) { fragColor = base; return; }
             vec3 n = normalize(vNormal);
             vec3 v = normalize(uCameraPos - vWorldPos);
@@ -111,8 +115,9 @@ internal static class Shaders
     public const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 uLightMvp;
-        void main() { gl_Position = uLightMvp * vec4(vertexPosition, 1.0); }
+        layout(location = 8) in mat4 instanceModel;
+        uniform mat4 uLightViewProj;
+        void main() { gl_Position = uLightViewProj * (instanceModel * vec4(vertexPosition, 1.0)); }
         """;
 
     public const string DepthFragment = """

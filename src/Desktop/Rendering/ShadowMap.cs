@@ -7,6 +7,10 @@ public sealed class ShadowMap : IDisposable
 {
     public const int Size = 1024;
 
+    // OpenGL's framebuffer targets and depth bit, for copying one map into another.
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+    private const int DepthBufferBit = 0x100;
+
     private readonly uint _fbo;
 
     public ShadowMap()
@@ -33,6 +37,16 @@ public sealed class ShadowMap : IDisposable
         Rlgl.EnableFramebuffer(_fbo);
         Rlgl.Viewport(0, 0, Size, Size);
         Rlgl.ClearScreenBuffers();
+    }
+
+    /// <summary>Starts drawing into this map with a copy of <paramref name="source"/>'s depth instead of a cleared one.</summary>
+    public void BeginFrom(ShadowMap source)
+    {
+        Rlgl.BindFramebuffer(ReadFramebuffer, source._fbo);
+        Rlgl.BindFramebuffer(DrawFramebuffer, _fbo);
+        GlExtras.BlitFramebuffer(Size, Size, DepthBufferBit);
+        Rlgl.EnableFramebuffer(_fbo);
+        Rlgl.Viewport(0, 0, Size, Size);
     }
 
     public static void End() => Rlgl.DisableFramebuffer();

@@ -19,6 +19,9 @@ public static class KitShowcaseScene
 
     private static void Build()
     {
+        // Before anything reads or writes a saved value: the showcase's values stay out of the player's save.
+        ShowcaseSettings.UseOwnStore();
+
         // The framework's start-up, so that the text writer's typing sound has an audio service.
         var bootstrap = FrameworkScene.Build();
         bootstrap.sceneObject.SetActive(true);

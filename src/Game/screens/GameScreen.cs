@@ -36,7 +36,10 @@ public class GameScreen : Screen
     {
         if (m_levelDisplayText is not null)
             m_levelDisplayText.text = string.Format(CultureInfo.InvariantCulture, "Level {0}", GameProgressManager.CurrentLevel + 1);
-        m_chunkParent = EngineObject.FindFirstObjectByType<ChunkParent>();
+        // The wall of the level just loaded. Right after a continue the finished level's wall is still
+        // in the scene until the end of that frame, so a search could find the dying one first.
+        var loaded = LevelManager.IsInitialized ? LevelManager.Instance.ActiveLevel?.m_wallChunk : null;
+        m_chunkParent = loaded is not null && loaded.IsAlive ? loaded : EngineObject.FindFirstObjectByType<ChunkParent>();
         SetUpStars();
     }
 

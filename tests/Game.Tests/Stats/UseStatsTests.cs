@@ -114,7 +114,16 @@ public class UseStatsTests : IDisposable
         m_stats.DoOnApplicationPause(true);
         Advance(20);
         m_stats.DoOnApplicationPause(true);
-        Assert.InRange(m_store.GetLong("accumulative_session_time", 0), 60_000L, 80_000L);
+        Assert.Equal(60_000L, m_store.GetLong("accumulative_session_time", 0));
+        Assert.Equal(60_000L, m_stats.GetAccumulativeSessionTime());
+        // The finish stamp still tells the last pause.
+        Assert.Equal(TimeUtils.GetEpochTimeMills(), m_stats.GetLastSessionFinishedTimeStamp());
+
+        Advance(300);
+        m_stats.DoOnApplicationPause(false);
+        Advance(15);
+        m_stats.DoOnApplicationPause(true);
+        Assert.Equal(75_000L, m_store.GetLong("accumulative_session_time", 0));
     }
 
     [Fact]

@@ -15,6 +15,8 @@ public class UseStatsManager
     private int m_gamesPlayedThisBoot;
     private long m_sessionStartTime;
     private SaveDataManager? m_saveDataManager;
+    // False from a pause to the next resume: the application is away and no play time runs.
+    private bool m_sessionRunning = true;
 
     public UseStatsManager()
     {
@@ -45,18 +47,18 @@ public class UseStatsManager
     {
         if (paused)
         {
-            long now = TimeUtils.GetEpochTimeMills();
             long accumulated = GetAccumulativeSessionTime();
-            SetLong(BucketUseStats.KEY_SESSION_FINISHED_TIME_STAMP, now);
+            SetLong(BucketUseStats.KEY_SESSION_FINISHED_TIME_STAMP, TimeUtils.GetEpochTimeMills());
             SetLong(BucketUseStats.KEY_ACCUMULATIVE_SESSION_TIME, accumulated);
-            // Between this pause and the next resume nothing more is counted.
-            m_sessionStartTime = now;
+            // Between this pause and the next resume nothing accumulates, so a second pause stores the same total.
+            m_sessionRunning = false;
         }
         else
         {
             SetInt(BucketUseStats.KEY_SESSION_COUNT, GetInt(BucketUseStats.KEY_SESSION_COUNT) + 1);
             SetInt(BucketUseStats.KEY_SESSION_COUNT_THIS_VERSION, GetInt(BucketUseStats.KEY_SESSION_COUNT_THIS_VERSION) + 1);
             m_sessionStartTime = TimeUtils.GetEpochTimeMills();
+            m_sessionRunning = true;
         }
     }
 
@@ -75,8 +77,9 @@ public class UseStatsManager
 
     public long GetTimeSinceSessionStartTime() => TimeUtils.GetEpochTimeMills() - m_sessionStartTime;
 
-    /// <summary>Milliseconds played: the saved total plus the running session.</summary>
-    public long GetAccumulativeSessionTime() => GetLong(BucketUseStats.KEY_ACCUMULATIVE_SESSION_TIME) + GetTimeSinceSessionStartTime();
+    /// <summary>Milliseconds played: the saved total plus the running session (none while paused).</summary>
+    public long GetAccumulativeSessionTime() =>
+        GetLong(BucketUseStats.KEY_ACCUMULATIVE_SESSION_TIME) + (m_sessionRunning ? GetTimeSinceSessionStartTime() : 0);
 
     public long GetAccumulativeSessionTimeSeconds() => GetAccumulativeSessionTime() / 1000;
 

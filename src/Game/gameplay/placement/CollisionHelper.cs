@@ -21,7 +21,7 @@ namespace ZVCore.Extensions
                 if (!(Vector3.DistanceSquared(tt.position, ot.position) < limit)) continue;
                 var col = other.GetComponent<Collider>();
                 if (col is null) continue;
-                if (col is MeshCollider)
+                if (col is MeshCollider mesh && !mesh.convex)
                 {
                     Log.Warning("Overlapping will happen. " + other.name + " needs a convex mesh collider");
                     continue;

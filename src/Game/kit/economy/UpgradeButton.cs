@@ -48,11 +48,14 @@ namespace ZVGameplay
         {
             m_onMoneyChanged = _ => UpdateUI();
             SimpleBank.MoneyValueChanged += m_onMoneyChanged;
-            if (m_name is not null) m_name.text = UpgradeManager.Instance?.GetName(m_type) ?? "";
+            var manager = KnownUpgradeManager();
+            if (manager is not null && m_name is not null) m_name.text = manager.GetName(m_type);
         }
 
         protected override void Start()
         {
+            // An unknown upgrade has no counters to keep: nothing is written under its name.
+            if (KnownUpgradeManager() is null) return;
             if (Balance >= m_upgradeCost) Zorvex.IncrementAndSetInt(KEY_AFFORD, m_type, 1);
             UpdateUI();
         }
@@ -82,7 +85,7 @@ namespace ZVGameplay
         /// <summary>Brings texts, hint arrow, interactable flag and look in line with the balance and the level.</summary>
         public void UpdateUI()
         {
-            var manager = UpgradeManager.Instance;
+            var manager = KnownUpgradeManager();
             if (manager is null) return;
             int current = manager.GetLevel(m_type);
             int next = current + 1;
@@ -109,6 +112,7 @@ namespace ZVGameplay
         /// <summary>Buys the next level when the cap and the balance allow it.</summary>
         public void CoinPurchase()
         {
+            if (KnownUpgradeManager() is null) return;
             if (IsAtLevelCap()) { SetInteractable(false); return; }
             var bank = SimpleBank.Instance;
             if (bank is null || !bank.Purchase(m_upgradeCost)) { SetInteractable(false); return; }
@@ -143,6 +147,18 @@ namespace ZVGameplay
         {
             SetInteractable(false);
             m_uiAnimator?.PlayAnimation(ANIM_MAX, null);
+        }
+
+        // The manager when it knows this button's upgrade. Otherwise the button keeps the look it was
+        // laid out with and buys nothing (a press would "buy" for 0 and write counters under a name
+        // that no upgrade has); the upgrade may still be registered later, so this is asked each time.
+        private UpgradeManager? KnownUpgradeManager()
+        {
+            var manager = UpgradeManager.Instance;
+            if (manager is null) return null;
+            if (manager.IsRegistered(m_type)) return manager;
+            Log.Error($"UpgradeButton '{sceneObject.name}': no upgrade named '{m_type}' is registered; the button stays as laid out");
+            return null;
         }
 
         private void SetInteractable(bool value)

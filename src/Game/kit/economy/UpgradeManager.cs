@@ -69,6 +69,9 @@ namespace ZVGameplay
             if (m_hasOfflineEarnings) CheckOfflineEarnings();
         }
 
+        /// <summary>True when an upgrade of this name is registered (asks quietly, unlike the other queries).</summary>
+        public bool IsRegistered(string name) => name is not null && m_upgradeIndex.ContainsKey(name);
+
         public int GetLevel(string name) => TryIndex(name, out int i) ? m_upgradeLevel[i] : 0;
 
         public long GetCost(string name, int level)

@@ -1,0 +1,62 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Chiselwork.Desktop.Rendering;
+
+/// <summary>
+/// The few OpenGL calls rlgl does not wrap (or wraps with the wrong signature in the binding),
+/// reached through the function pointers raylib's own loader filled in, so they go to the same
+/// context. Each is optional: where the library does not export a pointer, the call does nothing
+/// and <see cref="HasPolygonOffset"/> says so.
+/// </summary>
+public static unsafe class GlExtras
+{
+    private const int PolygonOffsetFill = 0x8037;
+
+    [DllImport("raylib", CallingConvention = CallingConvention.Cdecl, EntryPoint = "rlBlitFramebuffer")]
+    private static extern void RlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    private static bool s_resolved;
+    private static delegate* unmanaged[Cdecl]<float, float, void> s_polygonOffset;
+    private static delegate* unmanaged[Cdecl]<int, void> s_enable;
+    private static delegate* unmanaged[Cdecl]<int, void> s_disable;
+    private static delegate* unmanaged[Cdecl]<void> s_finish;
+
+    /// <summary>Copies a rectangle of the bound read framebuffer into the bound draw framebuffer (nearest filtering).</summary>
+    public static void BlitFramebuffer(int width, int height, int bufferMask) => RlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, bufferMask);
+
+    /// <summary>True when depth offsets of polygons can be set (after the window is open).</summary>
+    public static bool HasPolygonOffset { get { Resolve(); return s_polygonOffset != null && s_enable != null && s_disable != null; } }
+
+    /// <summary>Offsets the depth of filled polygons by <paramref name="slope"/> times their depth slope plus <paramref name="units"/> steps; zeros turn it off.</summary>
+    public static void PolygonOffset(float slope, float units)
+    {
+        if (!HasPolygonOffset) return;
+        if (slope == 0f && units == 0f) { s_disable(PolygonOffsetFill); return; }
+        s_polygonOffset(slope, units);
+        s_enable(PolygonOffsetFill);
+    }
+
+    /// <summary>Waits until the GPU has done everything asked of it so far (for timing a frame's drawing).</summary>
+    public static void Finish()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Resolve();
+        if (s_finish != null) s_finish();
+    }
+
+    private static void Resolve()
+    {
+        if (s_resolved) return;
+        s_resolved = true;
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return;
+        s_polygonOffset = (delegate* unmanaged[Cdecl]<float, float, void>)Pointer(lib, "glad_glPolygonOffset");
+        s_enable = (delegate* unmanaged[Cdecl]<int, void>)Pointer(lib, "glad_glEnable");
+        s_disable = (delegate* unmanaged[Cdecl]<int, void>)Pointer(lib, "glad_glDisable");
+        s_finish = (delegate* unmanaged[Cdecl]<void>)Pointer(lib, "glad_glFinish");
+    }
+
+    // glad keeps each entry point in an exported variable: read the variable, not the symbol.
+    private static IntPtr Pointer(IntPtr lib, string name) =>
+        NativeLibrary.TryGetExport(lib, name, out var variable) ? *(IntPtr*)variable : IntPtr.Zero;
+}

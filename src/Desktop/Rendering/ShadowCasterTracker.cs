@@ -1,0 +1,116 @@
+namespace Chiselwork.Desktop.Rendering;
+
+/// <summary>A shadow caster as the light's depth pass draws it.</summary>
+public readonly record struct ShadowCaster(GpuMesh Mesh, Matrix4x4 Model, Bounds Bounds);
+
+/// <summary>
+/// Sorts the shadow casters into those that stand still and those that move, so that the still
+/// ones' depth is drawn once and kept, and only the moving ones are drawn each frame. A caster
+/// counts as still once its mesh and transform have stayed the same for <see cref="SettleFrames"/>
+/// frames. The kept depth must be drawn again when one of its casters moves or goes away; casters
+/// that have settled since join it at the next such redraw, at once when they outnumber the kept
+/// ones, or after <see cref="JoinAfterFrames"/> frames at the latest.
+/// </summary>
+public sealed class ShadowCasterTracker
+{
+    public const int SettleFrames = 10;
+    public const int JoinAfterFrames = 30;
+    private const int ForgetAfterFrames = 120;
+
+    private sealed class State
+    {
+        public GpuMesh? Mesh;
+        public Matrix4x4 Model;
+        public int StillFrames;
+        public int SeenFrame;
+        public bool Kept;
+    }
+
+    private readonly Dictionary<object, State> _states = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(State state, ShadowCaster caster)> _seen = new();
+    private readonly List<object> _forget = new();
+    private int _frame;
+    private int _keptCount;
+    private int _keptSeen;
+    private int _settledOutside;
+    private int _lastRebuildFrame = int.MinValue / 2;
+    private bool _keptMoved;
+
+    /// <summary>The casters of the kept depth (filled when <see cref="Resolve"/> says to redraw it).</summary>
+    public List<ShadowCaster> Still { get; } = new();
+    /// <summary>This frame's moving casters, drawn over the kept depth.</summary>
+    public List<ShadowCaster> Moving { get; } = new();
+
+    public void BeginFrame()
+    {
+        _frame++;
+        _seen.Clear();
+        _keptSeen = 0;
+        _settledOutside = 0;
+        _keptMoved = false;
+    }
+
+    /// <summary>Notes one caster of this frame; <paramref name="owner"/> identifies it from frame to frame.</summary>
+    public void Observe(object owner, GpuMesh mesh, in Matrix4x4 model, in Bounds bounds)
+    {
+        if (!_states.TryGetValue(owner, out var s))
+        {
+            s = new State { Mesh = mesh, Model = model, StillFrames = 0 };
+            _states.Add(owner, s);
+        }
+        else if (!ReferenceEquals(s.Mesh, mesh) || s.Model != model)
+        {
+            s.Mesh = mesh;
+            s.Model = model;
+            s.StillFrames = 0;
+            if (s.Kept) _keptMoved = true;
+        }
+        else if (s.SeenFrame == _frame - 1) s.StillFrames++;
+        else s.StillFrames = 0;
+        s.SeenFrame = _frame;
+        if (s.Kept) _keptSeen++;
+        else if (s.StillFrames >= SettleFrames) _settledOutside++;
+        _seen.Add((s, new ShadowCaster(mesh, model, bounds)));
+    }
+
+    /// <summary>
+    /// Ends the frame's observations: true when the kept depth must be drawn again (then
+    /// <see cref="Still"/> holds its casters). <see cref="Moving"/> always holds the rest.
+    /// </summary>
+    public bool Resolve(bool forceRebuild)
+    {
+        bool rebuild = forceRebuild || _keptMoved || _keptSeen != _keptCount
+            || (_settledOutside > 0 && (_settledOutside > _keptCount || _frame - _lastRebuildFrame >= JoinAfterFrames));
+        Moving.Clear();
+        if (rebuild)
+        {
+            Still.Clear();
+            _keptCount = 0;
+            _lastRebuildFrame = _frame;
+            for (int i = 0; i < _seen.Count; i++)
+            {
+                var (s, c) = _seen[i];
+                s.Kept = s.StillFrames >= SettleFrames;
+                if (s.Kept) { Still.Add(c); _keptCount++; }
+                else Moving.Add(c);
+            }
+            // Casters no longer seen lose their kept mark (they are left out of the redraw above).
+            foreach (var s in _states.Values) if (s.SeenFrame != _frame) s.Kept = false;
+        }
+        else
+        {
+            for (int i = 0; i < _seen.Count; i++)
+                if (!_seen[i].state.Kept) Moving.Add(_seen[i].caster);
+        }
+        if (_frame % 60 == 0) ForgetOld();
+        return rebuild;
+    }
+
+    private void ForgetOld()
+    {
+        _forget.Clear();
+        foreach (var kv in _states) if (_frame - kv.Value.SeenFrame > ForgetAfterFrames) _forget.Add(kv.Key);
+        for (int i = 0; i < _forget.Count; i++) _states.Remove(_forget[i]);
+        _forget.Clear();
+    }
+}

@@ -1,0 +1,98 @@
+using Chiselwork.Desktop.Rendering;
+
+namespace Chiselwork.Desktop.Tests;
+
+public class DrawBatcherTests
+{
+    private static GpuMesh Mesh() => new() { Version = 0, Parts = [new GpuPart(1, 0, 0, 3)] };
+
+    private static DrawItem Item(GpuMesh mesh, float distance, float smoothness = 0f, Vector4? color = null, int queue = 2000) => new()
+    {
+        Key = new BatchKey(mesh, 7, smoothness, 0f, true, true, false, queue),
+        Model = Matrix4x4.CreateTranslation(0f, 0f, distance),
+        Color = color ?? Vector4.One,
+        Distance = distance,
+    };
+
+    private static float[] Distances(DrawBatcher b, DrawBatch batch)
+    {
+        var result = new float[batch.Count];
+        for (int i = 0; i < batch.Count; i++) result[i] = b.Instances[batch.First + i].Model.M43;
+        return result;
+    }
+
+    [Fact]
+    public void Opaque_items_of_one_key_become_one_batch_whatever_their_colours_kept_near_to_far()
+    {
+        var rock = Mesh();
+        var bush = Mesh();
+        var b = new DrawBatcher();
+        b.Add(Item(rock, 5f, color: new Vector4(1f, 0f, 0f, 1f)));
+        b.Add(Item(bush, 2f));
+        b.Add(Item(rock, 1f, color: new Vector4(0f, 1f, 0f, 1f)));
+        b.Add(Item(bush, 9f));
+        b.Add(Item(rock, 3f));
+        b.Build(DrawOrder.Opaque, mergeAllOfAKey: true);
+
+        Assert.Equal(2, b.Batches.Count);
+        // The batch with the nearest item comes first.
+        Assert.Same(rock, b.Batches[0].Key.Mesh);
+        Assert.Equal([1f, 3f, 5f], Distances(b, b.Batches[0]));
+        Assert.Equal([2f, 9f], Distances(b, b.Batches[1]));
+        Assert.Equal(new Vector4(0f, 1f, 0f, 1f), b.Instances[b.Batches[0].First].Color);
+        Assert.Equal(new Vector4(1f, 0f, 0f, 1f), b.Instances[b.Batches[0].First + 2].Color);
+    }
+
+    public static TheoryData<string, DrawItem[], int> Splits()
+    {
+        var m = Mesh();
+        return new()
+        {
+            { "another smoothness is another batch", [Item(m, 1f, 0f), Item(m, 2f, 0.5f)], 2 },
+            { "a later queue is another batch", [Item(m, 1f), Item(m, 2f, queue: 2450)], 2 },
+            { "the same look is one batch", [Item(m, 1f), Item(m, 2f), Item(m, 3f)], 1 },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Splits))]
+    public void What_differs_in_look_is_drawn_apart(string because, DrawItem[] items, int batches)
+    {
+        var b = new DrawBatcher();
+        foreach (var it in items) b.Add(it);
+        b.Build(DrawOrder.Opaque, mergeAllOfAKey: true);
+        Assert.True(batches == b.Batches.Count, because);
+    }
+
+    [Fact]
+    public void Blended_items_merge_only_with_neighbours_so_far_to_near_order_holds()
+    {
+        var glass = Mesh();
+        var dust = Mesh();
+        var b = new DrawBatcher();
+        b.Add(Item(glass, 9f, queue: 3000));
+        b.Add(Item(glass, 8f, queue: 3000));
+        b.Add(Item(dust, 5f, queue: 3000));
+        b.Add(Item(glass, 1f, queue: 3000));
+        b.Build(DrawOrder.Transparent, mergeAllOfAKey: false);
+
+        Assert.Equal(3, b.Batches.Count);
+        Assert.Equal([9f, 8f], Distances(b, b.Batches[0]));
+        Assert.Same(dust, b.Batches[1].Key.Mesh);
+        Assert.Equal([1f], Distances(b, b.Batches[2]));
+    }
+
+    [Fact]
+    public void A_rebuilt_pass_holds_only_the_new_items()
+    {
+        var m = Mesh();
+        var b = new DrawBatcher();
+        for (int i = 0; i < 600; i++) b.Add(Item(m, i));
+        b.Build(DrawOrder.Opaque, mergeAllOfAKey: true);
+        b.Clear();
+        b.Add(Item(m, 4f));
+        b.Build(DrawOrder.Opaque, mergeAllOfAKey: true);
+        Assert.Equal(1, b.Instances.Length);
+        Assert.Equal(new DrawBatch(b.Batches[0].Key, 0, 1), b.Batches[0]);
+    }
+}

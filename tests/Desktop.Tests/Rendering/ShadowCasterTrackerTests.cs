@@ -1,0 +1,124 @@
+using Chiselwork.Desktop.Rendering;
+
+namespace Chiselwork.Desktop.Tests;
+
+public class ShadowCasterTrackerTests
+{
+    private static readonly GpuMesh s_mesh = new() { Version = 0, Parts = [new GpuPart(1, 0, 0, 3)] };
+
+    private sealed class Scene
+    {
+        public readonly ShadowCasterTracker Tracker = new();
+        public readonly List<(object owner, Matrix4x4 model)> Casters = new();
+
+        public object Add(float x)
+        {
+            var owner = new object();
+            Casters.Add((owner, Matrix4x4.CreateTranslation(x, 0f, 0f)));
+            return owner;
+        }
+
+        public void Move(object owner, float x)
+        {
+            int i = Casters.FindIndex(c => c.owner == owner);
+            Casters[i] = (owner, Matrix4x4.CreateTranslation(x, 0f, 0f));
+        }
+
+        /// <summary>Runs one frame; true when the kept depth had to be drawn again.</summary>
+        public bool Frame(bool force = false)
+        {
+            Tracker.BeginFrame();
+            foreach (var (owner, model) in Casters) Tracker.Observe(owner, s_mesh, model, new Bounds(model.Translation, Vector3.One));
+            return Tracker.Resolve(force);
+        }
+
+        public int Settle()
+        {
+            int rebuilds = 0;
+            for (int i = 0; i < ShadowCasterTracker.SettleFrames + 1; i++) if (Frame()) rebuilds++;
+            return rebuilds;
+        }
+    }
+
+    [Fact]
+    public void A_still_scene_draws_its_casters_once_and_then_nothing()
+    {
+        var s = new Scene();
+        for (int i = 0; i < 5; i++) s.Add(i);
+        Assert.True(s.Frame(force: true));
+        Assert.Equal(5, s.Tracker.Moving.Count);
+        s.Settle();
+        Assert.Equal(5, s.Tracker.Still.Count);
+        for (int i = 0; i < 100; i++) Assert.False(s.Frame());
+        Assert.Empty(s.Tracker.Moving);
+    }
+
+    [Fact]
+    public void A_piece_that_starts_moving_leaves_the_kept_depth_at_once_and_is_drawn_each_frame()
+    {
+        var s = new Scene();
+        var piece = s.Add(0f);
+        s.Add(1f);
+        s.Add(2f);
+        s.Frame(force: true);
+        s.Settle();
+        Assert.Equal(3, s.Tracker.Still.Count);
+
+        s.Move(piece, 0.5f);
+        Assert.True(s.Frame());
+        Assert.Equal(2, s.Tracker.Still.Count);
+        Assert.Single(s.Tracker.Moving);
+        for (int i = 1; i < 5; i++)
+        {
+            s.Move(piece, 0.5f + i);
+            Assert.False(s.Frame());
+            Assert.Single(s.Tracker.Moving);
+        }
+    }
+
+    [Fact]
+    public void A_caster_that_goes_away_is_taken_out_of_the_kept_depth()
+    {
+        var s = new Scene();
+        s.Add(0f);
+        var gone = s.Add(1f);
+        s.Frame(force: true);
+        s.Settle();
+        s.Casters.RemoveAll(c => c.owner == gone);
+        Assert.True(s.Frame());
+        Assert.Single(s.Tracker.Still);
+        Assert.False(s.Frame());
+    }
+
+    [Fact]
+    public void Pieces_that_come_to_rest_join_the_kept_depth_without_redrawing_it_every_frame()
+    {
+        var s = new Scene();
+        s.Add(0f);
+        s.Frame(force: true);
+        s.Settle();
+        var late = s.Add(5f);
+        int rebuilds = 0;
+        for (int i = 0; i < ShadowCasterTracker.JoinAfterFrames + ShadowCasterTracker.SettleFrames; i++) if (s.Frame()) rebuilds++;
+        Assert.Equal(1, rebuilds);
+        Assert.Equal(2, s.Tracker.Still.Count);
+        Assert.Empty(s.Tracker.Moving);
+    }
+
+    [Fact]
+    public void Something_moving_for_ever_never_causes_a_redraw_of_the_kept_depth()
+    {
+        var s = new Scene();
+        s.Add(0f);
+        var chisel = s.Add(3f);
+        s.Frame(force: true);
+        int rebuilds = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            s.Move(chisel, 3f + (i & 1) * 0.1f);
+            if (s.Frame()) rebuilds++;
+        }
+        Assert.Equal(1, rebuilds);
+        Assert.Single(s.Tracker.Moving);
+    }
+}
