@@ -12,6 +12,7 @@ public static class SceneCatalog
         GameContent.Register();
         DesktopTestScene.Register();
         FacingCheckScene.Register();
+        IconScene.Register();
     }
 
     /// <summary>The registered scene a command-line name stands for, or null when there is none.</summary>
@@ -23,6 +24,7 @@ public static class SceneCatalog
             "test" => DesktopTestScene.Name,
             "facing" => FacingCheckScene.Name,
             "kit" => KitShowcaseScene.NAME,
+            "icon" => IconScene.Name,
             _ => name,
         };
         return SceneManager.IsRegistered(scene) ? scene : null;

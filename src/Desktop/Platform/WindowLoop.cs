@@ -74,6 +74,7 @@ public static class WindowLoop
             return false;
         }
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        AppIcon.BeginForWindow();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back)
         if (placement.Restore()) ToggleFullscreen();
         ApplyTargetFps(Application.targetFrameRate);
@@ -124,6 +125,7 @@ public static class WindowLoop
             }
             else clock.Restart();
             audio.Pump();
+            AppIcon.UpdateWindow();
 
             bool last = quitting || Application.quitRequested || framesRun >= frames;
             Raylib.BeginDrawing();

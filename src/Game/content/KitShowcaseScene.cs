@@ -20,7 +20,7 @@ public static class KitShowcaseScene
     private static void Build()
     {
         // Before anything reads or writes a saved value: the showcase's values stay out of the player's save.
-        ShowcaseSettings.UseOwnStore();
+        ShowcaseSettings.UseOwnStore("Kit");
 
         // The framework's start-up, so that the text writer's typing sound has an audio service.
         var bootstrap = FrameworkScene.Build();

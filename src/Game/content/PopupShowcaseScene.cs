@@ -15,6 +15,9 @@ public static class PopupShowcaseScene
 
     private static void Build()
     {
+        // Before anything reads or writes a saved value: toggling the switches here leaves the player's own alone.
+        ShowcaseSettings.UseOwnStore("Popup");
+
         var camObj = new SceneObject("Main Camera") { tag = Camera.MainCameraTag };
         camObj.AddComponent<Camera>().backgroundColor = new Color(0.96f, 0.85f, 0.66f);
 

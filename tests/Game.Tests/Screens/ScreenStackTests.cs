@@ -90,6 +90,58 @@ public class ScreenStackTests : IDisposable
         Assert.Equal(below.Count + 1, m_screens.GetScreenStackCount());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Replacing_takes_the_old_screens_place_in_drawing_order_when_asked_to(bool pushBehind)
+    {
+        var a = Push("A");
+        var b = Push("B");
+        var other = new SceneObject("Overlay", m_screens.GetCanvas()!.transform, ui: true);
+        int bPlace = b.transform.GetSiblingIndex();
+        var c = m_screens.ReplaceScreen("Screens/C", pushBehind)!;
+        Assert.Equal(pushBehind ? bPlace : m_screens.GetCanvas()!.transform.childCount - 1, c.transform.GetSiblingIndex());
+        Assert.True(pushBehind == (c.transform.GetSiblingIndex() < other.transform.GetSiblingIndex()));
+        m_host.Frame();
+        Assert.False(b.IsAlive);
+        Assert.True(a.IsAlive);
+        Assert.False(a.sceneObject.activeSelf);
+        Assert.Equal(2, m_screens.GetScreenStackCount());
+        Assert.Same(c, m_screens.GetCurrentScreen());
+    }
+
+    [Fact]
+    public void A_stack_level_replace_cuts_the_stack_down_to_that_level_and_keeps_what_is_below()
+    {
+        var a = Push("A");
+        var b = Push("B");
+        var c = Push("C");
+        var d = m_screens.ReplaceScreenAtStackLevel(Resources.Load<Screen>("Screens/D")!, 1)!;
+        Assert.False(c.sceneObject.activeSelf);
+        m_host.Frame();
+        Assert.False(b.IsAlive);
+        Assert.False(c.IsAlive);
+        Assert.True(a.IsAlive);
+        Assert.False(a.sceneObject.activeSelf);
+        Assert.Equal(new[] { d, a }, m_screens.GetScreenStack().ToArray());
+        Assert.True(d.sceneObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData("back pressed")]
+    [InlineData("backdrop clicked")]
+    public void A_screens_back_actions_pop_it(string action)
+    {
+        var a = Push("A");
+        var b = Push("B");
+        if (action == "back pressed") b.OnBackPressed();
+        else b.OnBlackClicked();
+        m_host.Frame();
+        Assert.False(b.IsAlive);
+        Assert.Same(a, m_screens.GetCurrentScreen());
+        Assert.Equal(1, m_screens.GetScreenStackCount());
+    }
+
     [Fact]
     public void Popping_destroys_the_top_and_makes_the_one_below_current()
     {

@@ -97,6 +97,26 @@ public class SceneSingletonTests : IDisposable
     }
 
     [Fact]
+    public void A_typed_lookup_finds_the_subtype_placed_in_the_scene()
+    {
+        var placed = new SceneObject("Placed manager").AddComponent<DerivedManager>();
+        Assert.Same(placed, BaseManager.GetTypedInstance<DerivedManager>());
+        Assert.Same(placed, BaseManager.Instance);
+        var all = new List<BaseManager>();
+        EngineObject.FindObjectsByType(all);
+        Assert.Single(all);
+        Assert.Equal(1, BaseManager.InitCount);
+    }
+
+    [Fact]
+    public void A_typed_lookup_of_a_subtype_the_registered_manager_is_not_gives_none()
+    {
+        var registered = BaseManager.Instance;
+        Assert.Null(BaseManager.GetTypedInstance<DerivedManager>());
+        Assert.Same(registered, BaseManager.Instance);
+    }
+
+    [Fact]
     public void Singletons_start_fresh_in_a_new_host()
     {
         var first = CountingManager.Instance;

@@ -157,7 +157,8 @@ public class SaveDataManager
         var bucket = GetBucketForKey(key);
         if (bucket is null) return defaultValue;
         if (!bucket.TryGetValue(StoredKey(key, subKey), out object? value) || value is not string text) return defaultValue;
-        return long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long result) ? result : 0;
+        // Decimal text with a sign, and white space around it as a hand-edited or older save may have.
+        return long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long result) ? result : 0;
     }
 
     // ---- Typed writes -----------------------------------------------------------------------------

@@ -32,6 +32,9 @@ namespace ZVGameplay
             ResourceValueChanged?.Invoke(resourceId, amount);
         }
 
+        /// <summary>True when the resource is registered (asks quietly, unlike the other queries).</summary>
+        public bool IsRegistered(string resourceId) => resourceId is not null && m_resourcesValues.ContainsKey(resourceId);
+
         public long GetResource(string resourceId) => TryGet(resourceId, out long v) ? v : 0;
 
         public void Add(string resourceId, long value)

@@ -70,10 +70,10 @@ namespace ZVGameplay
             m_score = 0;
         }
 
-        /// <summary>The best score of a placement; none or the current one gives the current best.</summary>
+        /// <summary>The best score of a placement; none (or empty text) or the current one gives the current best.</summary>
         public int GetBestScore(string? placement = null)
         {
-            if (placement is null || string.Equals(placement, m_scorePlacement, StringComparison.Ordinal)) return m_bestScore;
+            if (string.IsNullOrEmpty(placement) || string.Equals(placement, m_scorePlacement, StringComparison.Ordinal)) return m_bestScore;
             return SettingsStore.GetInt(BEST_SCORE + placement, 0);
         }
     }

@@ -13,7 +13,7 @@ namespace ZVGameplay
         {
             string text = SettingsStore.GetString(key, "");
             if (string.IsNullOrEmpty(text)) return defaultValue;
-            return long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v) ? v : 0L;
+            return long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long v) ? v : 0L;
         }
 
         public static void SetLong(string key, long value) =>

@@ -64,7 +64,12 @@ namespace ZVGameplay
 
         /// <summary>The uncapped benefit placed into the benefit format.</summary>
         public string GetValueFormatted(int level) =>
-            string.Format(CultureInfo.CurrentCulture, m_benefitFormat, GetValue(level, false));
+            string.Format(CultureInfo.CurrentCulture, m_benefitFormat, SevenDigits(GetValue(level, false)));
+
+        // A single-precision sum such as 0.5 + 0.1 * 2 is 0.70000005; the benefit reads as the seven
+        // significant digits a float holds (0.7), whatever format the text gives it.
+        private static float SevenDigits(float value) =>
+            float.IsFinite(value) ? float.Parse(value.ToString("G7", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture) : value;
 
         public int GetGamesPlayedThisBootForVideoReward() => m_cost.gamesPlayedThisBootBeforeAdsOffered;
         public int GetAttemptsWhilstAvailableBeforeUpgradeHint() => m_cost.attemptsWhilstAvailableBeforeUpgradeHint;

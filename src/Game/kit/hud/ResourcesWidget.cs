@@ -16,6 +16,7 @@ public class ResourcesWidget : Behaviour
 
     [NotCloned] private ResourcesManager.StringLongDelegate? m_onResourceChanged;
     [NotCloned] private readonly CountingPace m_pace = new();
+    [NotCloned] private bool m_counting;
 
     protected override void Awake()
     {
@@ -23,7 +24,8 @@ public class ResourcesWidget : Behaviour
         m_valueInterpSpeed = Math.Max(m_valueInterpSpeed, 1);
         m_onResourceChanged ??= HandleResourceChanged;
         ResourcesManager.ResourceValueChanged += m_onResourceChanged;
-        Init();
+        if (!Init()) return;
+        m_counting = true;
         StartRoutine(Count());
     }
 
@@ -32,12 +34,19 @@ public class ResourcesWidget : Behaviour
         if (m_onResourceChanged is not null) ResourcesManager.ResourceValueChanged -= m_onResourceChanged;
     }
 
-    public void Init()
+    /// <summary>Takes the resource's amount; false (the text stays as laid out) when the resource is not registered.</summary>
+    public bool Init()
     {
         var resources = ResourcesManager.Instance;
-        if (resources is null) return;
+        if (resources is null) return false;
+        if (!resources.IsRegistered(m_resource))
+        {
+            Log.Error($"ResourcesWidget '{name}': resource '{m_resource}' is not registered; the widget does not count");
+            return false;
+        }
         m_value = resources.GetResource(m_resource);
         SetValue(m_value, false);
+        return true;
     }
 
     /// <summary>Shows a new amount: at once, or (animate) by counting from the last amount received.</summary>
@@ -49,7 +58,9 @@ public class ResourcesWidget : Behaviour
 
     public void HandleResourceChanged(string resource, long newAmmount)
     {
-        if (string.Equals(resource, m_resource, StringComparison.Ordinal)) SetValue(newAmmount, true);
+        // A widget that could not start does not count; it shows a later amount of its resource at once
+        // rather than counting towards it from a number it never had.
+        if (string.Equals(resource, m_resource, StringComparison.Ordinal)) SetValue(newAmmount, m_counting);
     }
 
     private IEnumerator Count()
