@@ -47,18 +47,14 @@ public class PopUpSettings : PopUpBase
     {
         var audio = Orvanta.Instance.Audio;
         if (audio is not null) audio.SFXEnabled = !audio.SFXEnabled;
-        bool enabled = SFXEnabled;
-        if (Exists(m_soundToggle)) m_soundToggle!.PlayAnimation(enabled ? ANIM_SLIDEON : ANIM_SLIDEOFF, null, 0f, false, 0f);
-        PopUpSounds.Play(enabled ? PopUpSounds.Positive : PopUpSounds.Negative);
+        ShowSwitched(m_soundToggle, SFXEnabled);
     }
 
     public void OnMusicTogglePressed()
     {
         var audio = Orvanta.Instance.Audio;
         if (audio is not null) audio.MusicEnabled = !audio.MusicEnabled;
-        bool enabled = MusicEnabled;
-        if (Exists(m_musicToggle)) m_musicToggle!.PlayAnimation(enabled ? ANIM_SLIDEON : ANIM_SLIDEOFF, null, 0f, false, 0f);
-        PopUpSounds.Play(enabled ? PopUpSounds.Positive : PopUpSounds.Negative);
+        ShowSwitched(m_musicToggle, MusicEnabled);
     }
 
     /// <summary>Asks the program to quit; it saves on the way out.</summary>
@@ -72,8 +68,13 @@ public class PopUpSettings : PopUpBase
     {
         var haptics = Orvanta.Instance.Haptics;
         haptics?.SetEnabled(!haptics.GetEnabled());
-        bool enabled = haptics?.GetEnabled() ?? false;
-        if (Exists(m_hapticToggle)) m_hapticToggle!.PlayAnimation(enabled ? ANIM_SLIDEON : ANIM_SLIDEOFF, null, 0f, false, 0f);
+        ShowSwitched(m_hapticToggle, haptics?.GetEnabled() ?? false);
+    }
+
+    // A switch just pressed: its knob slides to where the switch now stands, with the matching sound.
+    private static void ShowSwitched(UIAnimator? toggle, bool enabled)
+    {
+        if (Exists(toggle)) toggle!.PlayAnimation(enabled ? ANIM_SLIDEON : ANIM_SLIDEOFF, null, 0f, false, 0f);
         PopUpSounds.Play(enabled ? PopUpSounds.Positive : PopUpSounds.Negative);
     }
 
