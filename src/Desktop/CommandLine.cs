@@ -44,7 +44,7 @@ public static class CommandLine
         """;
 
     /// <summary>Exit status for a command line that could not be used.</summary>
-    public const int UsageExitCode = 2;
+    public const int UsageExitCode = ExitCodes.Usage;
 
     public readonly record struct Result(RunOptions? Options, string? Error);
 
@@ -62,11 +62,16 @@ public static class CommandLine
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
+            // A value that looks like an option is one the user forgot ("--data-dir --headless").
+            string? optionAsValue = null;
             string? Next()
             {
                 if (i + 1 >= args.Count) return null;
+                if (args[i + 1].StartsWith("--", StringComparison.Ordinal)) { optionAsValue = args[i + 1]; return null; }
                 return args[++i];
             }
+            Result Refuse(string message) => Fail(optionAsValue is null ? message
+                : $"{message}, not the option '{optionAsValue}' (a value cannot start with \"--\")");
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
@@ -74,33 +79,33 @@ public static class CommandLine
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--frames":
-                    if (!TryPositive(Next(), out int frames)) return Fail($"--frames needs a whole number above 0");
+                    if (!TryPositive(Next(), out int frames)) return Refuse($"--frames needs a whole number above 0");
                     o.Frames = frames; break;
                 case "--levels":
-                    if (!TryPositive(Next(), out int levels)) return Fail($"--levels needs a whole number above 0");
+                    if (!TryPositive(Next(), out int levels)) return Refuse($"--levels needs a whole number above 0");
                     o.Levels = levels; break;
                 case "--seed":
-                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) return Fail("--seed needs a whole number");
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) return Refuse("--seed needs a whole number");
                     o.Seed = seed; break;
                 case "--data-dir":
                     var dir = Next();
-                    if (string.IsNullOrWhiteSpace(dir)) return Fail("--data-dir needs a folder");
+                    if (string.IsNullOrWhiteSpace(dir)) return Refuse("--data-dir needs a folder");
                     o.DataDir = dir; break;
                 case "--screenshot":
                     var file = Next();
-                    if (string.IsNullOrWhiteSpace(file)) return Fail("--screenshot needs a file name");
+                    if (string.IsNullOrWhiteSpace(file)) return Refuse("--screenshot needs a file name");
                     o.Screenshot = file; break;
                 case "--shots":
                     var shots = Next();
-                    if (string.IsNullOrWhiteSpace(shots)) return Fail("--shots needs a folder");
+                    if (string.IsNullOrWhiteSpace(shots)) return Refuse("--shots needs a folder");
                     o.ShotsDir = shots; break;
                 case "--scene":
                     var scene = Next();
-                    if (string.IsNullOrWhiteSpace(scene)) return Fail("--scene needs a name");
+                    if (string.IsNullOrWhiteSpace(scene)) return Refuse("--scene needs a name");
                     o.Scene = scene; break;
                 case "--window":
                     var size = Next();
-                    if (!TryWindow(size, out int w, out int h)) return Fail($"--window needs WIDTHxHEIGHT of at least 270x480, not '{size}'");
+                    if (!TryWindow(size, out int w, out int h)) return Refuse(size is null ? "--window needs WIDTHxHEIGHT of at least 270x480" : $"--window needs WIDTHxHEIGHT of at least 270x480, not '{size}'");
                     o.WindowWidth = w; o.WindowHeight = h; o.WindowSizeGiven = true; break;
                 default:
                     return Fail($"Unknown option '{a}'");

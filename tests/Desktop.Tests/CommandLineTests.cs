@@ -48,6 +48,8 @@ public class CommandLineTests
     [InlineData("window below the minimum", new[] { "--window", "200x300" }, "270x480")]
     [InlineData("window with junk", new[] { "--window", "540x960x2" }, "--window")]
     [InlineData("empty data dir", new[] { "--data-dir", "" }, "--data-dir")]
+    [InlineData("an option where the folder should be", new[] { "--data-dir", "--headless" }, "not the option '--headless'")]
+    [InlineData("an option where the number should be", new[] { "--frames", "--autoplay" }, "--frames needs a whole number above 0, not the option '--autoplay'")]
     [InlineData("screenshot without a window", new[] { "--headless", "--screenshot", "a.png" }, "--screenshot")]
     public void Bad_input_is_refused_with_a_message(string why, string[] args, string expected)
     {

@@ -6,6 +6,11 @@ namespace Chiselwork.Desktop.Tests;
 /// <summary>The program as a process: how it starts, runs and stops, and what it leaves on disk.</summary>
 public class ProgramLifeTests
 {
+    private const int SIGINT = 2, SIGTERM = 15;
+    private readonly Xunit.Abstractions.ITestOutputHelper _output;
+
+    public ProgramLifeTests(Xunit.Abstractions.ITestOutputHelper output) { _output = output; }
+
     private static int QuitCount(string dataDir)
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, "settings.json")));
@@ -38,6 +43,13 @@ public class ProgramLifeTests
         p.BeginErrorReadLine();
         var started = await Task.WhenAny(running.Task, Task.Delay(TimeSpan.FromSeconds(60)));
         Assert.True(started == running.Task, $"{why}: the scene never started");
+        // A test run started in the background by a shell hands SIGINT down ignored, and the
+        // program rightly keeps it so: then the quit is asked for the other way.
+        if (signal == SIGINT && ProgramRunner.IgnoresSignal(p.Id, SIGINT))
+        {
+            _output.WriteLine("SIGINT is ignored in this run (started in the background): sending SIGTERM instead");
+            signal = SIGTERM;
+        }
         ProgramRunner.Signal(p, signal);
         using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(30));
         try { await p.WaitForExitAsync(stop.Token); }

@@ -73,6 +73,47 @@ internal static partial class ProgramRunner
         if (kill(p.Id, signal) != 0) throw new InvalidOperationException($"kill({p.Id}, {signal}) failed: {Marshal.GetLastPInvokeError()}");
     }
 
+    /// <summary>True when <paramref name="signal"/> is ignored by the process (as a shell leaves SIGINT for what it starts in the background).</summary>
+    public static bool IgnoresSignal(int pid, int signal)
+    {
+        foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+            if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                return ((Convert.ToUInt64(line[7..].Trim(), 16) >> (signal - 1)) & 1) != 0;
+        return false;
+    }
+
+    /// <summary>Starts the program and waits until a line of its output contains <paramref name="text"/>; the lines so far are in <paramref name="output"/>.</summary>
+    public static async Task<Process> StartAndWaitFor(IEnumerable<string> args, string text, StringBuilder output, TimeSpan timeout)
+    {
+        var p = Start(args);
+        var seen = new TaskCompletionSource();
+        void Line(string? l)
+        {
+            if (l is null) return;
+            lock (output) output.AppendLine(l);
+            if (l.Contains(text, StringComparison.Ordinal)) seen.TrySetResult();
+        }
+        p.OutputDataReceived += (_, e) => Line(e.Data);
+        p.ErrorDataReceived += (_, e) => Line(e.Data);
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (await Task.WhenAny(seen.Task, Task.Delay(timeout)) != seen.Task)
+        {
+            try { p.Kill(true); } catch (InvalidOperationException) { }
+            throw new TimeoutException($"'{text}' never came: {output}");
+        }
+        return p;
+    }
+
+    /// <summary>Waits for the process to end; kills it and fails when it does not within <paramref name="timeout"/>.</summary>
+    public static async Task<int> ExitCodeWithin(Process p, TimeSpan timeout, string why)
+    {
+        using var stop = new CancellationTokenSource(timeout);
+        try { await p.WaitForExitAsync(stop.Token); }
+        catch (OperationCanceledException) { p.Kill(true); throw new Xunit.Sdk.XunitException($"{why}: the program did not stop"); }
+        return p.ExitCode;
+    }
+
     [LibraryImport("libc", SetLastError = true)]
     private static partial int kill(int pid, int sig);
 

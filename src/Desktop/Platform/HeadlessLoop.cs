@@ -5,6 +5,8 @@ public static class HeadlessLoop
 {
     public static int Run(EngineHost host, RunOptions options, string scene, QuitSignals signals)
     {
+        // A quit asked for while the program started is honoured before the scene is built.
+        if (signals.Requested) { Log.Info($"Quit asked for by {signals.SignalName} while starting"); return 0; }
         SceneManager.LoadScene(scene);
         PlayDrivers.Attach(options.Autoplay, options.Levels, shots: false);
         int frames = options.Frames ?? int.MaxValue;

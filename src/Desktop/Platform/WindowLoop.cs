@@ -35,9 +35,11 @@ public static class WindowLoop
             TextMetrics.measurer = fonts;
             ui = new UiRenderer(fonts, textures);
             audio = SoundDevice.Open();
+            // A quit asked for while the window opened is honoured before the scene is built.
+            if (signals.Requested) { Log.Info($"Quit asked for by {signals.SignalName} while starting"); return 0; }
             SceneManager.LoadScene(scene);
             var shots = PlayDrivers.Attach(options.Autoplay, options.Levels, options.ShotsDir is not null);
-            return Loop(host, options, signals, textures, renderer, ui, audio, shots, placement);
+            return Loop(host, options, signals, textures, renderer, ui, fonts, audio, shots, placement);
         }
         finally
         {
@@ -81,7 +83,7 @@ public static class WindowLoop
         return true;
     }
 
-    private static int Loop(EngineHost host, RunOptions options, QuitSignals signals, TextureCache textures, SceneRenderer renderer, UiRenderer ui, SoundDevice audio, ShotRecorder? shots, WindowPlacement placement)
+    private static int Loop(EngineHost host, RunOptions options, QuitSignals signals, TextureCache textures, SceneRenderer renderer, UiRenderer ui, FontSet fonts, SoundDevice audio, ShotRecorder? shots, WindowPlacement placement)
     {
         var lifecycle = new AppLifecycle(host.Focus, paused =>
         {
@@ -96,6 +98,7 @@ public static class WindowLoop
         var clock = Stopwatch.StartNew();
         var wall = Stopwatch.StartNew();
         bool screenshotFailed = false;
+        var saveNotice = new SaveProblemNotice();
         while (true)
         {
             bool quitting = false;
@@ -131,6 +134,8 @@ public static class WindowLoop
             Raylib.BeginDrawing();
             renderer.Draw(Display.width, Display.height);
             ui.Draw(Display.width, Display.height);
+            saveNotice.Update(wall.Elapsed.TotalSeconds);
+            saveNotice.Draw(fonts.For(FontStyle.Normal), Display.width, Display.height, wall.Elapsed.TotalSeconds);
             textures.EndFrame();
             if (takeShot)
                 ScreenCapture.SaveFrame(ScreenCapture.NextShotPath(Application.persistentDataPath, DateTime.UtcNow));

@@ -12,10 +12,11 @@ public static class Log
     public const long RotateBytes = 1024 * 1024;
 
     private static readonly object Gate = new();
-    private static StreamWriter? s_file;
+    private static FileStream? s_file;
     private static string? s_filePath;
     private static long s_fileBytes;
     private static bool s_console = true;
+    private static readonly UTF8Encoding s_utf8 = new(false);
 
     /// <summary>Raised for every line (tests count errors through it).</summary>
     public static event Action<LogLevel, string>? Logged;
@@ -56,16 +57,18 @@ public static class Log
     {
         lock (Gate)
         {
-            s_file?.Dispose();
-            s_file = null;
+            CloseFile();
             s_filePath = path;
             if (path is null) return;
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-                s_fileBytes = fs.Length;
-                s_file = new StreamWriter(fs, new UTF8Encoding(false)) { AutoFlush = true };
+                // Opening a FIFO for writing waits for a reader; a device or a folder is no log.
+                var kind = FileKinds.Of(path);
+                if (kind is not (FileKind.Missing or FileKind.Regular))
+                    throw new IOException($"it is {FileKinds.Describe(kind)}, not a file; it is left alone");
+                s_file = OpenAppend(path);
+                s_fileBytes = s_file.Length;
             }
             catch (Exception e)
             {
@@ -89,9 +92,9 @@ public static class Log
         try
         {
             if (s_fileBytes > RotateBytes) Rotate();
-            string line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {level.ToString().ToUpperInvariant()} {message}";
-            s_file!.WriteLine(line);
-            s_fileBytes += Encoding.UTF8.GetByteCount(line) + 1;
+            byte[] line = s_utf8.GetBytes($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {level.ToString().ToUpperInvariant()} {message}\n");
+            s_fileBytes += line.Length;
+            s_file!.Write(line, 0, line.Length);
         }
         catch
         {
@@ -101,16 +104,27 @@ public static class Log
 
     private static void Rotate()
     {
-        s_file!.Dispose();
+        CloseFile();
         string old = s_filePath + ".1";
         try
         {
-            if (File.Exists(old)) File.Delete(old);
+            if (FileKinds.OfLink(old) == FileKind.Regular) File.Delete(old);
             File.Move(s_filePath!, old);
         }
         catch { /* keep appending to the same file if it cannot be moved */ }
-        var fs = new FileStream(s_filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        s_fileBytes = fs.Length;
-        s_file = new StreamWriter(fs, new UTF8Encoding(false)) { AutoFlush = true };
+        s_file = OpenAppend(s_filePath!);
+        s_fileBytes = s_file.Length;
+    }
+
+    // Unbuffered: each line reaches the file system as it is written, and a disk that refuses it
+    // leaves nothing pending for a later flush (closing never fails on a full disk).
+    private static FileStream OpenAppend(string path) =>
+        new(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+
+    private static void CloseFile()
+    {
+        try { s_file?.Dispose(); }
+        catch { /* nothing is pending; a failing close loses no line that was not already refused */ }
+        s_file = null;
     }
 }

@@ -8,6 +8,12 @@ public interface ISettingsBackend
 
     /// <summary>Writes every entry; false when it could not (the entries stay in memory for the next try).</summary>
     bool Save(IReadOnlyDictionary<string, SettingsValue> entries);
+
+    /// <summary>True when the last load found damage: the next save writes the store whole even if nothing changed.</summary>
+    bool RewriteAfterLoad => false;
+
+    /// <summary>Why the last save did not reach storage (for the player), or null when it did.</summary>
+    string? SaveProblem => null;
 }
 
 /// <summary>The kind of value a settings entry holds.</summary>

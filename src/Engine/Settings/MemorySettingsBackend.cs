@@ -12,11 +12,19 @@ public sealed class MemorySettingsBackend : ISettingsBackend
 
     public IReadOnlyDictionary<string, SettingsValue> Saved => _saved;
 
+    public string? SaveProblem { get; private set; }
+
     public Dictionary<string, SettingsValue> Load() => new(_saved);
 
     public bool Save(IReadOnlyDictionary<string, SettingsValue> entries)
     {
-        if (FailSaves) { Log.Error("Settings store: the memory backend refused the save (simulated full disk)"); return false; }
+        if (FailSaves)
+        {
+            SaveProblem = "no space left on device (simulated)";
+            Log.Error("Settings store: the memory backend refused the save (simulated full disk)");
+            return false;
+        }
+        SaveProblem = null;
         _saved = new Dictionary<string, SettingsValue>(entries);
         SaveCount++;
         return true;

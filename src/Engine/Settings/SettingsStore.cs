@@ -15,8 +15,12 @@ public static class SettingsStore
     {
         s_backend = backend;
         s_entries = backend.Load();
-        s_dirty = false;
+        s_dirty = backend.RewriteAfterLoad;
+        LastSaveProblem = null;
     }
+
+    /// <summary>Why the last save did not reach storage, or null when it did (or nothing was saved yet).</summary>
+    public static string? LastSaveProblem { get; private set; }
 
     public static ISettingsBackend Backend => s_backend;
 
@@ -65,7 +69,8 @@ public static class SettingsStore
     {
         if (!s_dirty) return true;
         bool ok = s_backend.Save(s_entries);
-        if (ok) s_dirty = false;
+        if (ok) { s_dirty = false; LastSaveProblem = null; }
+        else LastSaveProblem = s_backend.SaveProblem ?? "the settings could not be written";
         return ok;
     }
 

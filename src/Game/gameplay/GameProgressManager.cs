@@ -45,7 +45,9 @@ public class GameProgressManager : SceneSingleton<GameProgressManager>
         if (levelSize >= 1 && m_currentStage >= levelSize)
         {
             OverrideStage(0);
-            m_currentLevel += 1;
+            // The counter stops at its largest value: a wrap would save a negative index, which
+            // the next start reads as no progress at all.
+            if (m_currentLevel < int.MaxValue) m_currentLevel += 1;
             Zorvex.SetInt(KEY_LEVEL, m_currentLevel);
             // The level index is the player's whole progress: it goes to storage at once, so that a
             // crash or a forced stop later in the session cannot take a finished level back.

@@ -35,7 +35,7 @@ public class GameScreen : Screen
     protected override void Start()
     {
         if (m_levelDisplayText is not null)
-            m_levelDisplayText.text = string.Format(CultureInfo.InvariantCulture, "Level {0}", GameProgressManager.CurrentLevel + 1);
+            m_levelDisplayText.text = string.Format(CultureInfo.InvariantCulture, "Level {0}", GameProgressManager.CurrentLevel + 1L);
         // The wall of the level just loaded. Right after a continue the finished level's wall is still
         // in the scene until the end of that frame, so a search could find the dying one first.
         var loaded = LevelManager.IsInitialized ? LevelManager.Instance.ActiveLevel?.m_wallChunk : null;

@@ -19,7 +19,7 @@ public class StartScreen : Screen
     protected override void Start()
     {
         if (m_levelDisplayText is not null)
-            m_levelDisplayText.text = string.Format(CultureInfo.InvariantCulture, "Level {0}", GameProgressManager.CurrentLevel + 1);
+            m_levelDisplayText.text = string.Format(CultureInfo.InvariantCulture, "Level {0}", GameProgressManager.CurrentLevel + 1L);
         StartRoutine(WaitForInput());
         if (!s_init)
         {

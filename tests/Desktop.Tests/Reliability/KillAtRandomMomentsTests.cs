@@ -25,7 +25,7 @@ public class KillAtRandomMomentsTests
     public KillAtRandomMomentsTests(ITestOutputHelper output) { _output = output; }
 
     /// <summary>The saved level index, or -1 when there is none yet; fails the test when the file is not whole.</summary>
-    private static int SavedLevel(string dataDir, string when)
+    internal static int SavedLevel(string dataDir, string when)
     {
         string path = Path.Combine(dataDir, "settings.json");
         if (!File.Exists(path)) return -1;

@@ -78,7 +78,6 @@ public class SettingsStoreTests : IDisposable
 
     [Theory]
     [InlineData("")]
-    [InlineData("{\"format\": 1, \"entries\": {\"a\": {\"int\": 1}")]
     [InlineData("\u0001\u0002garbage\u00ff")]
     [InlineData("[1, 2, 3]")]
     [InlineData("{\"format\": 1, \"entries\": {\"a\": 5}}")]

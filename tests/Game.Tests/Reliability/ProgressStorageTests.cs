@@ -39,4 +39,30 @@ public class ProgressStorageTests
         restarted.RunFrames(3);
         Assert.Equal(3, GameProgressManager.CurrentLevel);
     }
+
+    [Fact]
+    public void The_level_counter_stops_at_its_largest_value_and_never_wraps()
+    {
+        var backend = new MemorySettingsBackend();
+        using (var host = TestHost.Create(backend))
+        {
+            GameContent.Register();
+            SceneManager.LoadScene(GameContent.FirstScene);
+            host.RunFrames(3);
+            GameProgressManager.Instance.OverrideLevel(int.MaxValue - 1);
+            for (int i = 0; i < 2; i++)
+            {
+                LevelManager.Instance.LevelComplete();
+                host.RunFrames(2);
+            }
+            Assert.Equal(int.MaxValue, StoredLevel(backend));
+        }
+
+        using var restarted = TestHost.Create(backend);
+        GameContent.Register();
+        SceneManager.LoadScene(GameContent.FirstScene);
+        restarted.RunFrames(3);
+        Assert.Equal(int.MaxValue, GameProgressManager.CurrentLevel);
+        Assert.Equal(0, Log.ErrorCount);
+    }
 }
