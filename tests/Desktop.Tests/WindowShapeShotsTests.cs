@@ -3,7 +3,7 @@ namespace Chiselwork.Desktop.Tests;
 /// <summary>
 /// One level played by the built-in player in a real window of each shape, with a picture at every
 /// stage: each picture is the window's size and has no pure-black pixel (no band left undrawn, no
-/// stale corner).
+/// stale corner), and what the interface showed lies inside the window without overlaps.
 /// </summary>
 public class WindowShapeShotsTests
 {
@@ -38,6 +38,11 @@ public class WindowShapeShotsTests
             Assert.Equal((width, height), (png.Width, png.Height));
             var (count, firstX, firstY) = Black(png);
             Assert.True(count == 0, $"'{stage}' at {width}x{height}: {count} pure-black pixels, the first at ({firstX}, {firstY})");
+            // The interface as it was drawn, measured with the window's own fonts.
+            var layout = File.ReadAllLines(Path.ChangeExtension(file, ".layout.txt"));
+            Assert.Contains(layout, l => l.StartsWith("screen ", StringComparison.Ordinal));
+            var problems = layout.Where(l => l.StartsWith("problem:", StringComparison.Ordinal)).ToList();
+            Assert.True(problems.Count == 0, $"'{stage}' at {width}x{height}:\n{string.Join("\n", problems)}");
         }
     }
 

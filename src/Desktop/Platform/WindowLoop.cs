@@ -139,7 +139,7 @@ public static class WindowLoop
             textures.EndFrame();
             if (takeShot)
                 ScreenCapture.SaveFrame(ScreenCapture.NextShotPath(Application.persistentDataPath, DateTime.UtcNow));
-            if (shots?.TakeDue() is string shot && !ScreenCapture.SaveFrame(Path.Combine(options.ShotsDir!, shot))) screenshotFailed = true;
+            if (shots?.TakeDue() is string shot && !SaveShot(Path.Combine(options.ShotsDir!, shot))) screenshotFailed = true;
             if (last && options.Screenshot is not null && !ScreenCapture.SaveFrame(options.Screenshot)) screenshotFailed = true;
             Raylib.EndDrawing();
             if (last) break;
@@ -148,6 +148,16 @@ public static class WindowLoop
         double seconds = wall.Elapsed.TotalSeconds;
         if (framesRun > 0 && seconds > 0) Log.Info($"Drew {framesRun} frames in {seconds:F1} s ({framesRun / seconds:F1} frames per second)");
         return screenshotFailed ? 1 : 0;
+    }
+
+    /// <summary>A picture of a moment of play, and beside it what the interface showed and any element out of place.</summary>
+    private static bool SaveShot(string path)
+    {
+        if (!ScreenCapture.SaveFrame(path)) return false;
+        var layout = System.Text.Encoding.UTF8.GetBytes(UiElementBoxes.Report());
+        if (!AtomicFile.Write(Path.ChangeExtension(path, ".layout.txt"), layout, out string? error))
+            Log.Warning($"The layout beside '{path}' could not be written: {error}");
+        return true;
     }
 
     private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();

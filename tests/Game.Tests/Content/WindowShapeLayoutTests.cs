@@ -123,39 +123,24 @@ public class WindowShapeLayoutTests
     {
         var screen = rig.Current;
         Assert.NotNull(screen);
+        var window = new Rect(0f, 0f, Display.width, Display.height);
         var boxes = SampleElements(rig, screen!.transform);
-        CheckBoxes(boxes, stage, Allowed);
+        Assert.NotEmpty(boxes);
+        var problems = UiElementBoxes.Problems(boxes, window, $"{stage} at {Display.width}x{Display.height}");
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
     private static void CheckPopup(PlayRig rig, Component? popup, string stage)
     {
         Assert.NotNull(popup);
-        var panel = popup!.transform.Find("Panel")!;
+        var panel = (RectTransform)popup!.transform.Find("Panel")!;
         var boxes = SampleElements(rig, panel);
-        var panelBox = ((RectTransform)panel).GetScreenRect();
-        Assert.True(Inside(panelBox, new Rect(0f, 0f, Display.width, Display.height)), $"{stage}: the panel {panelBox} leaves the {Display.width}x{Display.height} window");
-        foreach (var (name, box) in boxes)
-            Assert.True(Inside(box, panelBox), $"{stage}: '{name}' {box} leaves the panel {panelBox}");
-        CheckBoxes(boxes, stage, (_, _) => false);
-    }
-
-    // A star of the progress bar sits on the bar by design.
-    private static bool Allowed(string a, string b) =>
-        (a.StartsWith("Star", StringComparison.Ordinal) && b == "Bar") || (b.StartsWith("Star", StringComparison.Ordinal) && a == "Bar");
-
-    private static void CheckBoxes(List<(string name, Rect box)> boxes, string stage, Func<string, string, bool> mayOverlap)
-    {
+        var panelBox = panel.GetScreenRect();
         var window = new Rect(0f, 0f, Display.width, Display.height);
-        Assert.NotEmpty(boxes);
-        foreach (var (name, box) in boxes)
-            Assert.True(Inside(box, window), $"{stage} at {Display.width}x{Display.height}: '{name}' {box} leaves the window");
-        for (int i = 0; i < boxes.Count; i++)
-            for (int j = i + 1; j < boxes.Count; j++)
-            {
-                if (mayOverlap(boxes[i].name, boxes[j].name)) continue;
-                Assert.False(boxes[i].box.Overlaps(boxes[j].box),
-                    $"{stage} at {Display.width}x{Display.height}: '{boxes[i].name}' {boxes[i].box} overlaps '{boxes[j].name}' {boxes[j].box}");
-            }
+        Assert.True(UiElementBoxes.Problems(new[] { ("Panel", panelBox) }, window, stage).Count == 0,
+            $"{stage}: the panel {panelBox} leaves the {Display.width}x{Display.height} window");
+        var problems = UiElementBoxes.Problems(boxes, panelBox, $"{stage} at {Display.width}x{Display.height}");
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
     private static List<(string name, Rect box)> SampleElements(PlayRig rig, Transform root)
@@ -163,46 +148,10 @@ public class WindowShapeLayoutTests
         var union = new Dictionary<string, Rect>();
         for (int frame = 0; frame < PULSE_FRAMES; frame++)
         {
-            for (int i = 0; i < root.childCount; i++)
-            {
-                var child = root.GetChild(i);
-                var so = child.sceneObject;
-                // A text's drop shadow goes with its text.
-                if (!so.activeInHierarchy || so.name.EndsWith("Shadow", StringComparison.Ordinal)) continue;
-                if (InkBox(child) is not Rect box) continue;
-                union[so.name] = union.TryGetValue(so.name, out var had) ? Union(had, box) : box;
-            }
+            foreach (var (name, box) in UiElementBoxes.Of(root))
+                union[name] = union.TryGetValue(name, out var had) ? UiElementBoxes.Union(had, box) : box;
             rig.Host.Frame();
         }
         return union.Select(kv => (kv.Key, kv.Value)).ToList();
     }
-
-    /// <summary>What an element draws: its images' rectangles and its texts' inked extents, over its whole subtree.</summary>
-    private static Rect? InkBox(Transform t)
-    {
-        Rect? box = null;
-        var so = t.sceneObject;
-        if (!so.activeInHierarchy) return null;
-        if (so.GetComponent<Text>() is Text text && text.enabled && text.text.Length > 0) box = TextBox(text);
-        else if (so.GetComponent<Image>() is Image image && image.enabled && image.color.a > 0.01f) box = ((RectTransform)t).GetScreenRect();
-        for (int i = 0; i < t.childCount; i++)
-            if (InkBox(t.GetChild(i)) is Rect child) box = box is Rect b ? Union(b, child) : child;
-        return box;
-    }
-
-    private static Rect TextBox(Text text)
-    {
-        var rt = text.rectTransform!;
-        var full = rt.GetScreenRect();
-        var size = rt.rect;
-        float sx = size.width > 0f ? full.width / size.width : 1f, sy = size.height > 0f ? full.height / size.height : 1f;
-        float w = MathF.Min(text.preferredWidth, size.width) * sx, h = MathF.Min(text.preferredHeight, size.height) * sy;
-        return new Rect(full.center.X - w * 0.5f, full.center.Y - h * 0.5f, w, h);
-    }
-
-    private static Rect Union(Rect a, Rect b) =>
-        Rect.MinMax(MathF.Min(a.xMin, b.xMin), MathF.Min(a.yMin, b.yMin), MathF.Max(a.xMax, b.xMax), MathF.Max(a.yMax, b.yMax));
-
-    private static bool Inside(Rect box, Rect outer) =>
-        box.xMin >= outer.xMin - 0.5f && box.yMin >= outer.yMin - 0.5f && box.xMax <= outer.xMax + 0.5f && box.yMax <= outer.yMax + 0.5f;
 }
