@@ -52,6 +52,22 @@ internal static class AudioBench
         results.Add(("mix 20 sources into 1 s of audio (median)", times[times.Count / 2], "ms"));
         results.Add(("bytes allocated per 1 s mix", allocated / (double)reps, "B"));
 
+        // The device's last stage: the look-ahead limiter over the same second, in device-sized pieces.
+        var limiter = new MasterLimiter();
+        var loud = new float[second.Length];
+        for (int i = 0; i < loud.Length; i++) loud[i] = second[i] * 8f; // well over the ceiling, so it works throughout
+        var work = new float[loud.Length];
+        var limitTimes = new List<double>(reps);
+        for (int r = 0; r < reps + 3; r++)
+        {
+            loud.CopyTo(work, 0);
+            long start = Stopwatch.GetTimestamp();
+            for (int at = 0; at < work.Length; at += 512 * 2) limiter.Process(work.AsSpan(at, Math.Min(512 * 2, work.Length - at)));
+            if (r >= 3) limitTimes.Add((Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency);
+        }
+        limitTimes.Sort();
+        results.Add(("limit 1 s of loud audio (median)", limitTimes[limitTimes.Count / 2], "ms"));
+
         // The same sources on the frame clock, drained the way the desktop program does it.
         var device = new float[1024 * 2];
         host.RunFrames(60);

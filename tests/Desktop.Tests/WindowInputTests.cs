@@ -58,4 +58,46 @@ public class WindowInputTests
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json")));
         Assert.Equal(1, doc.RootElement.GetProperty("entries").GetProperty(LifeProbe.QuitCountKey).GetProperty("int").GetInt32());
     }
+
+    [Fact]
+    public void Instant_clicks_whose_press_and_release_fall_between_two_frames_each_press_and_click_the_button()
+    {
+        if (!VirtualDisplay.Available || !ProgramRunner.HasOnPath("xdotool"))
+        {
+            Console.WriteLine("SKIPPED: Xvfb and xdotool are needed to send input to a window (.ci/run installs them)");
+            return;
+        }
+        string data = TestFolders.Fresh();
+        string log = Path.Combine(data, "log.txt");
+        // xdotool's click sends the press and the release back to back: both reach the window
+        // between two of its polls, where the window library alone sees nothing.
+        string script = $$"""
+            waitcount() { for i in $(seq 1 600); do [ "$(grep -c "$1" "{{log}}" 2>/dev/null)" -ge "$2" ] && return 0; sleep 0.1; done; return 1; }
+            dotnet "{{ProgramRunner.ProgramDll}}" --scene test --data-dir "{{data}}" &
+            pid=$!
+            waitcount "Test scene running" 1
+            wid=$(xdotool search --sync --name '^Chiselwork$' | head -1)
+            xdotool mousemove --window "$wid" 315 795
+            sleep 0.3
+            for n in 1 2 3; do
+              xdotool click 1
+              waitcount "Test button clicked" $n
+              sleep 0.2
+            done
+            xdotool mousemove --window "$wid" 20 20
+            sleep 0.3
+            xdotool click 1
+            sleep 0.5
+            kill -TERM $pid
+            wait $pid
+            """;
+        using var display = VirtualDisplay.Start();
+        var r = ProgramRunner.RunScript(script, display.Name, TimeSpan.FromMinutes(2));
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stdout}{r.Stderr}");
+        var lines = File.ReadAllLines(log);
+        Assert.Equal(3, lines.Count(l => l.Contains("Test button clicked")));
+        // Each click is one press at the pointer, and the one away from the button presses nothing there.
+        Assert.Equal(3, lines.Count(l => l.Contains("LifeProbe: pointer down at (315, 165)")));
+        Assert.Equal(4, lines.Count(l => l.Contains("LifeProbe: pointer down at")));
+    }
 }

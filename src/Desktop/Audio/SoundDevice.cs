@@ -1,20 +1,30 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Chiselwork.Desktop.Audio;
 
 /// <summary>
-/// Streams the engine's software mix to the sound device through one raylib audio stream. Without a
-/// device the game runs silent, and says so once in the log.
+/// Plays the engine's mix on the sound device through one raylib audio stream. raylib's audio thread
+/// asks for samples through a callback, which takes them from the engine's <see cref="AudioDeviceFeed"/>
+/// (mixed on a thread of its own), so the sound keeps its own clock whatever the frame rate. Without a
+/// device the game runs silent, and says so once in the log; at exit the log gets the device's figures.
 /// </summary>
 public sealed unsafe class SoundDevice : IDisposable
 {
-    /// <summary>Frames per device buffer (raylib keeps two): about 23 ms each at 44.1 kHz.</summary>
-    public const int BufferFrames = 1024;
-    /// <summary>Most buffers refilled in one frame, so a device that takes samples as fast as they come cannot hold the loop.</summary>
-    private const int MaxRefillsPerFrame = 2;
+    /// <summary>Frames per stream buffer that raylib keeps (about 12 ms at 44.1 kHz).</summary>
+    public const int BufferFrames = 512;
+    /// <summary>
+    /// raylib's mixer scales a centred stream by its pan law (0.6875, -3.25 dB, on each side); the
+    /// stream's volume gives that back, so the device gets the engine's samples as they were limited.
+    /// </summary>
+    public const float PanLawMakeUp = 1f / 0.6875f;
 
-    private readonly float[] _buffer = new float[BufferFrames * AudioOutput.channels];
+    // The feed the callback reads; raylib's thread sees it only between Open and Dispose.
+    private static volatile AudioDeviceFeed? s_feed;
+
     private AudioStream _stream;
+    private AudioDeviceFeed? _feed;
     private bool _open;
 
     private SoundDevice() { }
@@ -42,19 +52,30 @@ public sealed unsafe class SoundDevice : IDisposable
             Raylib.CloseAudioDevice();
             return device;
         }
+        device._feed = AudioSystem.Current.StartDeviceClock();
+        s_feed = device._feed;
+        Raylib.SetAudioStreamVolume(device._stream, PanLawMakeUp);
+        Raylib.SetAudioStreamCallback(device._stream, &FillFromFeed);
         Raylib.PlayAudioStream(device._stream);
         device._open = true;
         return device;
     }
 
-    /// <summary>Hands the device what the engine mixed, whenever one of its buffers is free.</summary>
-    public void Pump()
+    // raylib's audio thread: frames of 32-bit float stereo wanted at data.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void FillFromFeed(void* data, uint frames)
     {
-        if (!_open) return;
-        for (int i = 0; i < MaxRefillsPerFrame && Raylib.IsAudioStreamProcessed(_stream); i++)
+        var buffer = new Span<float>(data, (int)frames * AudioOutput.channels);
+        try
         {
-            AudioOutput.Render(_buffer);
-            fixed (float* data = _buffer) Raylib.UpdateAudioStream(_stream, data, BufferFrames);
+            var feed = s_feed;
+            if (feed is null) buffer.Clear();
+            else feed.Pull(buffer);
+        }
+        catch (Exception)
+        {
+            // Nothing may leave this thread's callback; a failing feed is heard as silence.
+            buffer.Clear();
         }
     }
 
@@ -69,7 +90,11 @@ public sealed unsafe class SoundDevice : IDisposable
     {
         if (!_open) return;
         _open = false;
+        // After the stream is gone raylib's thread calls no more; only then may the feed stop.
         Raylib.UnloadAudioStream(_stream);
+        s_feed = null;
         Raylib.CloseAudioDevice();
+        Log.Info($"Sound device: {_feed!.Summary()}");
+        _feed.Dispose();
     }
 }

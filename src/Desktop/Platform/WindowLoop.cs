@@ -8,7 +8,7 @@ namespace Chiselwork.Desktop.Platform;
 
 /// <summary>
 /// The frame loop in a window: window state to application life, input to the engine, one engine
-/// frame, the mix to the sound device, then the 3D view and the UI over it.
+/// frame, then the 3D view and the UI over it (the sound device is fed on its own thread).
 /// </summary>
 public static class WindowLoop
 {
@@ -45,6 +45,7 @@ public static class WindowLoop
         {
             placement.SaveAtClose();
             audio?.Dispose();
+            InputBridge.Close();
             ui?.Dispose();
             if (fonts is not null) { TextMetrics.measurer = ApproximateTextMeasurer.Instance; fonts.Dispose(); }
             renderer?.Dispose();
@@ -127,7 +128,6 @@ public static class WindowLoop
                 if (Application.targetFrameRate != fps) { fps = Application.targetFrameRate; ApplyTargetFps(fps); }
             }
             else clock.Restart();
-            audio.Pump();
             AppIcon.UpdateWindow();
 
             bool last = quitting || Application.quitRequested || framesRun >= frames;

@@ -4,16 +4,18 @@ using System.Runtime.InteropServices;
 namespace Chiselwork.Engine;
 
 /// <summary>
-/// The software mixer: renders every playing <see cref="SoundSource"/> through its mixer group chain
-/// into interleaved stereo float samples at 44.1 kHz. Clips of any rate and pitch are resampled
-/// linearly; gain changes are ramped across a block so that fades and snapshot changes do not click;
-/// the sum is clipped softly above 0.8. Rendering allocates nothing. Main thread only.
+/// The software mixer: renders every playing <see cref="SoundSource"/> at the gain its mixer group
+/// chain gives it into interleaved stereo float samples at 44.1 kHz. Clips of any rate and pitch are
+/// resampled linearly; gain changes are ramped across a block so that fades and snapshot changes do
+/// not click. Game code never touches the mix directly: sources send it commands through a lock-free
+/// queue, which it applies before each block, so it may run on a thread of its own (see
+/// <see cref="AudioDeviceFeed"/>). One thread renders at a time. Rendering allocates nothing.
 /// </summary>
 public sealed class AudioMixerRenderer
 {
     /// <summary>Output frames mixed at a time; gains are ramped across each block.</summary>
     public const int BlockFrames = 256;
-    /// <summary>Level above which the output bends smoothly towards ±1 instead of clipping hard.</summary>
+    /// <summary>Level above which <see cref="Render"/>'s output bends smoothly towards ±1 instead of clipping hard.</summary>
     public const float SoftClipKnee = 0.8f;
 
     private const double FixedOne = 4294967296.0;
@@ -22,57 +24,191 @@ public sealed class AudioMixerRenderer
     // Stereo voices add into _mix (interleaved), mono voices into _mono: one add per frame instead of two.
     private readonly float[] _mix = new float[BlockFrames * 2];
     private readonly float[] _mono = new float[BlockFrames];
-    // Room for every channel a game plays at once, so that starting a sound never grows the list.
-    private readonly List<SoundSource> _sources = new(64);
+    // Room for every channel a game plays at once and its passing one-shot sources, so that starting
+    // a sound does not grow the list on the mixing thread.
+    private readonly List<SourceVoice> _voices = new(256);
+    private volatile int _voiceCount;
+    private volatile bool _sounding;
+    private long _playStamp;
+
+    internal AudioCommandQueue Commands { get; } = new();
 
     /// <summary>Sources the mixer is rendering (playing, paused or waiting for their delay).</summary>
-    public int sourceCount => _sources.Count;
+    public int sourceCount => _voiceCount;
 
-    internal void Add(SoundSource s)
-    {
-        if (s._inMixer) return;
-        s._inMixer = true;
-        _sources.Add(s);
-    }
+    /// <summary>True when the last mixed block had a source playing (not paused): silence then is a gap.</summary>
+    public bool isSounding => _sounding;
 
-    /// <summary>Renders <paramref name="interleavedStereo"/>.Length / 2 frames, advancing every playing source.</summary>
-    public void Render(Span<float> interleavedStereo)
+    /// <summary>
+    /// Renders <paramref name="interleavedStereo"/>.Length / 2 frames, advancing every playing source,
+    /// with the sum bent softly below full scale (the output of the frame clock and of tools).
+    /// </summary>
+    public void Render(Span<float> interleavedStereo) => Render(interleavedStereo, softClip: true);
+
+    /// <summary>Renders frames as <see cref="Render(Span{float})"/>; without <paramref name="softClip"/> the sum is left as it is, for a limiter after it.</summary>
+    internal void Render(Span<float> interleavedStereo, bool softClip)
     {
         int frames = interleavedStereo.Length / 2;
         int done = 0;
         while (done < frames)
         {
             int n = Math.Min(BlockFrames, frames - done);
-            RenderBlock(interleavedStereo.Slice(done * 2, n * 2), n);
+            ApplyCommands();
+            RenderBlock(interleavedStereo.Slice(done * 2, n * 2), n, softClip);
             done += n;
         }
         if ((interleavedStereo.Length & 1) == 1) interleavedStereo[^1] = 0f;
     }
 
+    /// <summary>When the earliest undelayed Play applied since the last call was asked for (Stopwatch time), or 0.</summary>
+    internal long TakePlayStamp()
+    {
+        long stamp = _playStamp;
+        _playStamp = 0;
+        return stamp;
+    }
+
+    /// <summary>Applies every command sent so far (done before each block; the frame clock also does it when the queue fills).</summary>
+    internal void ApplyCommands()
+    {
+        var queue = Commands;
+        while (queue.TryRead(out var c)) Apply(in c);
+    }
+
+    private void Apply(in AudioCommand c)
+    {
+        var v = c.Voice;
+        switch (c.Kind)
+        {
+            case AudioCommandKind.Play:
+                v.Clip = c.Clip;
+                v.Position = c.Position;
+                v.DelayFrames = c.Delay;
+                v.Loop = c.Loop;
+                v.Gain = c.Gain;
+                v.Pitch = c.Pitch;
+                v.LastGain = -1f;
+                v.Serial = c.Serial;
+                v.MainState = SourceVoice.State.Playing;
+                v.PublishPosition();
+                if (c.Stamp != 0 && _playStamp == 0) _playStamp = c.Stamp;
+                Add(v);
+                break;
+            case AudioCommandKind.OneShot:
+            {
+                var shots = v.Shots!;
+                if (v.ShotCount == shots.Length)
+                {
+                    Array.Copy(shots, 1, shots, 0, v.ShotCount - 1); // the oldest makes room
+                    v.ShotCount--;
+                    v.PublishShotsDone(1);
+                }
+                shots[v.ShotCount++] = new OneShotVoice(c.Clip!, c.Scale);
+                v.Gain = c.Gain;
+                v.Pitch = c.Pitch;
+                Add(v);
+                break;
+            }
+            case AudioCommandKind.StopMain:
+                StopMain(v);
+                break;
+            case AudioCommandKind.Stop:
+                StopMain(v);
+                StopShots(v);
+                break;
+            case AudioCommandKind.Pause:
+                if (v.MainState == SourceVoice.State.Playing) v.MainState = SourceVoice.State.Paused;
+                break;
+            case AudioCommandKind.UnPause:
+                if (v.MainState == SourceVoice.State.Paused)
+                {
+                    v.MainState = SourceVoice.State.Playing;
+                    v.Gain = c.Gain;
+                    v.LastGain = -1f;
+                }
+                break;
+            case AudioCommandKind.Seek:
+                v.Serial = c.Serial;
+                if (v.MainState == SourceVoice.State.Stopped) v.PublishEnded(); // it ended before the seek arrived
+                else
+                {
+                    v.Position = c.Position;
+                    v.PublishPosition();
+                }
+                break;
+            case AudioCommandKind.Params:
+                v.Gain = c.Gain;
+                v.Pitch = c.Pitch;
+                v.Loop = c.Loop;
+                break;
+        }
+    }
+
+    private static void StopMain(SourceVoice v)
+    {
+        v.MainState = SourceVoice.State.Stopped;
+        v.Position = 0;
+        v.DelayFrames = 0;
+        v.PublishPosition();
+        v.PublishEnded();
+    }
+
+    private static void StopShots(SourceVoice v)
+    {
+        if (v.ShotCount == 0) return;
+        Array.Clear(v.Shots!, 0, v.ShotCount);
+        v.PublishShotsDone(v.ShotCount);
+        v.ShotCount = 0;
+    }
+
+    private void Add(SourceVoice v)
+    {
+        if (v.InMixer) return;
+        v.InMixer = true;
+        _voices.Add(v);
+        _voiceCount = _voices.Count;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void RenderBlock(Span<float> destination, int frames)
+    private void RenderBlock(Span<float> destination, int frames, bool softClip)
     {
         var mix = _mix;
         var mono = _mono;
         Array.Clear(mix, 0, frames * 2);
         Array.Clear(mono, 0, frames);
-        for (int i = 0; i < _sources.Count; i++)
+        bool sounding = false;
+        for (int i = 0; i < _voices.Count; i++)
         {
-            var s = _sources[i];
-            if (!MixSource(s, mix, mono, frames))
+            var v = _voices[i];
+            sounding |= v.MainState != SourceVoice.State.Paused;
+            if (!MixSource(v, mix, mono, frames))
             {
-                s._inMixer = false;
-                int last = _sources.Count - 1;
-                _sources[i] = _sources[last];
-                _sources.RemoveAt(last);
+                v.InMixer = false;
+                int last = _voices.Count - 1;
+                _voices[i] = _voices[last];
+                _voices.RemoveAt(last);
                 i--;
             }
         }
-        for (int i = 0; i < frames; i++)
+        _voiceCount = _voices.Count;
+        _sounding = sounding;
+        if (softClip)
         {
-            float m = mono[i];
-            destination[i * 2] = SoftClip(mix[i * 2] + m);
-            destination[i * 2 + 1] = SoftClip(mix[i * 2 + 1] + m);
+            for (int i = 0; i < frames; i++)
+            {
+                float m = mono[i];
+                destination[i * 2] = SoftClip(mix[i * 2] + m);
+                destination[i * 2 + 1] = SoftClip(mix[i * 2 + 1] + m);
+            }
+        }
+        else
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                float m = mono[i];
+                destination[i * 2] = mix[i * 2] + m;
+                destination[i * 2 + 1] = mix[i * 2 + 1] + m;
+            }
         }
     }
 
@@ -87,48 +223,46 @@ public sealed class AudioMixerRenderer
     }
 
     // Mixes one block of a source; false once it has nothing more to play.
-    private static bool MixSource(SoundSource s, float[] mix, float[] mono, int frames)
+    private static bool MixSource(SourceVoice v, float[] mix, float[] mono, int frames)
     {
-        if (s._destroyed) { s._state = SoundSource.State.Stopped; s._oneShotCount = 0; return false; }
-        if (s._state == SoundSource.State.Paused) return true;
+        if (v.MainState == SourceVoice.State.Paused) return true;
+        float gain = v.Gain;
+        float pitch = v.Pitch;
 
-        float gain = s.mute ? 0f : s.volume * (s.outputGroup?.effectiveVolume ?? 1f);
-        float pitch = s.pitch;
-
-        if (s._state == SoundSource.State.Playing)
+        if (v.MainState == SourceVoice.State.Playing)
         {
-            var clip = s.clip;
+            var clip = v.Clip;
             int start = 0;
-            if (s._delayFrames > 0)
+            if (v.DelayFrames > 0)
             {
-                long wait = Math.Min(s._delayFrames, frames);
-                s._delayFrames -= wait;
+                long wait = Math.Min(v.DelayFrames, frames);
+                v.DelayFrames -= wait;
                 start = (int)wait;
             }
-            if (clip is null) { s._state = SoundSource.State.Stopped; s._position = 0; }
+            if (clip is null) StopMain(v);
             else if (start < frames)
             {
-                if (!MixVoice(clip, ref s._position, pitch, s.loop, gain, ref s._lastGain, mix, mono, start, frames - start))
-                {
-                    s._state = SoundSource.State.Stopped;
-                    s._position = 0;
-                }
+                if (!MixVoice(clip, ref v.Position, pitch, v.Loop, gain, ref v.LastGain, mix, mono, start, frames - start)) StopMain(v);
+                else v.PublishPosition();
             }
         }
 
-        var shots = s._oneShots;
-        for (int k = 0; k < s._oneShotCount; k++)
+        var shots = v.Shots;
+        int finished = 0;
+        for (int k = 0; k < v.ShotCount; k++)
         {
-            ref var v = ref shots![k];
-            if (!MixVoice(v.Clip, ref v.Position, pitch, false, gain * v.VolumeScale, ref v.LastGain, mix, mono, 0, frames))
+            ref var s = ref shots![k];
+            if (!MixVoice(s.Clip, ref s.Position, pitch, false, gain * s.VolumeScale, ref s.LastGain, mix, mono, 0, frames))
             {
-                Array.Copy(shots, k + 1, shots, k, s._oneShotCount - k - 1);
-                s._oneShotCount--;
-                shots[s._oneShotCount] = default;
+                Array.Copy(shots, k + 1, shots, k, v.ShotCount - k - 1);
+                v.ShotCount--;
+                shots[v.ShotCount] = default;
+                finished++;
                 k--;
             }
         }
-        return s._state != SoundSource.State.Stopped || s._oneShotCount > 0;
+        v.PublishShotsDone(finished);
+        return v.MainState != SourceVoice.State.Stopped || v.ShotCount > 0;
     }
 
     // Adds count frames of a clip from position on, resampled by its rate and pitch, with the gain

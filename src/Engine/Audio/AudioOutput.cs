@@ -1,9 +1,9 @@
 namespace Chiselwork.Engine;
 
 /// <summary>
-/// Where the platform takes the game's sound: interleaved stereo float frames at 44.1 kHz, mixed on
-/// the frame clock. Call <see cref="Render"/> on the main thread (once per frame, or whenever the
-/// device's buffer wants refilling) with as many frames as the device asks for.
+/// Where the platform takes the game's sound: interleaved stereo float frames at 44.1 kHz. Without a
+/// sound device the mix runs on the frame clock and <see cref="Render"/> (main thread) takes it; a
+/// device takes its sound from <see cref="AudioSystem.StartDeviceClock"/>'s feed instead.
 /// </summary>
 public static class AudioOutput
 {

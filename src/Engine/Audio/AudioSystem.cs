@@ -1,17 +1,27 @@
+using System.Diagnostics;
+
 namespace Chiselwork.Engine;
 
 /// <summary>
-/// Runs the sound of the current runtime on the frame clock: after every frame's LateUpdate it mixes
-/// exactly as much audio as the frame lasted (unscaled time) into an output queue, which the platform
-/// drains with <see cref="AudioOutput.Render"/>. Mixer snapshot transitions advance with it. While the
-/// application is paused nothing advances and the output is silent.
+/// Runs the sound of the current runtime. Sources send their commands to the mix as game code makes
+/// them; after every frame's LateUpdate this system advances mixer snapshot transitions and sends
+/// each playing source's new gain, pitch and loop flag. Who mixes depends on the clock:
+/// <list type="bullet">
+/// <item>With a sound device (<see cref="StartDeviceClock"/>), an <see cref="AudioDeviceFeed"/> mixes
+/// on a thread of its own, a little ahead of the device, whatever the frame rate.</item>
+/// <item>Without one (headless runs, tests), this system mixes exactly as much audio as each frame
+/// lasted (unscaled time) into an output queue that <see cref="AudioOutput.Render"/> drains.</item>
+/// </list>
+/// While the application is paused nothing advances and the output is silent.
 /// </summary>
 public sealed class AudioSystem : EngineSystem
 {
-    /// <summary>Capacity of the output queue in frames (about 0.74 s).</summary>
+    /// <summary>Capacity of the frame clock's output queue in frames (about 0.74 s).</summary>
     public const int QueueFrames = 32768;
     /// <summary>The queue is kept at most this full (about 0.19 s) unless the platform asks for bigger buffers.</summary>
     public const int MinQueueLimitFrames = 8192;
+    /// <summary>How long a command waits for room when the mixing thread is behind, before it is dropped.</summary>
+    private const int FullQueueWaitMs = 100;
 
     private readonly float[] _queue = new float[QueueFrames * 2];
     private int _readFrame, _queuedFrames;
@@ -19,6 +29,10 @@ public sealed class AudioSystem : EngineSystem
     private int _largestRequest;
     private bool _paused;
     private readonly List<AudioMixer> _transitions = new();
+    // Sources that play or are paused, kept in step with the mix once a frame.
+    private readonly List<SoundSource> _tracked = new(64);
+    private AudioDeviceFeed? _device;
+    private long _lostCommands;
 
     /// <summary>The audio system of the current runtime.</summary>
     public static AudioSystem Current => Runtime.Current.GetSystem<AudioSystem>();
@@ -29,7 +43,10 @@ public sealed class AudioSystem : EngineSystem
     /// <summary>The software mixer.</summary>
     public AudioMixerRenderer renderer { get; } = new();
 
-    /// <summary>Mixed frames waiting for the platform.</summary>
+    /// <summary>The feed of the sound device, while one takes the sound.</summary>
+    public AudioDeviceFeed? device => _device;
+
+    /// <summary>Mixed frames waiting for the platform (frame clock only).</summary>
     public int queuedFrames => _queuedFrames;
 
     /// <summary>Frames dropped because the queue was full (the platform did not drain it).</summary>
@@ -38,9 +55,64 @@ public sealed class AudioSystem : EngineSystem
     /// <summary>Frames the platform asked for and did not get (an underrun, filled with silence).</summary>
     public long underrunFrames { get; private set; }
 
+    /// <summary>
+    /// Hands the mixing to a thread that keeps the returned feed a little ahead of a sound device,
+    /// which takes its frames with <see cref="AudioDeviceFeed.Pull"/>. Disposing the feed stops it.
+    /// </summary>
+    public AudioDeviceFeed StartDeviceClock()
+    {
+        if (_device is not null) throw new InvalidOperationException("The sound already runs on a device's clock");
+        _device = new AudioDeviceFeed(renderer, this);
+        _device.SetHeld(_paused);
+        return _device;
+    }
+
+    internal void DeviceFeedEnded(AudioDeviceFeed feed)
+    {
+        if (ReferenceEquals(_device, feed)) _device = null;
+    }
+
+    public override void Shutdown() => _device?.Dispose();
+
     internal void TrackTransition(AudioMixer mixer)
     {
         if (!_transitions.Contains(mixer)) _transitions.Add(mixer);
+    }
+
+    internal void Track(SoundSource source)
+    {
+        if (source.Tracked) return;
+        source.Tracked = true;
+        _tracked.Add(source);
+    }
+
+    /// <summary>Hands a command to the mix. Main thread only.</summary>
+    internal void Send(in AudioCommand command)
+    {
+        var queue = renderer.Commands;
+        if (queue.TryWrite(command)) return;
+        if (_device is null)
+        {
+            // The frame clock mixes on this thread: the commands can be applied right here.
+            renderer.ApplyCommands();
+            queue.TryWrite(command);
+            return;
+        }
+        if (!_device.isRunning)
+        {
+            if (_lostCommands++ == 0) Log.Error("Sound: the mixing thread has stopped; sounds are not played");
+            return;
+        }
+        var waited = Stopwatch.StartNew();
+        while (!queue.TryWrite(command))
+        {
+            if (waited.ElapsedMilliseconds > FullQueueWaitMs)
+            {
+                if (_lostCommands++ == 0) Log.Error($"Sound: the mixing thread takes no commands; '{command.Kind}' for '{command.Clip?.name}' is lost");
+                return;
+            }
+            Thread.Sleep(1);
+        }
     }
 
     public override void PostLateUpdate(float dt)
@@ -49,15 +121,40 @@ public sealed class AudioSystem : EngineSystem
         Advance(Time.unscaledDeltaTime);
     }
 
-    public override void ApplicationPaused(bool paused) => _paused = paused;
+    public override void ApplicationPaused(bool paused)
+    {
+        _paused = paused;
+        _device?.SetHeld(paused);
+    }
 
-    /// <summary>Mixes <paramref name="seconds"/> of audio into the output queue (the frame loop does this each frame).</summary>
+    /// <summary>
+    /// Moves the sound on by <paramref name="seconds"/> of the frame clock: transitions advance and
+    /// sources' changes reach the mix; without a device the audio is mixed into the output queue too.
+    /// </summary>
     public void Advance(float seconds)
     {
         if (!(seconds > 0f)) return;
         for (int i = _transitions.Count - 1; i >= 0; i--)
             if (!_transitions[i].AdvanceTransition(seconds)) _transitions.RemoveAt(i);
+        SyncSources();
+        if (_device is null) MixIntoQueue(seconds);
+    }
 
+    private void SyncSources()
+    {
+        for (int i = _tracked.Count - 1; i >= 0; i--)
+        {
+            var s = _tracked[i];
+            if (s.SyncToMix(this)) continue;
+            s.Tracked = false;
+            int last = _tracked.Count - 1;
+            _tracked[i] = _tracked[last];
+            _tracked.RemoveAt(last);
+        }
+    }
+
+    private void MixIntoQueue(float seconds)
+    {
         _pendingFrames += seconds * (double)AudioOutput.sampleRate;
         int frames = (int)_pendingFrames;
         _pendingFrames -= frames;

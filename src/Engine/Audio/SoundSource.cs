@@ -3,9 +3,10 @@ namespace Chiselwork.Engine;
 /// <summary>
 /// Plays an <see cref="AudioClip"/> through an optional <see cref="AudioMixerGroup"/>: one main clip
 /// (play, play delayed, pause, stop, loop) plus any number of overlapping one-shots. Playback runs
-/// on the engine's frame clock: it advances with the frames, stops while the application is paused,
-/// and a non-looping clip reports <see cref="isPlaying"/> false once it has played to its end.
-/// Disabling or deactivating the source stops it.
+/// on the sound's clock (the device's, or the frame clock without one) and stops while the
+/// application is paused; a non-looping clip reports <see cref="isPlaying"/> false once the mix has
+/// played it to its end. Disabling or deactivating the source stops it. Main thread only: what it is
+/// asked to do reaches the mix as commands (see <see cref="AudioMixerRenderer"/>).
 /// </summary>
 public sealed class SoundSource : Behaviour
 {
@@ -25,15 +26,18 @@ public sealed class SoundSource : Behaviour
     /// <summary>The mixer group the sound goes through; null goes straight to the output.</summary>
     public AudioMixerGroup? outputGroup;
 
-    internal enum State { Stopped, Playing, Paused }
+    private enum State { Stopped, Playing, Paused }
 
-    [NotCloned] internal State _state;
-    [NotCloned] internal double _position;      // in frames of the clip
-    [NotCloned] internal long _delayFrames;     // output frames still to wait before the clip starts
-    [NotCloned] internal float _lastGain = -1f; // gain at the end of the last mixed block (-1: just started)
-    [NotCloned] internal OneShotVoice[]? _oneShots;
-    [NotCloned] internal int _oneShotCount;
-    [NotCloned] internal bool _inMixer;
+    // The main thread's view; the mix keeps its own copy in _voice and hears of changes as commands.
+    [NotCloned] private State _state;
+    [NotCloned] private double _position;   // clip frames: where Play starts, or where the last Play or seek put it
+    [NotCloned] private int _serial;        // counts Plays and seeks, so that what the mix reports is matched to them
+    [NotCloned] private int _shotsStarted, _shotsAtStop;
+    [NotCloned] private SourceVoice? _voice;
+    // What the mix was last told, so that a frame sends only what changed (see AudioSystem).
+    [NotCloned] private float _sentGain, _sentPitch;
+    [NotCloned] private bool _sentLoop;
+    [NotCloned] internal bool Tracked; // in the audio system's list of sources it keeps in step
 
     /// <summary>The main clip; changing it stops what the source was playing.</summary>
     public AudioClip? clip
@@ -42,7 +46,12 @@ public sealed class SoundSource : Behaviour
         set
         {
             if (ReferenceEquals(_clip, value)) return;
-            if (_state != State.Stopped) StopMain();
+            Refresh();
+            if (_state != State.Stopped)
+            {
+                _state = State.Stopped;
+                Send(AudioCommandKind.StopMain);
+            }
             _clip = value;
             _position = 0;
         }
@@ -63,28 +72,75 @@ public sealed class SoundSource : Behaviour
     }
 
     /// <summary>True while the main clip plays (or waits for its delay) or a one-shot sounds; false when paused.</summary>
-    public bool isPlaying => _state == State.Playing || (_state != State.Paused && _oneShotCount > 0);
+    public bool isPlaying
+    {
+        get
+        {
+            Refresh();
+            return _state == State.Playing || (_state != State.Paused && OneShotsSounding);
+        }
+    }
 
     /// <summary>True while the source is paused by <see cref="Pause"/>.</summary>
-    public bool isPaused => _state == State.Paused;
+    public bool isPaused
+    {
+        get
+        {
+            Refresh();
+            return _state == State.Paused;
+        }
+    }
 
     /// <summary>Position in the main clip in seconds.</summary>
     public float time
     {
-        get => _clip is null ? 0f : (float)(_position / _clip.frequency);
+        get => _clip is null ? 0f : (float)(CurrentPosition() / _clip.frequency);
         set
         {
             if (_clip is null) return;
             double frames = (float.IsFinite(value) ? value : 0f) * (double)_clip.frequency;
-            _position = Math.Clamp(frames, 0, _clip.samples - 1);
+            Seek(Math.Clamp(frames, 0, _clip.samples - 1));
         }
     }
 
     /// <summary>Position in the main clip in sample frames.</summary>
     public int timeSamples
     {
-        get => (int)_position;
-        set { if (_clip is not null) _position = Math.Clamp(value, 0, _clip.samples - 1); }
+        get => (int)CurrentPosition();
+        set { if (_clip is not null) Seek(Math.Clamp(value, 0, _clip.samples - 1)); }
+    }
+
+    /// <summary>The gain the mix gives this source: its volume through its group chain (0 when muted).</summary>
+    internal float MixGain => mute ? 0f : _volume * (outputGroup?.effectiveVolume ?? 1f);
+
+    // One-shots started since the last Stop that the mix has not yet reported finished.
+    private bool OneShotsSounding => _shotsStarted != _shotsAtStop && _shotsStarted != _voice!.ShotsDone;
+
+    // Takes in what the mix reported: a main clip that played to its end is stopped here too.
+    private void Refresh()
+    {
+        if (_state == State.Stopped || _voice is null) return;
+        if (_voice.EndedSerial == _serial)
+        {
+            _state = State.Stopped;
+            _position = 0;
+        }
+    }
+
+    private double CurrentPosition()
+    {
+        Refresh();
+        if (_state != State.Stopped && _voice!.TryGetPosition(_serial, out double mixed)) return mixed;
+        return _position;
+    }
+
+    private void Seek(double frames)
+    {
+        Refresh();
+        _position = frames;
+        if (_state == State.Stopped) return; // Play starts from here
+        _serial++;
+        Send(AudioCommandKind.Seek, position: frames);
     }
 
     /// <summary>Plays the main clip from the start (or from <see cref="time"/> when it was set while stopped).</summary>
@@ -105,11 +161,11 @@ public sealed class SoundSource : Behaviour
             return;
         }
         if (!CanPlay("Play")) return;
+        Refresh();
         if (_state != State.Stopped) _position = 0;
         _state = State.Playing;
-        _delayFrames = delayFrames;
-        _lastGain = -1f;
-        AudioSystem.Current.renderer.Add(this);
+        _serial++;
+        Send(AudioCommandKind.Play, _clip, _position, delayFrames);
     }
 
     /// <summary>Plays <paramref name="clip"/> once over whatever the source plays, at <see cref="volume"/> × <paramref name="volumeScale"/>.</summary>
@@ -121,45 +177,69 @@ public sealed class SoundSource : Behaviour
             return;
         }
         if (!CanPlay("PlayOneShot")) return;
-        _oneShots ??= new OneShotVoice[4];
-        if (_oneShotCount == _oneShots.Length && _oneShotCount < MaxOneShots) Array.Resize(ref _oneShots, Math.Min(MaxOneShots, _oneShots.Length * 2));
-        if (_oneShotCount == _oneShots.Length)
-        {
-            Array.Copy(_oneShots, 1, _oneShots, 0, _oneShotCount - 1); // drop the oldest
-            _oneShotCount--;
-        }
-        _oneShots[_oneShotCount++] = new OneShotVoice(clip, float.IsFinite(volumeScale) ? MathF.Max(0f, volumeScale) : 0f);
-        AudioSystem.Current.renderer.Add(this);
+        Voice().Shots ??= new OneShotVoice[MaxOneShots];
+        _shotsStarted++;
+        Send(AudioCommandKind.OneShot, clip, scale: float.IsFinite(volumeScale) ? MathF.Max(0f, volumeScale) : 0f);
     }
 
     /// <summary>Stops the main clip and every one-shot; the position goes back to the start.</summary>
     public void Stop()
     {
-        StopMain();
-        _oneShotCount = 0;
+        _position = 0;
+        if (_voice is null) return; // it never played
+        _state = State.Stopped;
+        _shotsAtStop = _shotsStarted;
+        Send(AudioCommandKind.Stop);
     }
 
     /// <summary>Holds the main clip and the one-shots where they are.</summary>
     public void Pause()
     {
-        if (_state == State.Playing) _state = State.Paused;
+        Refresh();
+        if (_state != State.Playing) return;
+        _state = State.Paused;
+        Send(AudioCommandKind.Pause);
     }
 
     /// <summary>Goes on from where <see cref="Pause"/> held.</summary>
     public void UnPause()
     {
-        if (_state == State.Paused)
-        {
-            _state = State.Playing;
-            _lastGain = -1f;
-        }
+        Refresh();
+        if (_state != State.Paused) return;
+        _state = State.Playing;
+        Send(AudioCommandKind.UnPause);
     }
 
-    private void StopMain()
+    private SourceVoice Voice() => _voice ??= new SourceVoice();
+
+    private void Send(AudioCommandKind kind, AudioClip? clip = null, double position = 0, long delay = 0, float scale = 1f)
     {
-        _state = State.Stopped;
-        _position = 0;
-        _delayFrames = 0;
+        var audio = AudioSystem.Current;
+        _sentGain = MixGain;
+        _sentPitch = _pitch;
+        _sentLoop = loop;
+        audio.Send(new AudioCommand
+        {
+            Kind = kind, Voice = Voice(), Clip = clip, Position = position, Delay = delay, Scale = scale,
+            Gain = _sentGain, Pitch = _pitch, Loop = loop, Serial = _serial,
+            Stamp = kind == AudioCommandKind.Play && delay == 0 ? System.Diagnostics.Stopwatch.GetTimestamp() : 0,
+        });
+        audio.Track(this);
+    }
+
+    /// <summary>Tells the mix of volume, pitch, loop or group changes since the last command; false once the source has nothing left to play.</summary>
+    internal bool SyncToMix(AudioSystem audio)
+    {
+        if (_voice is null || (!isPlaying && !isPaused)) return false;
+        float gain = MixGain;
+        if (gain != _sentGain || _pitch != _sentPitch || loop != _sentLoop)
+        {
+            _sentGain = gain;
+            _sentPitch = _pitch;
+            _sentLoop = loop;
+            audio.Send(new AudioCommand { Kind = AudioCommandKind.Params, Voice = _voice, Gain = gain, Pitch = _pitch, Loop = loop });
+        }
+        return true;
     }
 
     private bool CanPlay(string what)
