@@ -76,15 +76,22 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>
     /// Clears every pixel of the window, not only the cameras' viewports: a camera that leaves part of
     /// the window uncovered would otherwise show what was drawn there on earlier frames (the UI of
-    /// another screen, a burst sprite). The colour is the background of the lowest camera that clears.
+    /// another screen, a burst sprite). The colour is the background of the lowest camera that clears;
+    /// when that camera clears the whole window itself, there is nothing more to do.
     /// </summary>
     private static void ClearWindow(List<Camera> cameras, int screenWidth, int screenHeight)
     {
-        Rlgl.DisableScissorTest();
-        Rlgl.Viewport(0, 0, screenWidth, screenHeight);
         var bg = Color.black;
         for (int i = 0; i < cameras.Count; i++)
-            if (cameras[i].clearColor) { bg = cameras[i].backgroundColor; break; }
+        {
+            if (!cameras[i].clearColor) continue;
+            var vp = Platform.ScreenSpace.ViewportPixels(cameras[i].rect, screenWidth, screenHeight);
+            if (vp.X == 0 && vp.Y == 0 && vp.Width == screenWidth && vp.Height == screenHeight) return;
+            bg = cameras[i].backgroundColor;
+            break;
+        }
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, screenWidth, screenHeight);
         Rlgl.ClearColor(ToByte(bg.r), ToByte(bg.g), ToByte(bg.b), 255);
         Rlgl.ClearScreenBuffers();
     }

@@ -2,12 +2,18 @@
 /// A camera that draws only the backdrop over the whole window, under a camera whose viewport
 /// leaves bands: it stands where that camera stands and widens its field of view so that the
 /// backdrop in the bands continues the one inside the viewport at the same scale, without a seam.
-/// It draws only while the followed camera leaves part of the window uncovered.
+/// It draws only while the followed camera leaves part of the window uncovered; meanwhile the
+/// followed camera leaves the backdrop to it (keeping its colour, clearing only depth), so the
+/// backdrop is drawn once a frame either way.
 /// </summary>
 public class BandBackdrop : Behaviour
 {
     public Camera? m_followed;
     private Camera? m_camera;
+    // The followed camera's own settings, given back when the bands go.
+    private bool m_followedClears = true;
+    private int m_followedMask = -1;
+    private bool m_drawing;
 
     protected override void Start()
     {
@@ -20,12 +26,31 @@ public class BandBackdrop : Behaviour
     {
         if (m_camera is null || m_followed is null || !m_followed.IsAlive) return;
         var rect = m_followed.rect;
-        bool bands = rect.width < 1f || rect.height < 1f;
-        m_camera.enabled = bands && m_followed.isActiveAndEnabled;
-        if (!m_camera.enabled) return;
+        bool bands = (rect.width < 1f || rect.height < 1f) && m_followed.isActiveAndEnabled;
+        if (bands != m_drawing) SetDrawing(bands);
+        if (!bands) return;
         transform.position = m_followed.transform.position;
         transform.rotation = m_followed.transform.rotation;
         m_camera.fieldOfView = MatchingFieldOfView(m_followed.fieldOfView, rect.height);
+    }
+
+    private void SetDrawing(bool drawing)
+    {
+        m_drawing = drawing;
+        m_camera!.enabled = drawing;
+        int backdrop = m_camera.cullingMask;
+        if (drawing)
+        {
+            m_followedClears = m_followed!.clearColor;
+            m_followedMask = m_followed.cullingMask;
+            m_followed.clearColor = false;
+            m_followed.cullingMask &= ~backdrop;
+        }
+        else
+        {
+            m_followed!.clearColor = m_followedClears;
+            m_followed.cullingMask = m_followedMask;
+        }
     }
 
     /// <summary>

@@ -85,10 +85,16 @@ public class WindowShapeLayoutTests
     {
         using var rig = new PlayRig(new Vector2(540, 960));
         rig.Host.RunFrames(2);
-        Assert.True(Camera.main!.rect.width < 1f);
+        var main = Camera.main!;
+        Assert.True(main.rect.width < 1f);
+        // With bands the band camera draws the backdrop once for the whole window; the view keeps it.
+        Assert.False(main.clearColor);
+        Assert.Equal(0, main.cullingMask & (1 << Chiselwork.Game.Content.GameScene.BACKDROP_LAYER_INDEX));
         Display.SetSize(1920, 1080);
         rig.Host.RunFrames(2);
-        Assert.Equal(new Rect(0f, 0f, 1f, 1f), Camera.main!.rect);
+        Assert.Equal(new Rect(0f, 0f, 1f, 1f), main.rect);
+        Assert.True(main.clearColor);
+        Assert.Equal(-1, main.cullingMask);
     }
 
     private static void PressEscape(PlayRig rig)

@@ -19,8 +19,8 @@ public static class UiElementBoxes
         {
             var child = root.GetChild(i);
             var so = child.sceneObject;
-            // A text's drop shadow goes with its text.
-            if (!so.activeInHierarchy || so.name.EndsWith("Shadow", StringComparison.Ordinal)) continue;
+            // A text's drop shadow goes with its text; the pointer's mark goes wherever the pointer does.
+            if (!so.activeInHierarchy || so.name.EndsWith("Shadow", StringComparison.Ordinal) || so.GetComponent<ToolPointerMark>() is not null) continue;
             if (InkBox(child) is Rect box) boxes.Add((so.name, box));
         }
         return boxes;
