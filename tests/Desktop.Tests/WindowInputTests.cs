@@ -6,14 +6,17 @@ namespace Chiselwork.Desktop.Tests;
 /// <summary>Real input into the real window: a click and keys sent through the X server, then SIGTERM.</summary>
 public class WindowInputTests
 {
+    private static bool CanSendInput()
+    {
+        if (VirtualDisplay.Available && ProgramRunner.HasOnPath("xdotool")) return true;
+        Console.WriteLine("SKIPPED: Xvfb and xdotool are needed to send input to a window (.ci/run installs them)");
+        return false;
+    }
+
     [Fact]
     public void A_click_reaches_the_button_at_engine_coordinates_keys_reach_the_game_the_frame_follows_a_resize_F12_saves_a_picture_and_SIGTERM_quits_cleanly()
     {
-        if (!VirtualDisplay.Available || !ProgramRunner.HasOnPath("xdotool"))
-        {
-            Console.WriteLine("SKIPPED: Xvfb and xdotool are needed to send input to a window (.ci/run installs them)");
-            return;
-        }
+        if (!CanSendInput()) return;
         string data = TestFolders.Fresh();
         string log = Path.Combine(data, "log.txt");
         string launchFolder = Path.Combine(data, "launched-from");
@@ -62,11 +65,7 @@ public class WindowInputTests
     [Fact]
     public void Instant_clicks_whose_press_and_release_fall_between_two_frames_each_press_and_click_the_button()
     {
-        if (!VirtualDisplay.Available || !ProgramRunner.HasOnPath("xdotool"))
-        {
-            Console.WriteLine("SKIPPED: Xvfb and xdotool are needed to send input to a window (.ci/run installs them)");
-            return;
-        }
+        if (!CanSendInput()) return;
         string data = TestFolders.Fresh();
         string log = Path.Combine(data, "log.txt");
         // xdotool's click sends the press and the release back to back: both reach the window

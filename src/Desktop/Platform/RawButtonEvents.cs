@@ -27,8 +27,9 @@ internal sealed unsafe partial class RawButtonEvents : IDisposable
         public byte* Mask;
     }
 
+    // The fields every extension event starts with.
     [StructLayout(LayoutKind.Sequential)]
-    private struct XGenericEventCookie
+    private struct XGenericEventHead
     {
         public int Type;
         public nuint Serial;
@@ -36,6 +37,12 @@ internal sealed unsafe partial class RawButtonEvents : IDisposable
         public nint Display;
         public int Extension;
         public int EventType;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XGenericEventCookie
+    {
+        public XGenericEventHead Head;
         public uint Cookie;
         public void* Data;
     }
@@ -44,12 +51,7 @@ internal sealed unsafe partial class RawButtonEvents : IDisposable
     [StructLayout(LayoutKind.Sequential)]
     private struct XIRawEventHead
     {
-        public int Type;
-        public nuint Serial;
-        public int SendEvent;
-        public nint Display;
-        public int Extension;
-        public int EventType;
+        public XGenericEventHead Head;
         public nuint Time;
         public int DeviceId;
         public int SourceId;
@@ -126,13 +128,13 @@ internal sealed unsafe partial class RawButtonEvents : IDisposable
         {
             XNextEvent(_display, xevent);
             var cookie = (XGenericEventCookie*)xevent;
-            if (cookie->Type != GenericEvent || cookie->Extension != _opcode) continue;
+            if (cookie->Head.Type != GenericEvent || cookie->Head.Extension != _opcode) continue;
             if (XGetEventData(_display, cookie) == 0) continue;
             var raw = (XIRawEventHead*)cookie->Data;
             if (raw->Detail == LeftButton)
             {
-                if (cookie->EventType == XIRawButtonPress) Presses++;
-                else if (cookie->EventType == XIRawButtonRelease) Releases++;
+                if (cookie->Head.EventType == XIRawButtonPress) Presses++;
+                else if (cookie->Head.EventType == XIRawButtonRelease) Releases++;
             }
             XFreeEventData(_display, cookie);
         }
