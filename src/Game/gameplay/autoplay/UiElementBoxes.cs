@@ -67,9 +67,11 @@ public static class UiElementBoxes
         problems.AddRange(Problems(boxes, container, where));
     }
 
-    // A star of the progress bar sits on the bar by design.
-    private static bool MayOverlap(string a, string b) =>
-        (a.StartsWith("Star", StringComparison.Ordinal) && b == "Bar") || (b.StartsWith("Star", StringComparison.Ordinal) && a == "Bar");
+    // By design: a star of the progress bar sits on the bar, a title on the ribbon behind it.
+    private static bool MayOverlap(string a, string b) => SitsOn(a, b) || SitsOn(b, a);
+
+    private static bool SitsOn(string top, string under) =>
+        (top.StartsWith("Star", StringComparison.Ordinal) && under == "Bar") || under == top + "Ribbon";
 
     /// <summary>What an element draws: its images' rectangles and its texts' inked extents, over its whole subtree.</summary>
     private static Rect? InkBox(Transform t)
