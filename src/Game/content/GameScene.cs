@@ -120,6 +120,7 @@ internal static class GameScene
         var light = so.AddComponent<Light>();
         light.intensity = 1.1f;
         light.color = new Color(1f, 0.97f, 0.92f);
+        light.shadows = LightShadows.Soft;
     }
 
     // How far the backdrop's edge colours reach past its gradient on every side, in world units: enough
