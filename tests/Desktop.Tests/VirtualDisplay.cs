@@ -17,6 +17,14 @@ internal sealed class VirtualDisplay : IDisposable
 
     public static bool Available => ProgramRunner.HasOnPath("Xvfb");
 
+    /// <summary>True (and says so) when no window can be opened here, so the test has nothing to check.</summary>
+    public static bool SkipWithout()
+    {
+        if (Available) return false;
+        Console.WriteLine("SKIPPED: Xvfb is not installed, so no window can be opened here (.ci/run installs it)");
+        return true;
+    }
+
     /// <summary>A server with one screen of <paramref name="screen"/> (width x height x depth).</summary>
     public static VirtualDisplay Start(string screen = "1280x1024x24")
     {

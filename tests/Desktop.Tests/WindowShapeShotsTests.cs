@@ -17,11 +17,7 @@ public class WindowShapeShotsTests
     [InlineData(1080, 1920)]
     public void Every_stage_fills_the_window(int width, int height)
     {
-        if (!VirtualDisplay.Available)
-        {
-            Console.WriteLine("SKIPPED: Xvfb is not installed, so no window can be opened here (.ci/run installs it)");
-            return;
-        }
+        if (VirtualDisplay.SkipWithout()) return;
         string data = TestFolders.Fresh();
         string shots = Path.Combine(data, "shots");
         using var display = VirtualDisplay.Start("2600x2000x24");

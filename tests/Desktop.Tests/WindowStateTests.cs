@@ -67,11 +67,7 @@ public class WindowStateTests
     [Fact]
     public void The_window_opens_where_it_was_last_closed_and_remembers_where_it_closes()
     {
-        if (!VirtualDisplay.Available)
-        {
-            Console.WriteLine("SKIPPED: Xvfb is not installed, so no window can be opened here (.ci/run installs it)");
-            return;
-        }
+        if (VirtualDisplay.SkipWithout()) return;
         string data = TestFolders.Fresh();
         string shot = Path.Combine(data, "last.png");
         // Closed last time on a monitor that is gone, partly off its screen.
