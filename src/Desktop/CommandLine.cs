@@ -16,6 +16,8 @@ public sealed class RunOptions
     public string Scene { get; set; } = "main";
     public int WindowWidth { get; set; } = 540;
     public int WindowHeight { get; set; } = 960;
+    /// <summary>Whether --window gave the size (else the window's remembered size is used).</summary>
+    public bool WindowSizeGiven { get; set; }
     public bool Fullscreen { get; set; }
     public bool Help { get; set; }
 }
@@ -35,8 +37,9 @@ public static class CommandLine
           --shots DIR        save a PNG at each gameplay event
           --scene NAME       start a scene other than the game ("kit": the kit showcase,
                              "test": what the desktop program draws and plays)
-          --window WxH       window size in pixels (default 540x960)
-          --fullscreen       start in full screen (F11 toggles)
+          --window WxH       window size in pixels for this run (default: as the window
+                             was last closed, else 540x960)
+          --fullscreen       start in full screen for this run (F11 toggles)
           --help             show this text
         Exit status: 0 stopped normally, 1 an error, 2 a command line that cannot be used,
         3 another copy of the game is running with the same data folder,
@@ -106,7 +109,7 @@ public static class CommandLine
                 case "--window":
                     var size = Next();
                     if (!TryWindow(size, out int w, out int h)) return Refuse(size is null ? "--window needs WIDTHxHEIGHT of at least 270x480" : $"--window needs WIDTHxHEIGHT of at least 270x480, not '{size}'");
-                    o.WindowWidth = w; o.WindowHeight = h; break;
+                    o.WindowWidth = w; o.WindowHeight = h; o.WindowSizeGiven = true; break;
                 default:
                     return Fail($"Unknown option '{a}'");
             }

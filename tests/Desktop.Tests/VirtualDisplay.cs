@@ -17,10 +17,19 @@ internal sealed class VirtualDisplay : IDisposable
 
     public static bool Available => ProgramRunner.HasOnPath("Xvfb");
 
-    public static VirtualDisplay Start()
+    /// <summary>True (and says so) when no window can be opened here, so the test has nothing to check.</summary>
+    public static bool SkipWithout()
+    {
+        if (Available) return false;
+        Console.WriteLine("SKIPPED: Xvfb is not installed, so no window can be opened here (.ci/run installs it)");
+        return true;
+    }
+
+    /// <summary>A server with one screen of <paramref name="screen"/> (width x height x depth).</summary>
+    public static VirtualDisplay Start(string screen = "1280x1024x24")
     {
         var psi = new ProcessStartInfo { FileName = "Xvfb", RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
         var p = Process.Start(psi) ?? throw new InvalidOperationException("Xvfb did not start");
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();

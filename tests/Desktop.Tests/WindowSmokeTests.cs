@@ -3,12 +3,7 @@ namespace Chiselwork.Desktop.Tests;
 /// <summary>Opens the real window on a virtual display and looks at what it drew.</summary>
 public class WindowSmokeTests
 {
-    private static bool SkipWithoutXvfb()
-    {
-        if (VirtualDisplay.Available) return false;
-        Console.WriteLine("SKIPPED: Xvfb is not installed, so no window can be opened here (.ci/run installs it)");
-        return true;
-    }
+    private static bool SkipWithoutXvfb() => VirtualDisplay.SkipWithout();
 
     private static PngImage RunAndShoot(string scene, int frames)
     {

@@ -35,26 +35,13 @@ public static unsafe class ScreenCapture
 
     internal static bool WriteAtomically(string path, ReadOnlySpan<byte> bytes)
     {
-        string temp = path + ".tmp";
-        try
+        if (AtomicFile.Write(path, bytes, out string? error))
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(true);
-            }
-            File.Move(temp, path, overwrite: true);
             Log.Info($"Screenshot saved to {path}");
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            Log.Error($"Screenshot '{path}' could not be written: {e.Message}");
-            try { File.Delete(temp); } catch { /* nothing more to clean */ }
-            return false;
-        }
+        Log.Error($"Screenshot '{path}' could not be written: {error}");
+        return false;
     }
 
     /// <summary>

@@ -27,7 +27,8 @@ public static class WindowLoop
 
     public static int Run(EngineHost host, RunOptions options, string scene, QuitSignals signals)
     {
-        if (!OpenWindow(options)) return 1;
+        var placement = new WindowPlacement(options);
+        if (!OpenWindow(options, placement)) return 1;
         TextureCache? textures = null;
         SceneRenderer? renderer = null;
         EdgeSmoothing? smoothing = null;
@@ -48,10 +49,11 @@ public static class WindowLoop
             if (signals.Requested) { Log.Info($"Quit asked for by {signals.SignalName} while starting"); return 0; }
             SceneManager.LoadScene(scene);
             var shots = PlayDrivers.Attach(options.Autoplay, options.Levels, options.ShotsDir is not null);
-            return Loop(host, options, signals, textures, renderer, smoothing, ui, fonts, audio, shots);
+            return Loop(host, options, signals, textures, renderer, smoothing, ui, fonts, audio, shots, placement);
         }
         finally
         {
+            placement.SaveAtClose();
             audio?.Dispose();
             InputBridge.Close();
             ui?.Dispose();
@@ -64,7 +66,7 @@ public static class WindowLoop
         }
     }
 
-    private static bool OpenWindow(RunOptions options)
+    private static bool OpenWindow(RunOptions options, WindowPlacement placement)
     {
         using var probe = DisplayProbe.Open(out string? why);
         if (probe is null)
@@ -77,7 +79,8 @@ public static class WindowLoop
         // raylib keeps key bindings of its own (F12 writes "screenshotNNN.png" into the folder the
         // window was opened from): point that folder at a private scratch place that is removed at exit.
         RaylibScratch.Enter();
-        try { Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title); }
+        var (width, height) = placement.InitialSize;
+        try { Raylib.InitWindow(width, height, Title); }
         finally { RaylibScratch.Leave(); }
         if (!Raylib.IsWindowReady())
         {
@@ -87,12 +90,12 @@ public static class WindowLoop
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         AppIcon.BeginForWindow();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back)
-        if (options.Fullscreen) ToggleFullscreen();
+        if (placement.Restore()) ToggleFullscreen();
         ApplyTargetFps(Application.targetFrameRate);
         return true;
     }
 
-    private static int Loop(EngineHost host, RunOptions options, QuitSignals signals, TextureCache textures, SceneRenderer renderer, EdgeSmoothing? smoothing, UiRenderer ui, FontSet fonts, SoundDevice audio, ShotRecorder? shots)
+    private static int Loop(EngineHost host, RunOptions options, QuitSignals signals, TextureCache textures, SceneRenderer renderer, EdgeSmoothing? smoothing, UiRenderer ui, FontSet fonts, SoundDevice audio, ShotRecorder? shots, WindowPlacement placement)
     {
         var lifecycle = new AppLifecycle(host.Focus, paused =>
         {
@@ -117,6 +120,7 @@ public static class WindowLoop
             bool wasPaused = lifecycle.Paused;
             lifecycle.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
             Display.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            placement.Track(IsFullscreen());
 
             // The program's own keys, read the way the game reads keys (so quick taps count too).
             bool fed = !options.Autoplay;
@@ -149,7 +153,7 @@ public static class WindowLoop
             textures.EndFrame();
             if (takeShot)
                 ScreenCapture.SaveFrame(ScreenCapture.NextShotPath(Application.persistentDataPath, DateTime.UtcNow));
-            if (shots?.TakeDue() is string shot && !ScreenCapture.SaveFrame(Path.Combine(options.ShotsDir!, shot))) screenshotFailed = true;
+            if (shots?.TakeDue() is string shot && !SaveShot(Path.Combine(options.ShotsDir!, shot))) screenshotFailed = true;
             if (last && options.Screenshot is not null && !ScreenCapture.SaveFrame(options.Screenshot)) screenshotFailed = true;
             Raylib.EndDrawing();
             if (last) break;
@@ -160,7 +164,19 @@ public static class WindowLoop
         return screenshotFailed ? 1 : 0;
     }
 
+    /// <summary>A picture of a moment of play, and beside it what the interface showed and any element out of place.</summary>
+    private static bool SaveShot(string path)
+    {
+        if (!ScreenCapture.SaveFrame(path)) return false;
+        var layout = System.Text.Encoding.UTF8.GetBytes(UiElementBoxes.Report());
+        if (!AtomicFile.Write(Path.ChangeExtension(path, ".layout.txt"), layout, out string? error))
+            Log.Warning($"The layout beside '{path}' could not be written: {error}");
+        return true;
+    }
+
     private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    internal static bool IsFullscreen() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     private static void ApplyTargetFps(int fps) => Raylib.SetTargetFPS(fps > 0 ? fps : 0);
 }

@@ -12,7 +12,11 @@ public static class Application
     /// <summary>The per-user data folder (settings, log, screenshots).</summary>
     public static string persistentDataPath { get => s_dataPath; internal set => s_dataPath = value; }
 
+    /// <summary>True while the application is paused: in the background, or held by the player (<see cref="SetPausedByPlayer"/>).</summary>
     public static bool isPaused { get; private set; }
+    /// <summary>True while the game itself holds the application paused, as a pause menu does.</summary>
+    public static bool isPausedByPlayer { get; private set; }
+    private static bool s_pausedByPlatform;
     public static bool isFocused { get; private set; } = true;
     public static bool isQuitting { get; private set; }
     /// <summary>True once a quit was asked for with <see cref="Quit"/>; the platform ends the loop.</summary>
@@ -30,6 +34,17 @@ public static class Application
     /// <summary>Asks the platform to end the application at the end of the frame.</summary>
     public static void Quit() => quitRequested = true;
 
+    /// <summary>
+    /// Holds the application paused from inside the game (a pause menu) or lets it go: the behaviours
+    /// hear the same pause and resume as when the window goes to the background. The two causes are
+    /// kept apart, so coming back from the background does not resume a game the player paused.
+    /// </summary>
+    public static void SetPausedByPlayer(bool paused)
+    {
+        isPausedByPlayer = paused;
+        DeliverPauseIfChanged();
+    }
+
     /// <summary>Frees assets nothing refers to (caches rebuild on demand).</summary>
     public static void UnloadUnusedAssets()
     {
@@ -42,6 +57,8 @@ public static class Application
         s_targetFrameRate = 60;
         s_dataPath = dataPath;
         isPaused = false;
+        isPausedByPlayer = false;
+        s_pausedByPlatform = false;
         isFocused = true;
         isQuitting = false;
         quitRequested = false;
@@ -52,6 +69,13 @@ public static class Application
 
     internal static void NotifyPause(bool paused)
     {
+        s_pausedByPlatform = paused;
+        DeliverPauseIfChanged();
+    }
+
+    private static void DeliverPauseIfChanged()
+    {
+        bool paused = s_pausedByPlatform || isPausedByPlayer;
         if (isPaused == paused) return;
         isPaused = paused;
         Runtime.Current.DeliverPause(paused);

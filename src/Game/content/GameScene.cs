@@ -12,12 +12,15 @@ internal static class GameScene
     public const string PODIUM_TAG = "Podium";
     public const int OBJECT_LAYER_INDEX = 8;
     public const int DEBRIS_LAYER_INDEX = 9;
+    public const int BACKDROP_LAYER_INDEX = 10;
+    public const string BACKDROP_LAYER = "Backdrop";
 
     /// <summary>Defines the layers and tags the game's content relies on; runs before any template is built.</summary>
     public static void DefineLayers()
     {
         if (Layers.NameToLayer(LevelTemplates.OBJECT_LAYER) < 0) Layers.Define(OBJECT_LAYER_INDEX, LevelTemplates.OBJECT_LAYER);
         if (Layers.NameToLayer(ShatterChunk.DEBRIS_LAYER) < 0) Layers.Define(DEBRIS_LAYER_INDEX, ShatterChunk.DEBRIS_LAYER);
+        if (Layers.NameToLayer(BACKDROP_LAYER) < 0) Layers.Define(BACKDROP_LAYER_INDEX, BACKDROP_LAYER);
     }
 
     /// <summary>Builds the game's objects into the scene being loaded; returns them in the order start-up activates them.</summary>
@@ -41,6 +44,7 @@ internal static class GameScene
         managers.SetActive(false);
         new SceneObject("GameProgressManager", managers.transform).AddComponent<GameProgressManager>();
         new SceneObject("ScenarioManager", managers.transform).AddComponent<ScenarioManager>();
+        new SceneObject("BackKey", managers.transform).AddComponent<ZVUserInterface.BackKey>();
         var palettes = new SceneObject("ProjectPaletteManager", managers.transform).AddComponent<ProjectPaletteManager>();
         foreach (var bg in assets.Materials.Backgrounds)
             palettes.m_palettes.Add(new ProjectPalette { name = bg.name, BGColour = bg });
@@ -77,11 +81,22 @@ internal static class GameScene
     private static void BuildCameras(Transform parent)
     {
         var main = new SceneObject("Main Camera", parent) { tag = "MainCamera" };
-        PlaceCamera(main, enabled: true);
+        var mainCamera = PlaceCamera(main, enabled: true);
         // The desktop's haptic pulse shakes the main camera: carried from the start, the first pulse in play builds nothing.
         main.AddComponent<CameraShake>();
         // The control camera shares the view: it maps the pointer and casts the polishing ray, and draws nothing.
         PlaceCamera(new SceneObject("Control Camera", parent), enabled: false);
+
+        // Where the fitted view leaves bands (a portrait screen of another shape), the backdrop goes on in them.
+        var bands = new SceneObject("Band Backdrop Camera", parent);
+        var bandCamera = bands.AddComponent<Camera>();
+        bandCamera.depth = mainCamera.depth - 1f;
+        bandCamera.nearClipPlane = mainCamera.nearClipPlane;
+        bandCamera.farClipPlane = mainCamera.farClipPlane;
+        bandCamera.backgroundColor = mainCamera.backgroundColor;
+        bandCamera.cullingMask = 1 << BACKDROP_LAYER_INDEX;
+        bandCamera.enabled = false;
+        bands.AddComponent<BandBackdrop>().m_followed = mainCamera;
     }
 
     private static Camera PlaceCamera(SceneObject so, bool enabled)
@@ -108,11 +123,16 @@ internal static class GameScene
         light.shadows = LightShadows.Soft;
     }
 
+    // How far the backdrop's edge colours reach past its gradient on every side, in world units: enough
+    // for a 270 x 1400 portrait window's bands and for a landscape window eight times as wide as tall.
+    private const float BACKDROP_REACH = 160f;
+
     private static void BuildBackground(Transform parent, StageMaterials materials)
     {
-        var so = new SceneObject("Background", parent);
+        var so = new SceneObject("Background", parent) { layer = BACKDROP_LAYER_INDEX };
         so.transform.position = new Vector3(0f, 1f, 45f);
-        so.AddComponent<MeshFilter>().mesh = ArtLibrary.BackdropMesh(90f, 60f);
+        // The gradient spans 90 x 60 units; its edge colours reach on far enough for any window shape.
+        so.AddComponent<MeshFilter>().mesh = ArtLibrary.BackdropMesh(90f, 60f, BACKDROP_REACH);
         var renderer = so.AddComponent<MeshRenderer>();
         renderer.sharedMaterial = materials.Backgrounds[0];
         renderer.castShadows = false;

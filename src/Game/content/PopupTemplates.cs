@@ -15,6 +15,7 @@ public static class PopupTemplates
     public const string INFO_PATH = "Prefabs/Popups/PopUpInfo";
     public const string FORCE_CONNECTION_PATH = "Prefabs/Popups/PopUpForceConnection";
     public const string SETTINGS_PATH = PopUpSettings.PREFAB_NAME;
+    public const string PAUSE_PATH = PopUpPause.PREFAB_NAME;
 
     /// <summary>The information popup's own body text (the settings popup shows it when there is no connection).</summary>
     public const string INFO_BODY_TEXT = "No internet connection.\nPlease check your connection and try again.";
@@ -31,12 +32,13 @@ public static class PopupTemplates
     private static readonly Color s_toggleOn = UiStyle.POSITIVE;
     private static readonly Color s_toggleOff = UiStyle.TOGGLE_OFF;
 
-    /// <summary>Builds the three templates and registers them under their paths.</summary>
+    /// <summary>Builds the templates and registers them under their paths.</summary>
     public static void Register()
     {
         Resources.Register(INFO_PATH, BuildInfo());
         Resources.Register(FORCE_CONNECTION_PATH, BuildForceConnection());
         Resources.Register(SETTINGS_PATH, BuildSettings());
+        Resources.Register(PAUSE_PATH, BuildPause());
     }
 
     /// <summary>Gives the core UI its popup templates (registering them if needed) and the canvas popups go on.</summary>
@@ -70,27 +72,49 @@ public static class PopupTemplates
 
     private static SceneObject BuildSettings()
     {
-        var root = PopupRoot("PopUpSettings", out var panel, new Vector2(900, 720));
+        var root = PopupRoot("PopUpSettings", out var panel, new Vector2(900, 900));
         var popup = root.AddComponent<PopUpSettings>();
-        Label(panel, "Title", "Settings", 72, FontStyle.Bold, new Vector2(0, 260), new Vector2(800, 110));
+        Label(panel, "Title", "Settings", 72, FontStyle.Bold, new Vector2(0, 350), new Vector2(800, 110));
 
-        var soundRow = Row(panel, "SoundRow", "Sound", new Vector2(0, 100));
+        // Each switch is named by what it does: the sound switch mutes the effects while the music
+        // plays on, the music has its own, and the desktop's haptic pulse is a shake of the view.
+        var soundRow = Row(panel, "SoundRow", "Sound effects", new Vector2(0, 205));
         popup.m_soundToggle = Toggle(soundRow, "SoundToggle", popup, nameof(PopUpSettings.OnSoundTogglePressed));
 
-        var hapticRow = Row(panel, "HapticRow", "Vibration", new Vector2(0, -50));
+        var musicRow = Row(panel, "MusicRow", "Music", new Vector2(0, 70));
+        popup.m_musicToggle = Toggle(musicRow, "MusicToggle", popup, nameof(PopUpSettings.OnMusicTogglePressed));
+
+        var hapticRow = Row(panel, "HapticRow", "Screen shake", new Vector2(0, -65));
         popup.m_hapticToggleGroup = hapticRow.sceneObject;
         popup.m_hapticToggle = Toggle(hapticRow, "HapticToggle", popup, nameof(PopUpSettings.OnHapticTogglePressed));
 
         // The feedback and privacy buttons are hidden when the popup starts; they share one slot.
-        var feedback = ButtonWithLabel(panel, "FeedbackButton", "Send feedback", new Vector2(0, -160), new Vector2(600, 110));
+        var feedback = ButtonWithLabel(panel, "FeedbackButton", "Send feedback", new Vector2(0, -200), new Vector2(600, 110));
         feedback.onClick.Add(popup, nameof(PopUpSettings.OnEmailPressed));
         popup.m_feedbackButton = feedback.sceneObject;
-        var privacy = ButtonWithLabel(panel, "PrivacyButton", "Privacy policy", new Vector2(0, -160), new Vector2(600, 110));
+        var privacy = ButtonWithLabel(panel, "PrivacyButton", "Privacy policy", new Vector2(0, -200), new Vector2(600, 110));
         privacy.onClick.Add(popup, nameof(PopUpSettings.OnPrivacyPolicyPressed));
         popup.m_privacyPolicyButton = privacy.sceneObject;
 
-        var close = ButtonWithLabel(panel, "CloseButton", "Close", new Vector2(0, -260), new Vector2(400, 130));
+        var quit = ButtonWithLabel(panel, "QuitButton", "Quit", new Vector2(-195, -335), new Vector2(350, 130), UiStyle.NEGATIVE);
+        quit.onClick.Add(popup, nameof(PopUpSettings.OnQuitPressed));
+        popup.m_quitButton = quit.sceneObject;
+        var close = ButtonWithLabel(panel, "CloseButton", "Close", new Vector2(195, -335), new Vector2(350, 130));
         close.onClick.Add(popup, nameof(PopUpSettings.OnClosePressed));
+        return root;
+    }
+
+    private static SceneObject BuildPause()
+    {
+        var root = PopupRoot("PopUpPause", out var panel, new Vector2(800, 780));
+        var popup = root.AddComponent<PopUpPause>();
+        Label(panel, "Title", "Paused", 80, FontStyle.Bold, new Vector2(0, 270), new Vector2(700, 120));
+        var resume = ButtonWithLabel(panel, "ResumeButton", "Resume", new Vector2(0, 90), new Vector2(520, 140), UiStyle.POSITIVE);
+        resume.onClick.Add(popup, nameof(PopUpPause.OnResumePressed));
+        var settings = ButtonWithLabel(panel, "SettingsButton", "Settings", new Vector2(0, -80), new Vector2(520, 140));
+        settings.onClick.Add(popup, nameof(PopUpPause.OnSettingsPressed));
+        var quit = ButtonWithLabel(panel, "QuitButton", "Quit", new Vector2(0, -250), new Vector2(520, 140), UiStyle.NEGATIVE);
+        quit.onClick.Add(popup, nameof(PopUpPause.OnQuitPressed));
         return root;
     }
 
@@ -155,16 +179,16 @@ public static class PopupTemplates
         return label;
     }
 
-    internal static Button ButtonWithLabel(Transform parent, string name, string text, Vector2 position, Vector2 size)
+    internal static Button ButtonWithLabel(Transform parent, string name, string text, Vector2 position, Vector2 size, Color? face = null)
     {
         var so = new SceneObject(name, parent, ui: true);
         var rt = so.rectTransform!;
         rt.sizeDelta = size;
         rt.anchoredPosition = position;
-        var face = UiStyle.ChunkyButton(rt, s_accent, 36);
+        var faceImage = UiStyle.ChunkyButton(rt, face ?? s_accent, 36);
         var button = so.AddComponent<Button>();
         button.targetGraphic = so.GetComponent<Image>();
-        var label = Label(face.rectTransform!, "Label", text, 48, FontStyle.Bold, Vector2.Zero, size - new Vector2(0f, UiStyle.BUTTON_EDGE));
+        var label = Label(faceImage.rectTransform!, "Label", text, 48, FontStyle.Bold, Vector2.Zero, size - new Vector2(0f, UiStyle.BUTTON_EDGE));
         label.color = Color.white;
         return button;
     }

@@ -16,15 +16,21 @@ internal static class ScreenTemplates
     private static readonly float[] StarTargets = { 0.3f, 0.6f, 1.0f };
     private const float BAR_WIDTH = 780f;
     private const float BAR_HEIGHT = 54f;
+    // Between the level-complete screen's stars, centre to centre.
+    private const float STAR_SPACING = 216f;
 
-    /// <summary>The root canvas every screen is made under, scaled from a 1080 x 1920 portrait layout.</summary>
+    /// <summary>
+    /// The root canvas every screen is made under, scaled from a 1080 x 1920 portrait layout so that
+    /// the whole layout always fits: a landscape or wider window adds canvas width at the sides, a
+    /// taller one adds height, and nothing designed for the portrait rectangle leaves the window.
+    /// </summary>
     public static Canvas RootCanvas()
     {
         var so = new SceneObject("Canvas", null, ui: true);
         var canvas = so.AddComponent<Canvas>();
         var scaler = so.AddComponent<CanvasScaler>();
         scaler.referenceResolution = new Vector2(1080f, 1920f);
-        scaler.matchWidthOrHeight = 0.5f;
+        scaler.screenMatchMode = ScreenMatchMode.Expand;
         return canvas;
     }
 
@@ -56,7 +62,7 @@ internal static class ScreenTemplates
         pillImage.color = UiStyle.ACCENT;
         pillImage.raycastTarget = false;
         screen.m_levelDisplayText = Label(pill, "Level", "Level 1", 0.5f, 0.5f, 400f, 106f, 76, Color.white, bold: true);
-        var hint = Label(root, "Hint", "Touch and hold to start", 0.5f, 0.09f, 900f, 110f, 68, Ink, bold: true);
+        var hint = Label(root, "Hint", "Touch and hold to start", 0.5f, 0.15f, 900f, 110f, 68, Ink, bold: true);
         Pulse(hint.sceneObject, 1.08f, 1.1f);
 
         // The settings button: a press on it opens the popup and does not start the level.
@@ -85,10 +91,11 @@ internal static class ScreenTemplates
 
         screen.m_targets = (float[])StarTargets.Clone();
         var stars = new UIAnimator[StarTargets.Length];
+        // Each star sits over its target on the bar, whatever the canvas's width.
         for (int i = 0; i < stars.Length; i++)
         {
-            float x = 0.5f + (StarTargets[i] - 0.5f) * BAR_WIDTH / 1080f;
-            stars[i] = Star(root, $"Star{i + 1}", x, 0.87f);
+            stars[i] = Star(root, $"Star{i + 1}", 0.5f, 0.87f);
+            stars[i].sceneObject.rectTransform!.anchoredPosition = new Vector2((StarTargets[i] - 0.5f) * BAR_WIDTH, 0f);
         }
         screen.m_stars = stars;
 
@@ -99,6 +106,26 @@ internal static class ScreenTemplates
         prompt.sceneObject.SetActive(false);
         screen.m_tapToSmash = prompt.sceneObject;
         GameHints.Build(root);
+        PointerMark(root);
+    }
+
+    // The mark that ties the pointer to the tool in hand: a ring at the pointer, a line to the tool.
+    private static void PointerMark(Transform root)
+    {
+        var mark = new SceneObject("PointerMark", root, ui: true);
+        mark.rectTransform!.Stretch();
+        var marker = mark.AddComponent<ToolPointerMark>();
+        // Placed from the bottom-left corner in canvas units, as the pointer is.
+        var tether = Rect(mark.transform, "Tether", 0f, 0f, 1f, 6f).sceneObject.AddComponent<Image>();
+        tether.sprite = Sprite.RoundedRectangle(3f);
+        tether.color = UiStyle.POINTER_TETHER;
+        tether.raycastTarget = false;
+        var ring = Rect(mark.transform, "Ring", 0f, 0f, 56f, 56f).sceneObject.AddComponent<Image>();
+        ring.sprite = Sprite.Circle();
+        ring.color = UiStyle.POINTER_RING;
+        ring.raycastTarget = false;
+        marker.m_ring = ring;
+        marker.m_tether = tether;
     }
 
     private static void LevelCompleteTemplate()
@@ -110,7 +137,9 @@ internal static class ScreenTemplates
         UiStyle.Shadow(Label(root, "Title", "LEVEL COMPLETE!", 0.5f, 0.8f, 1040f, 170f, 104, Color.white, bold: true));
         for (int i = 0; i < 3; i++)
         {
-            var star = Rect(root, $"Star{i + 1}", 0.5f + (i - 1) * 0.2f, i == 1 ? 0.7f : 0.68f, 190f, 190f).sceneObject.AddComponent<Image>();
+            var starRect = Rect(root, $"Star{i + 1}", 0.5f, i == 1 ? 0.7f : 0.68f, 190f, 190f);
+            starRect.anchoredPosition = new Vector2((i - 1) * STAR_SPACING, 0f);
+            var star = starRect.sceneObject.AddComponent<Image>();
             star.sprite = Sprite.Star();
             star.color = Gold;
             star.raycastTarget = false;

@@ -21,6 +21,8 @@ internal static class UiStyle
     public static readonly Color SCRIM = new(1f, 0.97f, 0.9f, 0.18f);
     public static readonly Color TOGGLE_OFF = Color.FromHex("#C9BFB5");
     public static readonly Color TEXT_SHADOW = new(0.23f, 0.16f, 0.12f, 0.35f);
+    public static readonly Color POINTER_RING = new(1f, 1f, 1f, 0.45f);
+    public static readonly Color POINTER_TETHER = new(1f, 1f, 1f, 0.35f);
     public const float BUTTON_EDGE = 14f;
 
     /// <summary>The colour of a button's edge under a face of the given colour.</summary>

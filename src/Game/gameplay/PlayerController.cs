@@ -38,6 +38,9 @@ public class PlayerController : Behaviour
     internal float PolishTimeTotal => m_polishTimeTotal;
     /// <summary>Pointer world point minus the tool's position, as taken at the last touch or knock-back.</summary>
     internal Vector3 FingerOffset => m_offsetDiff;
+    /// <summary>The tool the pointer steers right now (held, in play, and shown), or null.</summary>
+    internal Transform? SteeredTool =>
+        enabled && m_canUpdate && Input.pointerHeld && m_toolInHandTransform is { } tool && tool.sceneObject.activeInHierarchy ? tool : null;
 
     protected override void Awake()
     {

@@ -107,4 +107,40 @@ public class SettingsPopupTests : IDisposable
         Assert.False(popup.IsAlive);
         Assert.Equal(0, PopUpBase.NumPopupsActive());
     }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void The_music_switch_flips_only_the_music_and_the_sound_switch_only_the_effects(bool musicOn, bool sfxOn)
+    {
+        PopupHarness.Boot();
+        var audio = Orvanta.Instance.Audio!;
+        audio.MusicEnabled = musicOn;
+        audio.SFXEnabled = sfxOn;
+        var popup = PopUpBase.ShowPopup<PopUpSettings>(PopUpSettings.PREFAB_NAME, null)!;
+        m_host.RunFrames(20);
+        Assert.Equal(musicOn ? PopUpSettings.ANIM_ON : PopUpSettings.ANIM_OFF, popup.m_musicToggle!.GetCurrentAnim());
+
+        Tap(ScreenCentre(popup.m_musicToggle.sceneObject));
+        Assert.Equal(!musicOn, audio.MusicEnabled);
+        Assert.Equal(sfxOn, audio.SFXEnabled);
+        m_host.RunFrames(20);
+        Assert.Equal(musicOn ? PopUpSettings.ANIM_SLIDEOFF : PopUpSettings.ANIM_SLIDEON, popup.m_musicToggle.GetCurrentAnim());
+
+        Tap(ScreenCentre(popup.m_soundToggle!.sceneObject));
+        Assert.Equal(!musicOn, audio.MusicEnabled);
+        Assert.Equal(!sfxOn, audio.SFXEnabled);
+    }
+
+    [Fact]
+    public void Each_switch_is_labelled_by_what_it_does()
+    {
+        PopupHarness.Boot();
+        var popup = PopUpBase.ShowPopup<PopUpSettings>(PopUpSettings.PREFAB_NAME, null)!;
+        string Caption(UIAnimator toggle) => toggle.transform.parent!.Find("Caption")!.sceneObject.GetComponent<Text>()!.text;
+        Assert.Equal("Sound effects", Caption(popup.m_soundToggle!));
+        Assert.Equal("Music", Caption(popup.m_musicToggle!));
+        Assert.Equal("Screen shake", Caption(popup.m_hapticToggle!));
+    }
 }

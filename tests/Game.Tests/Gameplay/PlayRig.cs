@@ -13,9 +13,13 @@ internal sealed class PlayRig : IDisposable
     public readonly RecordingHaptics Haptics = new();
     public Vector2 Pointer;
 
-    public PlayRig()
+    public PlayRig() : this(null) { }
+
+    /// <summary>The first scene on a screen of the given size (the host's default without one).</summary>
+    public PlayRig(Vector2? screen)
     {
         Host = TestHost.Create();
+        if (screen is Vector2 size) Display.SetSize((int)size.X, (int)size.Y);
         PlatformServices.CreateHaptics = () => Haptics;
         GameContent.Register();
         SceneManager.LoadScene(GameContent.FirstScene);

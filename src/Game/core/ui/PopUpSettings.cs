@@ -3,7 +3,11 @@ using ZVCore.UI;
 
 namespace ZVUserInterface;
 
-/// <summary>The settings popup: the sound and haptics switches as sliding toggles, and a feedback mail that needs a connection.</summary>
+/// <summary>
+/// The settings popup: the sound-effects, music and haptics switches as sliding toggles, a feedback
+/// mail that needs a connection, and on the desktop a button that quits the game (saving first, as
+/// closing the window does).
+/// </summary>
 public class PopUpSettings : PopUpBase
 {
     public const string PREFAB_NAME = "Prefabs/Popups/PopUpSettings";
@@ -13,6 +17,8 @@ public class PopUpSettings : PopUpBase
     public const string ANIM_OFF = "Off";
 
     public UIAnimator? m_soundToggle;
+    public UIAnimator? m_musicToggle;
+    public SceneObject? m_quitButton;
     public SceneObject? m_hapticToggleGroup;
     public UIAnimator? m_hapticToggle;
     public SceneObject? m_feedbackButton;
@@ -21,6 +27,7 @@ public class PopUpSettings : PopUpBase
     protected override void Start()
     {
         if (Exists(m_soundToggle)) m_soundToggle!.PlayAnimation(SFXEnabled ? ANIM_ON : ANIM_OFF, null, 0f, false, 0f);
+        if (Exists(m_musicToggle)) m_musicToggle!.PlayAnimation(MusicEnabled ? ANIM_ON : ANIM_OFF, null, 0f, false, 0f);
 
         var haptics = Orvanta.Instance.Haptics;
         if (Exists(m_hapticToggleGroup)) m_hapticToggleGroup!.SetActive(haptics?.GetSupported() ?? false);
@@ -34,22 +41,40 @@ public class PopUpSettings : PopUpBase
     }
 
     private static bool SFXEnabled => Orvanta.Instance.Audio?.SFXEnabled ?? false;
+    private static bool MusicEnabled => Orvanta.Instance.Audio?.MusicEnabled ?? false;
 
     public void OnSoundTogglePressed()
     {
         var audio = Orvanta.Instance.Audio;
         if (audio is not null) audio.SFXEnabled = !audio.SFXEnabled;
-        bool enabled = SFXEnabled;
-        if (Exists(m_soundToggle)) m_soundToggle!.PlayAnimation(enabled ? ANIM_SLIDEON : ANIM_SLIDEOFF, null, 0f, false, 0f);
-        PopUpSounds.Play(enabled ? PopUpSounds.Positive : PopUpSounds.Negative);
+        ShowSwitched(m_soundToggle, SFXEnabled);
+    }
+
+    public void OnMusicTogglePressed()
+    {
+        var audio = Orvanta.Instance.Audio;
+        if (audio is not null) audio.MusicEnabled = !audio.MusicEnabled;
+        ShowSwitched(m_musicToggle, MusicEnabled);
+    }
+
+    /// <summary>Asks the program to quit; it saves on the way out.</summary>
+    public void OnQuitPressed()
+    {
+        PopUpSounds.Play(PopUpSounds.Negative);
+        Application.Quit();
     }
 
     public void OnHapticTogglePressed()
     {
         var haptics = Orvanta.Instance.Haptics;
         haptics?.SetEnabled(!haptics.GetEnabled());
-        bool enabled = haptics?.GetEnabled() ?? false;
-        if (Exists(m_hapticToggle)) m_hapticToggle!.PlayAnimation(enabled ? ANIM_SLIDEON : ANIM_SLIDEOFF, null, 0f, false, 0f);
+        ShowSwitched(m_hapticToggle, haptics?.GetEnabled() ?? false);
+    }
+
+    // A switch just pressed: its knob slides to where the switch now stands, with the matching sound.
+    private static void ShowSwitched(UIAnimator? toggle, bool enabled)
+    {
+        if (Exists(toggle)) toggle!.PlayAnimation(enabled ? ANIM_SLIDEON : ANIM_SLIDEOFF, null, 0f, false, 0f);
         PopUpSounds.Play(enabled ? PopUpSounds.Positive : PopUpSounds.Negative);
     }
 

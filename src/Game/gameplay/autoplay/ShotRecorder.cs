@@ -1,6 +1,10 @@
+using ZVCore.UI;
+using ZVUserInterface;
+
 /// <summary>
-/// Asks for a picture of the window at each moment of play (game started, hammer stage, polish
-/// stage, level complete, and once in the middle of chiseling), named after the moment. The
+/// Asks for a picture of the window at each moment of play (the start screen and the settings
+/// popup before the first level, game started, hammer stage, polish stage, level complete, and
+/// once in the middle of chiseling), named after the moment. The
 /// platform takes the picture after the frame is drawn, a few frames after the moment, so that
 /// what it brought on screen is visible.
 /// </summary>
@@ -8,10 +12,15 @@ public sealed class ShotRecorder : Behaviour
 {
     // Frames between a moment and its picture: new screens start and lay out, the hammer appears.
     private const int SETTLE_FRAMES = 12;
+    // Frames for a popup to finish its intro or outro (a quarter second of real time, at 60 fps and below).
+    private const int POPUP_SETTLE_FRAMES = 30;
     private const float MID_CHISEL_FRACTION = 0.5f;
+    private const float POLISH_SHOT_RATIO = 0.3f;
 
     private readonly List<(string name, int frame)> m_pending = new();
     private bool m_midChiselTaken;
+    private bool m_polishShotPending;
+    private PlayerController? m_player;
     private int m_level;
 
     protected override void Awake()
@@ -30,6 +39,33 @@ public sealed class ShotRecorder : Behaviour
         GameplayEvents.LevelComplete -= GameplayEvents_LevelComplete;
     }
 
+    protected override void Start() => StartRoutine(StartScreenShots());
+
+    /// <summary>
+    /// Before the first level: the start screen, then the settings popup opened over it and closed
+    /// again. The built-in player waits meanwhile, so that it does not start the level under them.
+    /// </summary>
+    private IEnumerator StartScreenShots()
+    {
+        var player = GetComponent<AutoPlayer>();
+        if (player is not null) player.enabled = false;
+        for (int i = 0; i < SETTLE_FRAMES && ScreenManager.Instance.GetCurrentScreen() is not StartScreen; i++) yield return null;
+        for (int i = 0; i < SETTLE_FRAMES; i++) yield return null;
+        Queue("Start", 0, level: 1);
+        yield return null;
+        var settings = PopUpBase.ShowPopup<PopUpSettings>(PopUpSettings.PREFAB_NAME, null);
+        for (int i = 0; i < POPUP_SETTLE_FRAMES; i++) yield return null;
+        Queue("Settings", 0, level: 1);
+        yield return null;
+        yield return null;
+        if (settings is not null && settings.IsAlive)
+        {
+            settings.Close();
+            for (int i = 0; i < POPUP_SETTLE_FRAMES && settings.IsAlive; i++) yield return null;
+        }
+        if (player is not null) player.enabled = true;
+    }
+
     public void GameplayEvents_GameStarted()
     {
         m_level++;
@@ -38,14 +74,24 @@ public sealed class ShotRecorder : Behaviour
     }
 
     public void GameplayEvents_HammerStageStarted() => Queue("HammerStageStarted", 15);
-    public void GameplayEvents_PolishStageStarted() => Queue("PolishStageStarted", 25);
+    // The polish picture waits for the rag to have rubbed a while, however fast the frames come.
+    public void GameplayEvents_PolishStageStarted() => m_polishShotPending = true;
     public void GameplayEvents_LevelComplete() => Queue("LevelComplete", 20);
 
-    private void Queue(string moment, int frames = SETTLE_FRAMES) =>
-        m_pending.Add(($"level{m_level:D2}-{moment}.png", Time.frameCount + frames));
+    private void Queue(string moment, int frames = SETTLE_FRAMES, int? level = null) =>
+        m_pending.Add(($"level{level ?? m_level:D2}-{moment}.png", Time.frameCount + frames));
 
     protected override void Update()
     {
+        if (m_polishShotPending)
+        {
+            m_player ??= EngineObject.FindFirstObjectByType<PlayerController>();
+            if (m_player is null || m_player.GetPolishRatio() >= POLISH_SHOT_RATIO)
+            {
+                m_polishShotPending = false;
+                Queue("PolishStageStarted", 0);
+            }
+        }
         if (m_midChiselTaken) return;
         var wall = LevelManager.Instance.ActiveLevel?.m_wallChunk;
         if (wall is not null && wall.IsAlive && wall.m_percentComplete >= MID_CHISEL_FRACTION)

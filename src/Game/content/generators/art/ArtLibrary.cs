@@ -102,19 +102,38 @@ public static class ArtLibrary
     }
 
     /// <summary>A flat quad facing -z (towards the camera), UVs from 0 at the bottom left to 1 at the top right, for a gradient backdrop.</summary>
-    public static Mesh BackdropMesh(float width, float height)
+    public static Mesh BackdropMesh(float width, float height, float reach = 0f)
     {
+        // A grid of 3 x 3 quads: the middle one shows the whole gradient, the outer ones carry its
+        // edge colours on by <paramref name="reach"/> (the same texture rows, stretched).
         float w = width * 0.5f, h = height * 0.5f;
-        var mesh = new Mesh("Backdrop")
-        {
-            vertices = new[] { new Vector3(-w, -h, 0f), new Vector3(w, -h, 0f), new Vector3(w, h, 0f), new Vector3(-w, h, 0f) },
-        };
-        mesh.normals = new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ };
-        mesh.uv = new[] { new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0f, 1f) };
-        mesh.colors = new[] { Color.white, Color.white, Color.white, Color.white };
-        // Wound so that cross(b - a, c - a) points at the camera.
-        mesh.triangles = new[] { 0, 2, 1, 0, 3, 2 };
-        return mesh;
+        float[] xs = { -w - reach, -w, w, w + reach };
+        float[] ys = { -h - reach, -h, h, h + reach };
+        float[] us = { 0f, 0f, 1f, 1f };
+        float[] vs = { 0f, 0f, 1f, 1f };
+        var vertices = new Vector3[16];
+        var normals = new Vector3[16];
+        var uv = new Vector2[16];
+        var colors = new Color[16];
+        for (int j = 0; j < 4; j++)
+            for (int i = 0; i < 4; i++)
+            {
+                int k = j * 4 + i;
+                vertices[k] = new Vector3(xs[i], ys[j], 0f);
+                normals[k] = -Vector3.UnitZ;
+                uv[k] = new Vector2(us[i], vs[j]);
+                colors[k] = Color.white;
+            }
+        var triangles = new List<int>(54);
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+            {
+                if (reach <= 0f && (i != 1 || j != 1)) continue;
+                int a = j * 4 + i, b = a + 1, c = a + 5, d = a + 4;
+                // Wound so that cross(b - a, c - a) points at the camera.
+                triangles.AddRange(new[] { a, c, b, a, d, c });
+            }
+        return new Mesh("Backdrop") { vertices = vertices, normals = normals, uv = uv, colors = colors, triangles = triangles.ToArray() };
     }
 
     /// <summary>A fresh unlit material showing a palette's gradient.</summary>
