@@ -16,6 +16,11 @@ internal sealed partial class PhysicsWorld
         if (_disposed) return;
         long t0 = FrameProfiler.Timestamp();
         long bytes0 = FrameProfiler.AllocatedBytes();
+        // The library parks its worker threads between steps (its multithreaded step parks them again at
+        // its end); waking them now, before this step's own preparation, has them running by the time
+        // the step hands them work.
+        bool multi = _world.RawData.ActiveRigidBodies.Length - retiredCount >= multithreadThreshold;
+        if (multi) Jitter2.Parallelization.ThreadPool.Instance.ResumeWorkers();
         Sync();
         if (_retired.Count > 0) RemoveRetired();
         _stepIndex++;
@@ -23,7 +28,6 @@ internal sealed partial class PhysicsWorld
         ApplyPendingForces();
         ApplyMoveTargets(dt);
         BeginRecording();
-        bool multi = _world.RawData.ActiveRigidBodies.Length - retiredCount >= multithreadThreshold;
         if (_stepObserver is not null)
         {
             // What an observer (a benchmark's recorder) spends is left out of the step's figures.
