@@ -196,6 +196,13 @@ public sealed partial class Runtime
     /// <summary>When set, every frame's sections are timed and their allocations counted into it.</summary>
     public FrameProfiler? profiler { get; set; }
 
+    /// <summary>The points of the frame at which the systems run, in frame order.</summary>
+    private enum SystemPhase { AfterStarts, FixedStep, Animators, AfterLateUpdate, AfterDestructions }
+
+    /// <summary>The behaviour callbacks the frame runs over its update lists.</summary>
+    private enum BehaviourPhase { Update, FixedUpdate, LateUpdate }
+
+    // Profiler labels, indexed by phase.
     private static readonly string[] s_systemPhases = { "early", "fixed", "animate", "post-late", "end" };
     private static readonly string[] s_listPhases = { "update", "fixed-update", "late-update" };
 
@@ -213,22 +220,22 @@ public sealed partial class Runtime
             InputState.Latch();
             RunStarts();
             if (p is not null) mark = p.Since(mark, "frame", "starts");
-            RunSystems(0, 0f);
+            RunSystems(SystemPhase.AfterStarts, 0f);
             RunFixedSteps();
-            RunList(_updates, 0);
+            RunList(_updates, BehaviourPhase.Update);
             if (p is not null) mark = FrameProfiler.Mark.Now();
             Routines.RunFrame();
             if (p is not null) mark = p.Since(mark, "frame", "routines (all)");
-            RunSystems(2, Clock.DeltaTime);
-            RunList(_lateUpdates, 2);
-            RunSystems(3, Clock.DeltaTime);
+            RunSystems(SystemPhase.Animators, Clock.DeltaTime);
+            RunList(_lateUpdates, BehaviourPhase.LateUpdate);
+            RunSystems(SystemPhase.AfterLateUpdate, Clock.DeltaTime);
             if (p is not null) mark = FrameProfiler.Mark.Now();
             Routines.RunEndOfFrame();
             RunSceneOps();
             if (p is not null) mark = p.Since(mark, "frame", "end-of-frame routines, scene loads");
             RunDestructions();
             if (p is not null) mark = p.Since(mark, "frame", "destructions");
-            RunSystems(4, 0f);
+            RunSystems(SystemPhase.AfterDestructions, 0f);
             _updates.Compact();
             _fixedUpdates.Compact();
             _lateUpdates.Compact();
@@ -241,7 +248,7 @@ public sealed partial class Runtime
         }
     }
 
-    private void RunSystems(int phase, float dt)
+    private void RunSystems(SystemPhase phase, float dt)
     {
         var p = profiler;
         for (int i = 0; i < _systems.Count; i++)
@@ -249,7 +256,7 @@ public sealed partial class Runtime
             if (p is null) { SafeSystem(_systems[i], phase, dt); continue; }
             var mark = FrameProfiler.Mark.Now();
             SafeSystem(_systems[i], phase, dt);
-            p.Since(mark, s_systemPhases[phase], _systems[i].GetType());
+            p.Since(mark, s_systemPhases[(int)phase], _systems[i].GetType());
         }
     }
 
@@ -261,17 +268,17 @@ public sealed partial class Runtime
         foreach (var op in ops) op();
     }
 
-    private static void SafeSystem(EngineSystem s, int phase, float dt)
+    private static void SafeSystem(EngineSystem s, SystemPhase phase, float dt)
     {
         try
         {
             switch (phase)
             {
-                case 0: s.EarlyUpdate(); break;
-                case 1: s.FixedStep(dt); break;
-                case 2: s.Animate(dt); break;
-                case 3: s.PostLateUpdate(dt); break;
-                case 4: s.EndFrame(); break;
+                case SystemPhase.AfterStarts: s.EarlyUpdate(); break;
+                case SystemPhase.FixedStep: s.FixedStep(dt); break;
+                case SystemPhase.Animators: s.Animate(dt); break;
+                case SystemPhase.AfterLateUpdate: s.PostLateUpdate(dt); break;
+                case SystemPhase.AfterDestructions: s.EndFrame(); break;
             }
         }
         catch (Exception e)
@@ -312,8 +319,8 @@ public sealed partial class Runtime
             Clock.FixedTime += fixedDt;
             try
             {
-                RunList(_fixedUpdates, 1);
-                RunSystems(1, fixedDt);
+                RunList(_fixedUpdates, BehaviourPhase.FixedUpdate);
+                RunSystems(SystemPhase.FixedStep, fixedDt);
             }
             finally { Clock.InFixedStep = false; }
             Clock.Accumulator -= fixedDt;
@@ -324,7 +331,7 @@ public sealed partial class Runtime
         if (Clock.Accumulator < 0) Clock.Accumulator = 0;
     }
 
-    private void RunList(BehaviourList list, int which)
+    private void RunList(BehaviourList list, BehaviourPhase phase)
     {
         int count = list.Count;
         var p = profiler;
@@ -335,15 +342,15 @@ public sealed partial class Runtime
             var mark = p is null ? default : FrameProfiler.Mark.Now();
             try
             {
-                switch (which)
+                switch (phase)
                 {
-                    case 0: b.Update(); break;
-                    case 1: b.FixedUpdate(); break;
-                    default: b.LateUpdate(); break;
+                    case BehaviourPhase.Update: b.Update(); break;
+                    case BehaviourPhase.FixedUpdate: b.FixedUpdate(); break;
+                    case BehaviourPhase.LateUpdate: b.LateUpdate(); break;
                 }
             }
             catch (Exception e) { ReportException(b, e); }
-            if (p is not null) p.Since(mark, s_listPhases[which], b.GetType());
+            if (p is not null) p.Since(mark, s_listPhases[(int)phase], b.GetType());
         }
     }
 

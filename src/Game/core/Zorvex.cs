@@ -3,7 +3,8 @@ using ZVHaptics.Haptics;
 
 /// <summary>
 /// The game's short way to the core facade: every operation forwards to <see cref="Orvanta.Instance"/>.
-/// Saved-value reads made before start-up return the caller's default and writes do nothing; sounds
+/// Saved-value reads made before start-up return the caller's default and writes do nothing, and so
+/// does a one-shot sound (a click may come before the audio service exists); the other sound calls
 /// and haptics need start-up to have run.
 /// </summary>
 public static class Zorvex
@@ -21,7 +22,7 @@ public static class Zorvex
         int channel = 1, float pitch = 1.0f) => Orvanta.Instance.Audio!.PlayMusic(clipRef, delay, force, looping, callback, channel, pitch);
 
     public static void PlayOneShotSFX(ZVAudio.AudioClipReference? clip, float volume = 1.0f, int channel = 2, float pitch = 1.0f) =>
-        Orvanta.Instance.Audio!.PlayOneShotSFX(clip, volume, channel, pitch);
+        Orvanta.Instance.Audio?.PlayOneShotSFX(clip, volume, channel, pitch);
 
     public static void TriggerHaptics(HapticsManager.HapticType type) => Orvanta.Instance.Haptics!.Trigger(type);
 

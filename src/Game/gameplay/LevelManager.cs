@@ -156,7 +156,7 @@ public class LevelManager : SceneSingleton<LevelManager>
         var wall = EngineObject.FindFirstObjectByType<ChunkParent>();
         if (wall is null) return;
         wall.HammerHit();
-        if (m_activeLevel is not null) WallEffects.Current?.HammerHit(m_activeLevel.m_levelType);
+        if (m_activeLevel is not null) WallEvents.SendHammerHitEvent(m_activeLevel.m_levelType);
     }
 
     private void StartPolishing() => GameplayEvents.SendPolishStageStarted();

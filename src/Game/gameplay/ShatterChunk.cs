@@ -95,7 +95,7 @@ public class ShatterChunk : Behaviour
             }
         }
         m_isBroken = true;
-        WallEffects.Current?.PieceBroken(transform.position, m_chunk is not null ? m_chunk.m_chunkType : LevelManager.LEVEL_TYPE.STONE);
+        WallEvents.SendPieceBrokenEvent(transform.position, m_chunk is not null ? m_chunk.m_chunkType : LevelManager.LEVEL_TYPE.STONE);
     }
 
     private IEnumerator DelaySmash()

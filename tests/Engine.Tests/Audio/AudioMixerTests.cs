@@ -21,14 +21,14 @@ public class AudioMixerTests
     [InlineData("SFX", "SFX,Chisel1,Chisel2,Rocks1,Rocks2,Wipe")]
     [InlineData("Master/Music", "Music")]
     [InlineData("Nothing", "")]
-    public void FindMatchingGroupsKeepsTheMixerOrder(string query, string expected)
+    public void FindMatchingGroups_keeps_the_mixer_order(string query, string expected)
     {
         var names = string.Join(",", Array.ConvertAll(GameLikeMixer().FindMatchingGroups(query), g => g.name));
         Assert.Equal(expected, names);
     }
 
     [Fact]
-    public void GroupVolumesMultiplyDownTheChain()
+    public void Group_volumes_multiply_down_the_chain()
     {
         var mixer = GameLikeMixer();
         var sfx = mixer.FindMatchingGroups("SFX")[0];
@@ -42,7 +42,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void SnapshotsSetEveryGroupAndAreFoundByName()
+    public void Snapshots_set_every_group_and_are_found_by_name()
     {
         using var host = new EngineHost(new EngineHostOptions { LogToConsole = false });
         var mixer = GameLikeMixer();

@@ -6,7 +6,7 @@ namespace Chiselwork.Engine.Tests.Audio;
 public class AudioOutputTests
 {
     [Fact]
-    public void ADeviceDrainingInBuffersGetsAnUnbrokenStream()
+    public void A_device_draining_in_buffers_gets_an_unbroken_stream()
     {
         using var host = Host();
         // A slow ramp: any dropped or repeated stretch shows as a jump between neighbours.
@@ -39,7 +39,7 @@ public class AudioOutputTests
     }
 
     [Fact]
-    public void WithoutAConsumerTheQueueStaysBounded()
+    public void Without_a_consumer_the_queue_stays_bounded()
     {
         using var host = Host();
         Source(Level(0.1f, 5f)).Play();

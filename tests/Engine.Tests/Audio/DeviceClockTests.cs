@@ -51,7 +51,7 @@ public class DeviceClockTests
     }
 
     [Fact]
-    public void SlowAndStalledFramesDoNotBreakTheSoundAndCommandsStillArriveInTime()
+    public void Slow_and_stalled_frames_do_not_break_the_sound_and_commands_still_arrive_in_time()
     {
         using var host = Host();
         // A rising ramp that wraps every second: any gap, repeat or skip shows as a jump between neighbours.
@@ -102,7 +102,7 @@ public class DeviceClockTests
     }
 
     [Fact]
-    public void AFinishedClipStopsItsSourceOnTheDeviceClockAndAPausedAppIsHeardAsSilenceNotAsGaps()
+    public void A_finished_clip_stops_its_source_on_the_device_clock_and_a_paused_app_is_heard_as_silence_not_as_gaps()
     {
         using var host = Host();
         var source = Source(Level(0.2f, 0.1f));
@@ -130,7 +130,7 @@ public class DeviceClockTests
     }
 
     [Fact]
-    public void GameCodeTalksToTheMixWithoutAllocating()
+    public void Game_code_talks_to_the_mix_without_allocating()
     {
         using var host = Host();
         var clip = Level(0.1f, 0.5f);
@@ -159,7 +159,7 @@ public class DeviceClockTests
     }
 
     [Fact]
-    public void TheCommandQueueHandsOverEveryCommandInOrderAcrossThreads()
+    public void The_command_queue_hands_over_every_command_in_order_across_threads()
     {
         var queue = new AudioCommandQueue();
         var voice = new SourceVoice();

@@ -37,7 +37,7 @@ public class MasterLimiterTests
     [InlineData("a sudden hit 12 dB over", 4f, 0.05f, 220f)]
     [InlineData("a long loud tone", 2f, 1f, 440f)]
     [InlineData("a deep hum just over the ceiling", 1.1f, 0.5f, 60f)]
-    public void LoudSoundStaysUnderTheCeilingWithoutFlatTopsAndStaysLoud(string _, float amplitude, float seconds, float hz)
+    public void Loud_sound_stays_under_the_ceiling_without_flat_tops_and_stays_loud(string _, float amplitude, float seconds, float hz)
     {
         var limiter = new MasterLimiter();
         int frames = (int)(seconds * AudioOutput.sampleRate);
@@ -52,7 +52,7 @@ public class MasterLimiterTests
     }
 
     [Fact]
-    public void QuietSoundPassesUnchangedOneLookAheadLater()
+    public void Quiet_sound_passes_unchanged_one_look_ahead_later()
     {
         var limiter = new MasterLimiter();
         var input = Tone(0.5f, 5000);
@@ -63,7 +63,7 @@ public class MasterLimiterTests
     }
 
     [Fact]
-    public void AfterAHitTheGainComesBackAndBrokenSamplesBecomeSilence()
+    public void After_a_hit_the_gain_comes_back_and_broken_samples_become_silence()
     {
         var limiter = new MasterLimiter();
         var hit = Tone(4f, 2000);

@@ -9,7 +9,7 @@ public class SoftwareMixerTests
     [InlineData("mono at the output rate", 44100, 1)]
     [InlineData("mono at half the rate", 22050, 1)]
     [InlineData("stereo at 48 kHz", 48000, 2)]
-    public void ToneThroughAHalfVolumeGroupHasTheExpectedPeakAndPitch(string _, int rate, int channels)
+    public void Tone_through_a_half_volume_group_has_the_expected_peak_and_pitch(string _, int rate, int channels)
     {
         using var host = Host();
         var mixer = new AudioMixer();
@@ -29,7 +29,7 @@ public class SoftwareMixerTests
     }
 
     [Fact]
-    public void MutedSnapshotGivesSilenceAndTransitionsAreGradual()
+    public void Muted_snapshot_gives_silence_and_transitions_are_gradual()
     {
         using var host = Host();
         var mixer = new AudioMixer();
@@ -62,7 +62,7 @@ public class SoftwareMixerTests
     [InlineData(2f, 44100, 0.5f)]
     [InlineData(2f, 22050, 0.5f)]
     [InlineData(0.5f, 44100, 2f)]
-    public void PitchScalesTheDurationWhateverTheClipRate(float pitch, int rate, float expectedSeconds)
+    public void Pitch_scales_the_duration_whatever_the_clip_rate(float pitch, int rate, float expectedSeconds)
     {
         using var host = Host();
         var source = Source(Level(0.3f, 1f, rate));
@@ -76,7 +76,7 @@ public class SoftwareMixerTests
     }
 
     [Fact]
-    public void OneShotOverlapsTheClipWithoutReplacingIt()
+    public void One_shot_overlaps_the_clip_without_replacing_it()
     {
         using var host = Host();
         var main = Level(0.25f, 1f);
@@ -101,7 +101,7 @@ public class SoftwareMixerTests
     }
 
     [Fact]
-    public void LoopDelayPauseAndStop()
+    public void A_delayed_clip_is_silent_until_its_delay_has_passed()
     {
         using var host = Host();
         var source = Source(Level(0.5f, 0.2f));
@@ -111,11 +111,34 @@ public class SoftwareMixerTests
         host.RunSeconds(0.25f);
         Assert.Equal(0f, Peak(Drain()));
         host.RunSeconds(0.5f);
+        Assert.Equal(0.5f, Peak(Drain()), 3);
+    }
+
+    [Fact]
+    public void A_looping_clip_plays_past_its_end()
+    {
+        using var host = Host();
+        var source = Source(Level(0.5f, 0.2f));
+        source.loop = true;
+        source.Play();
+        host.RunSeconds(0.5f);
         Assert.True(source.isPlaying, "a looping clip plays past its end");
         Assert.Equal(0.5f, Peak(Drain()), 3);
+    }
+
+    [Fact]
+    public void Pausing_holds_the_clip_s_place_in_silence_and_unpausing_plays_on()
+    {
+        using var host = Host();
+        var source = Source(Level(0.5f, 0.2f));
+        source.loop = true;
+        source.Play();
+        host.RunSeconds(0.1f);
+        Drain();
 
         source.Pause();
         float held = source.time;
+        Assert.True(held > 0f, "the clip had played some way before the pause");
         Assert.False(source.isPlaying);
         host.RunSeconds(0.2f);
         Assert.Equal(held, source.time);
@@ -123,6 +146,16 @@ public class SoftwareMixerTests
         source.UnPause();
         host.RunSeconds(0.05f);
         Assert.True(source.isPlaying);
+    }
+
+    [Fact]
+    public void Stopping_rewinds_the_clip()
+    {
+        using var host = Host();
+        var source = Source(Level(0.5f, 0.2f));
+        source.loop = true;
+        source.Play();
+        host.RunSeconds(0.1f);
 
         source.Stop();
         Assert.False(source.isPlaying);
@@ -130,7 +163,7 @@ public class SoftwareMixerTests
     }
 
     [Fact]
-    public void ApplicationPauseFreezesPlayback()
+    public void Application_pause_freezes_playback()
     {
         using var host = Host();
         var source = Source(Level(0.5f, 0.5f));
@@ -148,7 +181,7 @@ public class SoftwareMixerTests
     }
 
     [Fact]
-    public void LoudSumsBendBelowFullScale()
+    public void Loud_sums_bend_below_full_scale()
     {
         using var host = Host();
         for (int i = 0; i < 3; i++) Source(Level(0.7f, 1f)).Play();
@@ -161,7 +194,7 @@ public class SoftwareMixerTests
     }
 
     [Fact]
-    public void PlayClipAtPointUsesATemporarySource()
+    public void PlayClipAtPoint_uses_a_temporary_source()
     {
         using var host = Host();
         var source = SoundSource.PlayClipAtPoint(Level(0.4f, 0.3f), new Vector3(1, 2, 3))!;
@@ -175,7 +208,7 @@ public class SoftwareMixerTests
     }
 
     [Fact]
-    public void DisablingOrDestroyingASourceStopsIt()
+    public void Disabling_or_destroying_a_source_stops_it()
     {
         using var host = Host();
         var a = Source(Level(0.3f, 1f));

@@ -38,7 +38,7 @@ public class WavLoadingTests
 
     [Theory]
     [MemberData(nameof(Decodable))]
-    public void DecodesSampleFormats(string _, ushort format, ushort bits, byte[] data, float[] expected)
+    public void Decodes_sample_formats(string _, ushort format, ushort bits, byte[] data, float[] expected)
     {
         var clip = AudioClip.LoadWav(Wav(format, 1, 22050, bits, data), "t");
         Assert.Equal(22050, clip.frequency);
@@ -49,7 +49,7 @@ public class WavLoadingTests
     }
 
     [Fact]
-    public void StereoFileFromDiskKeepsChannelsAndLength()
+    public void Stereo_file_from_disk_keeps_channels_and_length()
     {
         var data = new byte[44100 / 10 * 4]; // 0.1 s of 16-bit stereo silence
         string path = Path.Combine(Path.GetTempPath(), $"cw-wav-{Guid.NewGuid():N}.wav");
@@ -81,7 +81,7 @@ public class WavLoadingTests
 
     [Theory]
     [MemberData(nameof(Broken))]
-    public void RefusesBadFilesWithTheReason(string _, byte[] bytes, string reason)
+    public void Refuses_bad_files_with_the_reason(string _, byte[] bytes, string reason)
     {
         var e = Assert.Throws<InvalidDataException>(() => AudioClip.LoadWav(bytes, "bad.wav"));
         Assert.Contains("bad.wav", e.Message);
@@ -89,7 +89,7 @@ public class WavLoadingTests
     }
 
     [Fact]
-    public void ATruncatedDataChunkPlaysWhatIsThereAndAMissingFileIsLogged()
+    public void A_truncated_data_chunk_plays_what_is_there_and_a_missing_file_is_logged()
     {
         using var host = new EngineHost(new EngineHostOptions { LogToConsole = false });
         var clip = AudioClip.LoadWav(Wav(1, 1, 44100, 16, new byte[10], dataSize: 1000), "short");
@@ -100,7 +100,7 @@ public class WavLoadingTests
     }
 
     [Fact]
-    public void ClipsRefuseShapesTheMixerCannotPlay()
+    public void Clips_refuse_shapes_the_mixer_cannot_play()
     {
         Assert.Throws<ArgumentException>(() => AudioClip.Create("x", 100, 3, 44100));
         Assert.Throws<ArgumentException>(() => AudioClip.Create("x", 0, 1, 44100));

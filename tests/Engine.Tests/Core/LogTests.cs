@@ -5,7 +5,7 @@ namespace Chiselwork.Engine.Tests.Core;
 public class LogTests
 {
     [Fact]
-    public void ErrorWithContextKeepsTheTextAndNamesTheObject()
+    public void Error_with_context_keeps_the_text_and_names_the_object()
     {
         using var host = new EngineHost(new EngineHostOptions { LogToConsole = false });
         var lines = new List<string>();

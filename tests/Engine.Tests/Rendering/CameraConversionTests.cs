@@ -28,7 +28,7 @@ public class CameraConversionTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void ScreenAndWorldPointsInvertEachOther(string _, Vector3 camPos, Vector3 camEuler, Rect viewport, Vector3 screen)
+    public void Screen_and_world_points_invert_each_other(string _, Vector3 camPos, Vector3 camEuler, Rect viewport, Vector3 screen)
     {
         using var host = new EngineHost(new EngineHostOptions { LogToConsole = false });
         var cam = MakeCamera(camPos, camEuler, viewport);
@@ -48,7 +48,7 @@ public class CameraConversionTests
     }
 
     [Fact]
-    public void ScreenOriginIsBottomLeftAndViewportRectIsHonoured()
+    public void Screen_origin_is_bottom_left_and_viewport_rect_is_honoured()
     {
         using var host = new EngineHost(new EngineHostOptions { LogToConsole = false, ScreenWidth = 800, ScreenHeight = 600 });
         var cam = MakeCamera(Vector3.Zero, Vector3.Zero, new Rect(0.5f, 0f, 0.5f, 1f));
@@ -64,7 +64,7 @@ public class CameraConversionTests
     }
 
     [Fact]
-    public void MatricesProjectLikeTheConversions()
+    public void Matrices_project_like_the_conversions()
     {
         using var host = new EngineHost(new EngineHostOptions { LogToConsole = false });
         var cam = MakeCamera(new Vector3(0, 2.5f, -9), new Vector3(5, 10, 0), new Rect(0, 0, 1, 1));
@@ -93,7 +93,7 @@ public class CameraConversionTests
     }
 
     [Fact]
-    public void MainIsTheFirstEnabledCameraTaggedMainCamera()
+    public void Main_is_the_first_enabled_camera_tagged_MainCamera()
     {
         using var host = new EngineHost(new EngineHostOptions { LogToConsole = false });
         var untagged = new SceneObject("ui").AddComponent<Camera>();
@@ -109,7 +109,7 @@ public class CameraConversionTests
     }
 
     [Fact]
-    public void ATriangleFacingTheCameraIsClockwiseOnScreen()
+    public void A_triangle_facing_the_camera_is_clockwise_on_screen()
     {
         using var host = new EngineHost(new EngineHostOptions { LogToConsole = false });
         var cam = MakeCamera(new Vector3(0, 0, -5), Vector3.Zero, new Rect(0, 0, 1, 1));

@@ -5,7 +5,7 @@ namespace Chiselwork.Engine.Tests.Rendering;
 public class LineRendererTests
 {
     [Fact]
-    public void PointsWidthsAndSpaces()
+    public void Points_widths_and_spaces()
     {
         using var host = new EngineHost(new EngineHostOptions { LogToConsole = false });
         var so = new SceneObject("line");

@@ -9,7 +9,7 @@ public class LineRendererWidthTests
     [InlineData(0.5f, 0.3f)]
     [InlineData(1f, 0.1f)]
     [InlineData(2f, 0.1f)]
-    public void WidthCurveTakesThePlaceOfTheEndWidths(float t, float width)
+    public void Width_curve_takes_the_place_of_the_end_widths(float t, float width)
     {
         using var host = new EngineHost(new EngineHostOptions { LogToConsole = false });
         var line = new SceneObject("Line").AddComponent<LineRenderer>();
@@ -24,7 +24,7 @@ public class LineRendererWidthTests
     }
 
     [Fact]
-    public void WithoutACurveTheEndWidthsAreBlended()
+    public void Without_a_curve_the_end_widths_are_blended()
     {
         using var host = new EngineHost(new EngineHostOptions { LogToConsole = false });
         var line = new SceneObject("Line").AddComponent<LineRenderer>();

@@ -13,7 +13,7 @@ public class MaterialInstanceTests
     }
 
     [Fact]
-    public void MaterialIsTheRenderersOwnCopyAndSharedMaterialIsNot()
+    public void Material_is_the_renderers_own_copy_and_shared_material_is_not()
     {
         using var host = new EngineHost(new EngineHostOptions { LogToConsole = false });
         var stone = new Material(ShaderKind.Lit, "Stone") { color = Color.gray };
@@ -37,7 +37,7 @@ public class MaterialInstanceTests
     }
 
     [Fact]
-    public void ClonesShareMaterialsUntilOneAsksForItsOwn()
+    public void Clones_share_materials_until_one_asks_for_its_own()
     {
         using var host = new EngineHost(new EngineHostOptions { LogToConsole = false });
         var stone = new Material(ShaderKind.Lit, "Stone");
@@ -54,7 +54,7 @@ public class MaterialInstanceTests
     }
 
     [Fact]
-    public void MaterialListsKeepTheirLengthAndOwnership()
+    public void Material_lists_keep_their_length_and_ownership()
     {
         using var host = new EngineHost(new EngineHostOptions { LogToConsole = false });
         var bush = new Material(ShaderKind.Lit, "Bush");
@@ -72,7 +72,7 @@ public class MaterialInstanceTests
     }
 
     [Fact]
-    public void PropertiesAndQueues()
+    public void Properties_and_queues()
     {
         var m = new Material(ShaderKind.Unlit);
         Assert.True(m.HasProperty(Material.ColorProperty));

@@ -16,7 +16,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void NormalsFollowTheWindingSmoothOrFlat()
+    public void Normals_follow_the_winding_smooth_or_flat()
     {
         var m = Fold();
         m.RecalculateNormals();
@@ -34,7 +34,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void TrianglesOutsideTheVerticesAreRefused()
+    public void Triangles_outside_the_vertices_are_refused()
     {
         var m = Fold();
         Assert.Throws<ArgumentException>(() => m.triangles = new[] { 0, 1 });
@@ -43,7 +43,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void RendererBoundsAreTheMeshBoundsInWorldSpace()
+    public void Renderer_bounds_are_the_mesh_bounds_in_world_space()
     {
         using var host = new EngineHost(new EngineHostOptions { LogToConsole = false });
         var so = new SceneObject("r");

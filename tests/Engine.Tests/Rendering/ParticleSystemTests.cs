@@ -14,7 +14,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void ParticlesFallUnderGravityAndDieAtTheEndOfTheirLife()
+    public void Particles_fall_under_gravity_and_die_at_the_end_of_their_life()
     {
         using var host = new EngineHost(new EngineHostOptions { LogToConsole = false });
         var ps = MakeSystem(new Vector3(0, 10, 0));
@@ -51,7 +51,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void SizeAndColourRunOverTheLifetime()
+    public void Size_and_colour_run_over_the_lifetime()
     {
         using var host = new EngineHost(new EngineHostOptions { LogToConsole = false });
         var ps = MakeSystem(Vector3.Zero);
@@ -71,7 +71,7 @@ public class ParticleSystemTests
     [Theory]
     [InlineData(ParticleSimulationSpace.World, 0f)]
     [InlineData(ParticleSimulationSpace.Local, 5f)]
-    public void WorldParticlesStayBehindWhenTheSystemMoves(ParticleSimulationSpace space, float expectedX)
+    public void World_particles_stay_behind_when_the_system_moves(ParticleSimulationSpace space, float expectedX)
     {
         using var host = new EngineHost(new EngineHostOptions { LogToConsole = false });
         var ps = MakeSystem(Vector3.Zero);
@@ -85,7 +85,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void PlayingEmitsAtItsRateUpToTheLimitAndAShortCycleEnds()
+    public void Playing_emits_at_its_rate_up_to_the_limit_and_a_short_cycle_ends()
     {
         using var host = new EngineHost(new EngineHostOptions { LogToConsole = false });
         var ps = MakeSystem(Vector3.Zero);
@@ -109,7 +109,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void EmittingLeavesTheGamesRandomSequenceAlone()
+    public void Emitting_leaves_the_games_random_sequence_alone()
     {
         using var host = new EngineHost(new EngineHostOptions { LogToConsole = false, Seed = 7 });
         float first = GameRandom.Value;
@@ -122,7 +122,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void ClonesGetTheirOwnParticlesAndSettings()
+    public void Clones_get_their_own_particles_and_settings()
     {
         using var host = new EngineHost(new EngineHostOptions { LogToConsole = false });
         var ps = MakeSystem(Vector3.Zero);

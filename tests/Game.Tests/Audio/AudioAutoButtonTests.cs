@@ -11,7 +11,7 @@ public class AudioAutoButtonTests
     [InlineData("a plain button clicks", "Untagged", true, true)]
     [InlineData("a tagged button stays quiet", AudioAutoButton.TAG_DONT_TRIGGER, true, false)]
     [InlineData("no click with effects off", "Untagged", false, false)]
-    public void PressingAControlClicksUnlessTaggedOrSwitchedOff(string _, string tag, bool sfxOn, bool expectClick)
+    public void Pressing_a_control_clicks_unless_tagged_or_switched_off(string _, string tag, bool sfxOn, bool expectClick)
     {
         using var host = TestHost.Create();
         var audio = Boot();

@@ -9,7 +9,7 @@ namespace Chiselwork.Game.Tests.Audio;
 public class AudioChannelTests
 {
     [Fact]
-    public void EveryMixerGroupBecomesAChannelInOrder()
+    public void Every_mixer_group_becomes_a_channel_in_order()
     {
         using var host = TestHost.Create();
         var audio = Boot();
@@ -33,7 +33,7 @@ public class AudioChannelTests
     }
 
     [Fact]
-    public void ForceDecidesWhetherABusyChannelIsCut()
+    public void Force_decides_whether_a_busy_channel_is_cut()
     {
         using var host = TestHost.Create();
         var audio = Boot();
@@ -54,7 +54,7 @@ public class AudioChannelTests
     }
 
     [Fact]
-    public void AClipStillBeingMadeStartsOnceMadeUnlessAnotherPlayOrAStopCameFirst()
+    public void A_clip_still_being_made_starts_once_made_unless_another_play_or_a_stop_came_first()
     {
         using var host = TestHost.Create();
         var audio = Boot();
@@ -88,7 +88,7 @@ public class AudioChannelTests
     }
 
     [Fact]
-    public void AClipThatCouldNotBeMadeStaysSilentAndIsReported()
+    public void A_clip_that_could_not_be_made_stays_silent_and_is_reported()
     {
         using var host = TestHost.Create();
         var log = TestHost.CaptureLog();
@@ -105,7 +105,7 @@ public class AudioChannelTests
     }
 
     [Fact]
-    public void PlayAppliesBaseAndReferenceVolumeAndLooping()
+    public void Play_applies_base_and_reference_volume_and_looping()
     {
         using var host = TestHost.Create();
         var audio = Boot();
@@ -122,7 +122,7 @@ public class AudioChannelTests
     }
 
     [Fact]
-    public void EndOfClipCallbackFiresEvenAfterStopAndCallsTheLatestCallback()
+    public void End_of_clip_callback_fires_even_after_stop_and_calls_the_latest_callback()
     {
         using var host = TestHost.Create();
         var audio = Boot();
@@ -145,7 +145,7 @@ public class AudioChannelTests
     }
 
     [Fact]
-    public void OneShotsOverlapOnAChannelAndPlayAtTheOriginWithoutOne()
+    public void One_shots_overlap_on_a_channel_and_play_at_the_origin_without_one()
     {
         using var host = TestHost.Create();
         var audio = Boot();
@@ -175,7 +175,7 @@ public class AudioChannelTests
     }
 
     [Fact]
-    public void OutOfRangeChannelsAreLoggedNotThrown()
+    public void Out_of_range_channels_are_logged_not_thrown()
     {
         using var host = TestHost.Create();
         var audio = Boot();

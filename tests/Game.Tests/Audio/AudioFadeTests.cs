@@ -6,7 +6,7 @@ namespace Chiselwork.Game.Tests.Audio;
 public class AudioFadeTests
 {
     [Fact]
-    public void AChannelVolumeFadeEndsExactlyOnItsTarget()
+    public void A_channel_volume_fade_ends_exactly_on_its_target()
     {
         using var host = TestHost.Create();
         var audio = Boot();
@@ -26,7 +26,7 @@ public class AudioFadeTests
     }
 
     [Fact]
-    public void PauseFadesOutAndPausesAndUnpauseResumesAndFadesIn()
+    public void Pause_fades_out_and_pauses_and_unpause_resumes_and_fades_in()
     {
         using var host = TestHost.Create();
         var audio = Boot();
@@ -53,7 +53,7 @@ public class AudioFadeTests
     }
 
     [Fact]
-    public void InstantPauseAndAFadedUnpauseStillResume()
+    public void Instant_pause_and_a_faded_unpause_still_resume()
     {
         using var host = TestHost.Create();
         var audio = Boot();

@@ -14,7 +14,7 @@ public class AudioSwitchTests
     [InlineData(true, false, AudioContent.SNAPSHOT_MUSIC)]
     [InlineData(false, true, AudioContent.SNAPSHOT_SFX)]
     [InlineData(false, false, AudioContent.SNAPSHOT_NONE)]
-    public void TheSwitchesPickTheSnapshotAtOnce(bool music, bool sfx, string expected)
+    public void The_switches_pick_the_snapshot_at_once(bool music, bool sfx, string expected)
     {
         using var host = TestHost.Create();
         var audio = Boot();
@@ -30,7 +30,7 @@ public class AudioSwitchTests
     }
 
     [Fact]
-    public void SilencedSoundKeepsPlaying()
+    public void Silenced_sound_keeps_playing()
     {
         using var host = TestHost.Create();
         var audio = Boot();
@@ -44,7 +44,7 @@ public class AudioSwitchTests
     }
 
     [Fact]
-    public void TheToggleTurnsAllSoundOffAndItStaysOffAfterARestart()
+    public void The_toggle_turns_all_sound_off_and_it_stays_off_after_a_restart()
     {
         var settings = new MemorySettingsBackend();
         using (var host = TestHost.Create(settings))
@@ -79,7 +79,7 @@ public class AudioSwitchTests
     }
 
     [Fact]
-    public void WithoutADelegateThereAreNoChannelsAndPlayFallsBackToTheOrigin()
+    public void Without_a_delegate_there_are_no_channels_and_play_falls_back_to_the_origin()
     {
         using var host = TestHost.Create();
         var audio = new AudioManager();
@@ -91,7 +91,7 @@ public class AudioSwitchTests
     }
 
     [Fact]
-    public void TheSoundListHasAClipForEveryEntry()
+    public void The_sound_list_has_a_clip_for_every_entry()
     {
         var list = AudioContent.SoundList;
         Assert.NotEmpty(list.ChiselSounds);

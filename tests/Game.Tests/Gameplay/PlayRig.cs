@@ -1,6 +1,7 @@
 using System.Numerics;
 using Chiselwork.Engine;
 using Chiselwork.Game.Content;
+using Chiselwork.Game.Tests.Fakes;
 using ZVCore;
 using ZVUserInterface;
 

@@ -25,7 +25,7 @@ public class CoinWidgetTests
     private static string[] Texts(params long[] values) => values.Select(v => "$" + v.ToString(CultureInfo.InvariantCulture) + "c").ToArray();
 
     [Fact]
-    public void CountsUpInQuartersOfTheRemainderThenUnitSteps()
+    public void Counts_up_in_quarters_of_the_remainder_then_unit_steps()
     {
         using var scene = new KitTestScene();
         var (_, text, bank) = MakeCounter(scene);
@@ -36,7 +36,7 @@ public class CoinWidgetTests
     }
 
     [Fact]
-    public void CountsDownTheSameWay()
+    public void Counts_down_the_same_way()
     {
         using var scene = new KitTestScene();
         var (_, text, bank) = MakeCounter(scene, 100);
@@ -46,7 +46,7 @@ public class CoinWidgetTests
     }
 
     [Fact]
-    public void AThousandTakesTwentyFiveStepsAtTheFixedPause()
+    public void A_thousand_takes_twenty_five_steps_at_the_fixed_pause()
     {
         using var scene = new KitTestScene();
         var (_, text, bank) = MakeCounter(scene);
@@ -60,7 +60,7 @@ public class CoinWidgetTests
     }
 
     [Fact]
-    public void ANewAmountMidCountCompletesTheCountFirst()
+    public void A_new_amount_mid_count_completes_the_count_first()
     {
         using var scene = new KitTestScene();
         var (_, text, bank) = MakeCounter(scene);
@@ -75,7 +75,7 @@ public class CoinWidgetTests
     }
 
     [Fact]
-    public void TheSameAmountAgainLeavesTheCountAlone()
+    public void The_same_amount_again_leaves_the_count_alone()
     {
         using var scene = new KitTestScene();
         var (_, text, bank) = MakeCounter(scene);
@@ -90,7 +90,7 @@ public class CoinWidgetTests
     [InlineData(1)]
     [InlineData(0)]
     [InlineData(-3)]
-    public void DivisorOfOneOrLessReachesTheTargetInOneStep(int divisor)
+    public void Divisor_of_one_or_less_reaches_the_target_in_one_step(int divisor)
     {
         using var scene = new KitTestScene();
         var (widget, text, bank) = MakeCounter(scene, 0, divisor);
@@ -100,7 +100,7 @@ public class CoinWidgetTests
     }
 
     [Fact]
-    public void LeavesTheBankWhenDestroyed()
+    public void Leaves_the_bank_when_destroyed()
     {
         using var scene = new KitTestScene();
         var (widget, text, bank) = MakeCounter(scene);
@@ -131,7 +131,7 @@ public class ResourcesWidgetTests
     }
 
     [Fact]
-    public void ShowsTheAmountWithDigitGroupsAndCounts()
+    public void Shows_the_amount_with_digit_groups_and_counts()
     {
         using var scene = new KitTestScene();
         var culture = CultureInfo.CurrentCulture;
@@ -151,7 +151,7 @@ public class ResourcesWidgetTests
     [Theory]
     [InlineData("Gems")]
     [InlineData("coins")]
-    public void IgnoresOtherResourcesEvenByLetterCase(string other)
+    public void Ignores_other_resources_even_by_letter_case(string other)
     {
         using var scene = new KitTestScene();
         var (_, text, resources) = MakeCounter(scene, 7);
@@ -160,7 +160,7 @@ public class ResourcesWidgetTests
     }
 
     [Fact]
-    public void DivisorBelowOneCountsLikeOne()
+    public void Divisor_below_one_counts_like_one()
     {
         using var scene = new KitTestScene();
         var resources = ResourcesManager.Instance;
@@ -234,7 +234,7 @@ public class ScoreWidgetTests
     [InlineData("a session best only", 105, 200, 100, false, true, true, false)]
     [InlineData("no record", 50, 200, 100, false, false, true, true)]
     [InlineData("equal to the best is no record", 100, 100, 100, false, false, true, true)]
-    public void GameOverMarksRecordsAndShowsTheValuesBeforeTheCommit(string because, int score, int best, int session,
+    public void Game_over_marks_records_and_shows_the_values_before_the_commit(string because, int score, int best, int session,
         bool bestTag, bool dailyTag, bool hideOnBestShown, bool hideOnSessionShown)
     {
         _ = because;
@@ -259,7 +259,7 @@ public class ScoreWidgetTests
     [Theory]
     [InlineData(120, true)]
     [InlineData(90, false)]
-    public void ANewBestPlaysTheRecordSound(int score, bool sounds)
+    public void A_new_best_plays_the_record_sound(int score, bool sounds)
     {
         using var scene = new KitTestScene();
         Chiselwork.Game.Content.FrameworkScene.Build().sceneObject.SetActive(true);
@@ -273,7 +273,7 @@ public class ScoreWidgetTests
     }
 
     [Fact]
-    public void ShowingTheGameOverPanelAgainRunsOnTheUpdatedRecords()
+    public void Showing_the_game_over_panel_again_runs_on_the_updated_records()
     {
         using var scene = new KitTestScene();
         Scores(120, 100, 110);
@@ -288,7 +288,7 @@ public class ScoreWidgetTests
     }
 
     [Fact]
-    public void GameRoleFollowsTheScoreAndEveryRoleFollowsPlacementChanges()
+    public void Game_role_follows_the_score_and_every_role_follows_placement_changes()
     {
         using var scene = new KitTestScene();
         var manager = Scores(30, 90, 40);
@@ -312,7 +312,7 @@ public class ScoreWidgetTests
     }
 
     [Fact]
-    public void MissingTextsAndTagsAreSkipped()
+    public void Missing_texts_and_tags_are_skipped()
     {
         using var scene = new KitTestScene();
         Scores(5, 0, 0);

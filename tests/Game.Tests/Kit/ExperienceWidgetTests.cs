@@ -51,7 +51,7 @@ public class ExperienceWidgetTests
     }
 
     [Fact]
-    public void GlidesInElevenStepsEndingInMinimumSteps()
+    public void Glides_in_eleven_steps_ending_in_minimum_steps()
     {
         using var scene = new KitTestScene();
         var xp = MakeExperience();
@@ -67,7 +67,7 @@ public class ExperienceWidgetTests
     }
 
     [Fact]
-    public void AFallIsShownAtOnce()
+    public void A_fall_is_shown_at_once()
     {
         using var scene = new KitTestScene();
         MakeExperience(0, 80);
@@ -78,7 +78,7 @@ public class ExperienceWidgetTests
     }
 
     [Fact]
-    public void LevelUpRewritesTheLabelsAndSetsTheBarWithoutGliding()
+    public void Level_up_rewrites_the_labels_and_sets_the_bar_without_gliding()
     {
         using var scene = new KitTestScene();
         var xp = MakeExperience(2, 90);
@@ -93,7 +93,7 @@ public class ExperienceWidgetTests
     }
 
     [Fact]
-    public void ANewValueMidGlideCompletesTheGlideFirst()
+    public void A_new_value_mid_glide_completes_the_glide_first()
     {
         using var scene = new KitTestScene();
         var xp = MakeExperience();
@@ -111,7 +111,7 @@ public class ExperienceWidgetTests
     }
 
     [Fact]
-    public void WithoutABarItSaysSoAndListensToNothing()
+    public void Without_a_bar_it_says_so_and_listens_to_nothing()
     {
         using var scene = new KitTestScene();
         var xp = MakeExperience();

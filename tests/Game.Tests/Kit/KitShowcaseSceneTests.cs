@@ -8,7 +8,7 @@ namespace Chiselwork.Game.Tests.Kit;
 public class KitShowcaseSceneTests
 {
     [Fact]
-    public void EveryPieceRunsWithoutAnError()
+    public void Every_piece_runs_without_an_error()
     {
         using var scene = new KitTestScene(seed: 7);
         GameContent.Register();

@@ -48,7 +48,7 @@ public class SplineDrawerTests
     }
 
     [Fact]
-    public void GeneratedLineIsOneChildWithTheMaterialAndWidthCurve()
+    public void Generated_line_is_one_child_with_the_material_and_width_curve()
     {
         using var scene = new KitTestScene();
         var spline = new SceneObject("Path").AddComponent<Spline>();
@@ -66,7 +66,7 @@ public class SplineDrawerTests
     }
 
     [Fact]
-    public void TemplateLineIsUsedAsItIsAndATemplateWithoutOneDrawsNothing()
+    public void Template_line_is_used_as_it_is_and_a_template_without_one_draws_nothing()
     {
         using var scene = new KitTestScene();
         var spline = new SceneObject("Path").AddComponent<Spline>();
@@ -84,7 +84,7 @@ public class SplineDrawerTests
     }
 
     [Fact]
-    public void RealtimeLineFollowsTheSplineOnPhysicsSteps()
+    public void Realtime_line_follows_the_spline_on_physics_steps()
     {
         using var scene = new KitTestScene();
         var spline = new SceneObject("Path").AddComponent<Spline>();
@@ -99,7 +99,7 @@ public class SplineDrawerTests
     }
 
     [Fact]
-    public void MissingSplineIsReportedAndNoLineIsMade()
+    public void Missing_spline_is_reported_and_no_line_is_made()
     {
         using var scene = new KitTestScene();
         var drawer = MakeDrawer(null);
@@ -113,7 +113,7 @@ public class SplineDrawerTests
 public class PatternDrawerTests
 {
     [Fact]
-    public void DrawsOneLinePerPositionMovement()
+    public void Draws_one_line_per_position_movement()
     {
         using var scene = new KitTestScene();
         var so = new SceneObject("Patrol");
@@ -139,7 +139,7 @@ public class PatternDrawerTests
     }
 
     [Fact]
-    public void TemplateLinesGetTheTwoEnds()
+    public void Template_lines_get_the_two_ends()
     {
         using var scene = new KitTestScene();
         var template = Template.Create("Rail");

@@ -22,7 +22,7 @@ public class PatternMovementTests
         Assert.True(MathF.Abs(expected - actual) <= tolerance, $"expected {expected}, got {actual}");
 
     [Fact]
-    public void PositionMovesAlongTheCurveAndReportsItsOvershoot()
+    public void Position_moves_along_the_curve_and_reports_its_overshoot()
     {
         using var scene = new KitTestScene();
         var so = new SceneObject("Mover");
@@ -45,7 +45,7 @@ public class PatternMovementTests
     }
 
     [Fact]
-    public void PingPongLoopRunsThereAndBackThenStops()
+    public void Ping_pong_loop_runs_there_and_back_then_stops()
     {
         using var scene = new KitTestScene();
         var so = new SceneObject("Mover");
@@ -67,7 +67,7 @@ public class PatternMovementTests
     }
 
     [Fact]
-    public void PhaseOffsetStartsPartWayAndEndsWhereItBegan()
+    public void Phase_offset_starts_part_way_and_ends_where_it_began()
     {
         using var scene = new KitTestScene();
         var so = new SceneObject("Mover");
@@ -90,7 +90,7 @@ public class PatternMovementTests
     [Theory]
     [InlineData("a position move swaps its ends and eases in still", Type.POSITION, 10f - 10f * 0.25f * 0.25f)]
     [InlineData("a spline run evaluates the curve backwards and eases out", Type.SPLINE, 10f * 0.75f * 0.75f)]
-    public void ReversedPassesDifferByKind(string because, Type type, float expectedX)
+    public void Reversed_passes_differ_by_kind(string because, Type type, float expectedX)
     {
         _ = because;
         using var scene = new KitTestScene();
@@ -107,7 +107,7 @@ public class PatternMovementTests
     }
 
     [Fact]
-    public void RotationAndScaleBlendBetweenTheirValues()
+    public void Rotation_and_scale_blend_between_their_values()
     {
         using var scene = new KitTestScene();
         var turner = new SceneObject("Turner");
@@ -120,7 +120,7 @@ public class PatternMovementTests
     }
 
     [Fact]
-    public void SplineRunFacesAlongThePathUnderATurnedParent()
+    public void Spline_run_faces_along_the_path_under_a_turned_parent()
     {
         using var scene = new KitTestScene();
         var spline = scene.MakeStraightSpline(new[] { 0f, 10f });
@@ -142,7 +142,7 @@ public class PatternMovementTests
     [InlineData(Type.SCALE)]
     [InlineData(Type.ROTATION)]
     [InlineData(Type.SPLINE)]
-    public void StopWithResetPutsTheObjectBackAtTheStart(Type type)
+    public void Stop_with_reset_puts_the_object_back_at_the_start(Type type)
     {
         using var scene = new KitTestScene();
         var spline = scene.MakeStraightSpline(new[] { 2f, 10f });
@@ -173,7 +173,7 @@ public class PatternMovementTests
     }
 
     [Fact]
-    public void PlaysByItselfAtStartWithItsHeadStartUnlessAPatternDrivesIt()
+    public void Plays_by_itself_at_start_with_its_head_start_unless_a_pattern_drives_it()
     {
         using var scene = new KitTestScene();
         var alone = new SceneObject("Alone");
@@ -204,7 +204,7 @@ public class PatternMovementTests
     }
 
     [Fact]
-    public void SplineRunWithoutASplineKeepsTimeAndSaysSoOnce()
+    public void Spline_run_without_a_spline_keeps_time_and_says_so_once()
     {
         using var scene = new KitTestScene();
         var so = new SceneObject("Mover");

@@ -36,7 +36,7 @@ public class PatternTests
     }
 
     [Fact]
-    public void PlaysItsMovementsInTurnAndStartsAgain()
+    public void Plays_its_movements_in_turn_and_starts_again()
     {
         using var scene = new KitTestScene();
         var pattern = MakePattern(new[] { 1f, 1f, 1f });
@@ -45,7 +45,7 @@ public class PatternTests
     }
 
     [Fact]
-    public void PingPongWalksBackPlayingEachEndTwice()
+    public void Ping_pong_walks_back_playing_each_end_twice()
     {
         using var scene = new KitTestScene();
         var pattern = MakePattern(new[] { 1f, 1f, 1f }, pingpong: true);
@@ -56,7 +56,7 @@ public class PatternTests
     [Theory]
     [InlineData("plain", false)]
     [InlineData("ping-pong", true)]
-    public void KeepsExactTimeOverManyRoundsWhateverTheFrames(string because, bool pingpong)
+    public void Keeps_exact_time_over_many_rounds_whatever_the_frames(string because, bool pingpong)
     {
         _ = because;
         using var scene = new KitTestScene();
@@ -77,7 +77,7 @@ public class PatternTests
     }
 
     [Fact]
-    public void CarriedTimeSkipsMovementsItOutlasts()
+    public void Carried_time_skips_movements_it_outlasts()
     {
         using var scene = new KitTestScene();
         var pattern = MakePattern(new[] { 1f, 1f, 1f }, carried: 2.5f);
@@ -89,7 +89,7 @@ public class PatternTests
     }
 
     [Fact]
-    public void ZeroLengthMovementsAreAlwaysSkipped()
+    public void Zero_length_movements_are_always_skipped()
     {
         using var scene = new KitTestScene();
         var pattern = MakePattern(new[] { 1f, 0f, 1f });
@@ -113,7 +113,7 @@ public class PatternTests
     }
 
     [Fact]
-    public void StopPatternHoldsTheCursorAndPlayPatternGoesOn()
+    public void StopPattern_holds_the_cursor_and_PlayPattern_goes_on()
     {
         using var scene = new KitTestScene();
         var pattern = MakePattern(new[] { 1f, 1f, 1f }, playOnStart: false);
@@ -132,7 +132,7 @@ public class PatternTests
     }
 
     [Fact]
-    public void SpeedFactorScalesEveryMovement()
+    public void Speed_factor_scales_every_movement()
     {
         using var scene = new KitTestScene();
         var so = new SceneObject("Patterned");
@@ -148,7 +148,7 @@ public class PatternTests
     }
 
     [Fact]
-    public void ACopyOfAPlayingPatternStartsFromItsFirstMovement()
+    public void A_copy_of_a_playing_pattern_starts_from_its_first_movement()
     {
         using var scene = new KitTestScene();
         var pattern = MakePattern(new[] { 1f, 1f, 1f });
@@ -167,7 +167,7 @@ public class PatternTests
     }
 
     [Fact]
-    public void PatternWithoutMovementsSaysSo()
+    public void Pattern_without_movements_says_so()
     {
         using var scene = new KitTestScene();
         MakePattern(Array.Empty<float>());

@@ -25,7 +25,7 @@ public class PoolTests
     }
 
     [Fact]
-    public void FixedPoolHandsOutItsCopiesThenNoneUntilOneComesBack()
+    public void Fixed_pool_hands_out_its_copies_then_none_until_one_comes_back()
     {
         using var scene = new KitTestScene();
         var (pool, _, idle) = MakePool(false, 2);
@@ -52,7 +52,7 @@ public class PoolTests
     }
 
     [Fact]
-    public void DynamicPoolMakesCopiesOnDemandAndReusesTheOldestReturned()
+    public void Dynamic_pool_makes_copies_on_demand_and_reuses_the_oldest_returned()
     {
         using var scene = new KitTestScene();
         var (pool, _, _) = MakePool(true, 0);
@@ -69,7 +69,7 @@ public class PoolTests
     }
 
     [Fact]
-    public void CopiesGoUnderTheChosenParentOrTheDefaultOne()
+    public void Copies_go_under_the_chosen_parent_or_the_default_one()
     {
         using var scene = new KitTestScene();
         var (pool, _, idle) = MakePool(true, 1);
@@ -88,7 +88,7 @@ public class PoolTests
     }
 
     [Fact]
-    public void ReturningACopyTwiceQueuesItOnce()
+    public void Returning_a_copy_twice_queues_it_once()
     {
         using var scene = new KitTestScene();
         var (pool, _, _) = MakePool(false, 1);
@@ -101,7 +101,7 @@ public class PoolTests
     }
 
     [Fact]
-    public void IdleCopyOfAnotherTypeIsAnErrorAndStaysQueued()
+    public void Idle_copy_of_another_type_is_an_error_and_stays_queued()
     {
         using var scene = new KitTestScene();
         var (pool, _, _) = MakePool(false, 1);
@@ -111,7 +111,7 @@ public class PoolTests
     }
 
     [Fact]
-    public void IdleCopyDestroyedWithItsSceneIsNotHandedOut()
+    public void Idle_copy_destroyed_with_its_scene_is_not_handed_out()
     {
         using var scene = new KitTestScene();
         var (pool, _, idle) = MakePool(true, 2);
@@ -122,7 +122,7 @@ public class PoolTests
     }
 
     [Fact]
-    public void ClearRemovesTheComponentsAndLeavesTheObjects()
+    public void Clear_removes_the_components_and_leaves_the_objects()
     {
         using var scene = new KitTestScene();
         var (pool, _, idle) = MakePool(false, 2);
@@ -138,7 +138,7 @@ public class PoolTests
 public class SceneHelperTests
 {
     [Fact]
-    public void LoadsOnlyScenesThatAreInTheBuild()
+    public void Loads_only_scenes_that_are_in_the_build()
     {
         using var scene = new KitTestScene();
         SceneManager.Register("Arena", s => new SceneObject("Arena floor"));
@@ -162,7 +162,7 @@ public class SceneHelperTests
     }
 
     [Fact]
-    public void ReloadBuildsTheActiveSceneAfresh()
+    public void Reload_builds_the_active_scene_afresh()
     {
         using var scene = new KitTestScene();
         SceneManager.Register("Arena", s => new SceneObject("Arena floor"));
@@ -177,7 +177,7 @@ public class SceneHelperTests
 public class SceneObjectExtensionsTests
 {
     [Fact]
-    public void FindsOnSelfFirstThenOnTheNearestAncestor()
+    public void Finds_on_self_first_then_on_the_nearest_ancestor()
     {
         using var scene = new KitTestScene();
         var top = new SceneObject("Top");
@@ -200,7 +200,7 @@ public class ShuffleTests
     [InlineData(3)]
     [InlineData(10)]
     [InlineData(255)]
-    public void EveryEntryLeavesItsPlace(int count)
+    public void Every_entry_leaves_its_place(int count)
     {
         using var scene = new KitTestScene();
         for (int seed = 1; seed <= 20; seed++)
@@ -216,7 +216,7 @@ public class ShuffleTests
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
-    public void ShortListsStayAsTheyAre(int count)
+    public void Short_lists_stay_as_they_are(int count)
     {
         using var scene = new KitTestScene();
         var list = Enumerable.Range(7, count).ToArray();
@@ -225,7 +225,7 @@ public class ShuffleTests
     }
 
     [Fact]
-    public void SameSeedSameOrder()
+    public void Same_seed_same_order()
     {
         using var scene = new KitTestScene();
         GameRandom.InitState(42);

@@ -29,7 +29,7 @@ public class RandomAINameManagerTests
     [InlineData("Japanese girls", 208, 11, "hiragana", "はな", "ひまり", "さな", false)]
     [InlineData("Korean girls", 219, 10, "hangul", "서연", "민서", "윤서", false)]
     [InlineData("second nicknames", 229, 24, "latin", "Blaze", "Blueberry", "Venus", true)]
-    public void GeneralListGroups(string group, int start, int count, string script, string first, string second, string last, bool alphabetical)
+    public void General_list_groups(string group, int start, int count, string script, string first, string second, string last, bool alphabetical)
     {
         using var scene = new KitTestScene();
         var list = RandomAINameManager.m_nameList;
@@ -43,7 +43,7 @@ public class RandomAINameManagerTests
     }
 
     [Fact]
-    public void GeneralListQuotedNamesAndDoubles()
+    public void General_list_quoted_names_and_doubles()
     {
         using var scene = new KitTestScene();
         var list = RandomAINameManager.m_nameList;
@@ -58,7 +58,7 @@ public class RandomAINameManagerTests
     }
 
     [Fact]
-    public void RestrictedListHoldsOnlyLatinLettersDigitsAndSymbols()
+    public void Restricted_list_holds_only_latin_letters_digits_and_symbols()
     {
         using var scene = new KitTestScene();
         var general = RandomAINameManager.m_nameList;
@@ -79,7 +79,7 @@ public class RandomAINameManagerTests
     }
 
     [Fact]
-    public void NamesComeInOrderAndWrapAtTheEnd()
+    public void Names_come_in_order_and_wrap_at_the_end()
     {
         using var scene = new KitTestScene();
         var list = RandomAINameManager.m_nameList;
@@ -89,7 +89,7 @@ public class RandomAINameManagerTests
     }
 
     [Fact]
-    public void RestrictedDrawsShareTheCursorAndWrapAtTheirOwnEnd()
+    public void Restricted_draws_share_the_cursor_and_wrap_at_their_own_end()
     {
         using var scene = new KitTestScene();
         var restricted = RandomAINameManager.m_nameListRestricted;
@@ -100,7 +100,7 @@ public class RandomAINameManagerTests
     }
 
     [Fact]
-    public void GeneralDrawWithTheCursorPastItsEndStartsOver()
+    public void General_draw_with_the_cursor_past_its_end_starts_over()
     {
         using var scene = new KitTestScene();
         for (int i = 0; i < 260; i++) RandomAINameManager.GetRandomNameRestricted();
@@ -110,7 +110,7 @@ public class RandomAINameManagerTests
     }
 
     [Fact]
-    public void ShuffleWithoutSeedMovesEveryNameAndLeavesTheCursor()
+    public void Shuffle_without_seed_moves_every_name_and_leaves_the_cursor()
     {
         using var scene = new KitTestScene();
         var before = RandomAINameManager.m_nameList.ToArray();
@@ -127,7 +127,7 @@ public class RandomAINameManagerTests
     }
 
     [Fact]
-    public void SameSeedGivesTheSameOrderInAnotherRun()
+    public void Same_seed_gives_the_same_order_in_another_run()
     {
         string[] FirstShuffle()
         {

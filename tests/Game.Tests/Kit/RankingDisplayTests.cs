@@ -21,7 +21,7 @@ public class RankingDisplayTests
     private static void SameColor(Color expected, Color actual) => Assert.True(expected == actual, $"expected {expected}, got {actual}");
 
     [Fact]
-    public void CellShowsPositionNamePointsAndColours()
+    public void Cell_shows_position_name_points_and_colours()
     {
         using var scene = new KitTestScene();
         var cell = MakeCell("Row");
@@ -49,7 +49,7 @@ public class RankingDisplayTests
     [InlineData(1, "grey")]
     [InlineData(3, "black")]
     [InlineData(9, "black")]
-    public void BadgeColourByPosition(int position, string colour)
+    public void Badge_colour_by_position(int position, string colour)
     {
         using var scene = new KitTestScene();
         var cell = MakeCell("Row");
@@ -58,7 +58,7 @@ public class RankingDisplayTests
     }
 
     [Fact]
-    public void BrokenPointsFormatFallsBackToTheNumber()
+    public void Broken_points_format_falls_back_to_the_number()
     {
         using var scene = new KitTestScene();
         var cell = MakeCell("Row");
@@ -69,7 +69,7 @@ public class RankingDisplayTests
     }
 
     [Fact]
-    public void SnapshotBoardMakesOneRowPerParticipantInOrder()
+    public void Snapshot_board_makes_one_row_per_participant_in_order()
     {
         using var scene = new KitTestScene();
         RankingTests.Join("Ava", 10);
@@ -111,7 +111,7 @@ public class RankingDisplayTests
     }
 
     [Fact]
-    public void LiveBoardShowsTheTopRowsAndTheDevicePlayerBelowThem()
+    public void Live_board_shows_the_top_rows_and_the_device_player_below_them()
     {
         using var scene = new KitTestScene();
         var players = new List<RankedPlayer>();
@@ -132,7 +132,7 @@ public class RankingDisplayTests
     }
 
     [Fact]
-    public void LiveBoardHidesSurplusRowsAndKeepsTheExtraRowWithoutADevicePlayer()
+    public void Live_board_hides_surplus_rows_and_keeps_the_extra_row_without_a_device_player()
     {
         using var scene = new KitTestScene();
         RankingTests.Join("Ava", 10);
@@ -147,7 +147,7 @@ public class RankingDisplayTests
     }
 
     [Fact]
-    public void ADestroyedParticipantStaysShownUntilTheNextChange()
+    public void A_destroyed_participant_stays_shown_until_the_next_change()
     {
         using var scene = new KitTestScene();
         var ava = RankingTests.Join("Ava", 10);

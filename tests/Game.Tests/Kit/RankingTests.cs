@@ -23,7 +23,7 @@ public class RankingTests
     [InlineData("reverse name order at equal points", 50, false, "Zoe", 50, false, "Ava", -1)]
     [InlineData("reverse name order, either side", 50, false, "Ava", 50, false, "Zoe", 1)]
     [InlineData("two device players fall back to names", 50, true, "Ava", 50, true, "Zoe", 1)]
-    public void CompareRanksByPointsThenDevicePlayerThenReverseName(string because, int px, bool lx, string nx, int py, bool ly, string ny, int sign)
+    public void Compare_ranks_by_points_then_device_player_then_reverse_name(string because, int px, bool lx, string nx, int py, bool ly, string ny, int sign)
     {
         using var scene = new KitTestScene();
         var x = Join(nx, px, lx);
@@ -36,7 +36,7 @@ public class RankingTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void DevicePlayerRanksFirstAtEqualPointsWhoeverJoinedFirst(bool playerFirst)
+    public void Device_player_ranks_first_at_equal_points_whoever_joined_first(bool playerFirst)
     {
         using var scene = new KitTestScene();
         if (playerFirst) { Join("Me", 50, local: true); Join("Zed", 50); }
@@ -46,7 +46,7 @@ public class RankingTests
     }
 
     [Fact]
-    public void ChangesOfOneFrameGiveOneSortAndOneEvent()
+    public void Changes_of_one_frame_give_one_sort_and_one_event()
     {
         using var scene = new KitTestScene();
         var a = Join("Ava", 0);
@@ -69,7 +69,7 @@ public class RankingTests
     }
 
     [Fact]
-    public void RegistrationIsOnceAndRemovalsRaiseNothing()
+    public void Registration_is_once_and_removals_raise_nothing()
     {
         using var scene = new KitTestScene();
         var a = Join("Ava", 10);
@@ -95,7 +95,7 @@ public class RankingTests
     }
 
     [Fact]
-    public void PointsChangedByAListenerAreSortedNextFrame()
+    public void Points_changed_by_a_listener_are_sorted_next_frame()
     {
         using var scene = new KitTestScene();
         var a = Join("Ava", 10);
@@ -116,7 +116,7 @@ public class RankingTests
     }
 
     [Fact]
-    public void InitAndResetAndRenameDoNotAskForASort()
+    public void Init_and_reset_and_rename_do_not_ask_for_a_sort()
     {
         using var scene = new KitTestScene();
         var a = Join("Ava", 10);

@@ -43,7 +43,7 @@ public class SplinePlacerTests
     }
 
     [Fact]
-    public void FacingTurnsEachCopyAlongThePathWhereverItStands()
+    public void Facing_turns_each_copy_along_the_path_wherever_it_stands()
     {
         using var scene = new KitTestScene();
         // A quarter turn from +x to +z, well away from the origin.
@@ -73,7 +73,7 @@ public class SplinePlacerTests
     [Theory]
     [InlineData(false, true, "Spline is null")]
     [InlineData(true, false, "Object to spawn on spline is null")]
-    public void MissingPiecesAreReportedAndNothingIsPlaced(bool withSpline, bool withTemplate, string message)
+    public void Missing_pieces_are_reported_and_nothing_is_placed(bool withSpline, bool withTemplate, string message)
     {
         using var scene = new KitTestScene();
         Spline? spline = null;

@@ -18,7 +18,7 @@ public class SplineEvaluationTests
     [InlineData("end", 1f, 4f)]
     [InlineData("past the end gives the last anchor", 1.7f, 4f)]
     [InlineData("before the start gives the first anchor", -0.3f, 1f)]
-    public void ResetSplineRunsAlongX(string because, float t, float x)
+    public void ResetSpline_runs_along_X(string because, float t, float x)
     {
         using var scene = new KitTestScene();
         var spline = new SceneObject("s").AddComponent<Spline>();
@@ -30,7 +30,7 @@ public class SplineEvaluationTests
     }
 
     [Fact]
-    public void TwoCurvesMeetAtTheMiddleWithoutSpreading()
+    public void Two_curves_meet_at_the_middle_without_spreading()
     {
         using var scene = new KitTestScene();
         var spline = scene.MakeStraightSpline(new[] { 0f, 3f, 4f });
@@ -39,7 +39,7 @@ public class SplineEvaluationTests
     }
 
     [Fact]
-    public void SpreadingGivesEachCurveItsShareOfTheLength()
+    public void Spreading_gives_each_curve_its_share_of_the_length()
     {
         using var scene = new KitTestScene();
         // The first curve is three times as long as the second.
@@ -67,7 +67,7 @@ public class SplineEvaluationTests
     }
 
     [Fact]
-    public void ZeroLengthChainGetsEqualShares()
+    public void Zero_length_chain_gets_equal_shares()
     {
         using var scene = new KitTestScene();
         var spline = scene.MakeSpline(new Vector3[7], distributed: true);
@@ -81,7 +81,7 @@ public class SplineEvaluationTests
     [InlineData(2f, 0.2f)]
     [InlineData(100f, 0.01f)]
     [InlineData(5000f, 0.001f)]
-    public void AccuracyToStepSize(float accuracy, float step)
+    public void AccuracyToStepSize_is_one_over_the_accuracy_between_a_fifth_and_a_thousandth(float accuracy, float step)
     {
         Assert.Equal(step, Spline.AccuracyToStepSize(accuracy), 6);
     }
@@ -92,7 +92,7 @@ public class SplineEvaluationTests
     [InlineData(0.5f, 0f, 1.5f)]
     [InlineData(-1f, 2f, 3f)]
     [InlineData(0.4f, 0.4f, 0f)]
-    public void LengthOfAStraightSpline(float from, float to, float length)
+    public void Length_of_a_straight_spline(float from, float to, float length)
     {
         using var scene = new KitTestScene();
         var spline = new SceneObject("s").AddComponent<Spline>();
@@ -101,7 +101,7 @@ public class SplineEvaluationTests
     }
 
     [Fact]
-    public void LengthOfAQuarterCircle()
+    public void Length_of_a_quarter_circle()
     {
         using var scene = new KitTestScene();
         const float k = 0.5522847f; // handle length of the usual cubic approximation of a circle
@@ -110,7 +110,7 @@ public class SplineEvaluationTests
     }
 
     [Fact]
-    public void ClosestPointWithoutAccuracySamplesFifthsBelowOne()
+    public void Closest_point_without_accuracy_samples_fifths_below_one()
     {
         using var scene = new KitTestScene();
         var spline = new SceneObject("s").AddComponent<Spline>();
@@ -125,7 +125,7 @@ public class SplineEvaluationTests
     }
 
     [Fact]
-    public void WorldSpaceSplineConvertsPointsBothWays()
+    public void World_space_spline_converts_points_both_ways()
     {
         using var scene = new KitTestScene();
         var spline = new SceneObject("s").AddComponent<Spline>();
@@ -142,7 +142,7 @@ public class SplineEvaluationTests
     }
 
     [Fact]
-    public void VelocityIsTheDerivativeWhereverTheSplineStands()
+    public void Velocity_is_the_derivative_wherever_the_spline_stands()
     {
         using var scene = new KitTestScene();
         var spline = new SceneObject("s").AddComponent<Spline>();
@@ -153,7 +153,7 @@ public class SplineEvaluationTests
     }
 
     [Fact]
-    public void TooFewPointsIsReportedOnceAndDoesNotThrow()
+    public void Too_few_points_is_reported_once_and_does_not_throw()
     {
         using var scene = new KitTestScene();
         var spline = new SceneObject("short").AddComponent<Spline>();
@@ -181,7 +181,7 @@ public class SplineEditingTests
     }
 
     [Fact]
-    public void MovingAnAnchorDragsBothHandles()
+    public void Moving_an_anchor_drags_both_handles()
     {
         using var scene = new KitTestScene();
         var spline = TwoCurves(scene, Mode.Free);
@@ -205,7 +205,7 @@ public class SplineEditingTests
     }
 
     [Fact]
-    public void SettingAModeBringsTheOtherHandleInLine()
+    public void Setting_a_mode_brings_the_other_handle_in_line()
     {
         using var scene = new KitTestScene();
         var spline = TwoCurves(scene, Mode.Free);
@@ -217,7 +217,7 @@ public class SplineEditingTests
     }
 
     [Fact]
-    public void OpenChainEndsAreNeverEnforced()
+    public void Open_chain_ends_are_never_enforced()
     {
         using var scene = new KitTestScene();
         var spline = scene.MakeSpline(new[] { new Vector3(0, 0, 0), new Vector3(1, 1, 0), new Vector3(2, 1, 0), new Vector3(3, 0, 0) },
@@ -229,7 +229,7 @@ public class SplineEditingTests
     }
 
     [Fact]
-    public void AlignedHandleOnItsAnchorLeavesTheOtherInPlace()
+    public void Aligned_handle_on_its_anchor_leaves_the_other_in_place()
     {
         using var scene = new KitTestScene();
         var spline = TwoCurves(scene, Mode.Aligned);
@@ -238,7 +238,7 @@ public class SplineEditingTests
     }
 
     [Fact]
-    public void ClosingALoopPullsTheLastAnchorOntoTheFirst()
+    public void Closing_a_loop_pulls_the_last_anchor_onto_the_first()
     {
         using var scene = new KitTestScene();
         var spline = scene.MakeSpline(new[]
@@ -273,7 +273,7 @@ public class SplineEditingTests
     }
 
     [Fact]
-    public void ClosingAWorldSpaceLoopKeepsTheStoredFirstPoint()
+    public void Closing_a_world_space_loop_keeps_the_stored_first_point()
     {
         using var scene = new KitTestScene();
         var spline = scene.MakeSpline(new[]
@@ -288,7 +288,7 @@ public class SplineEditingTests
     }
 
     [Fact]
-    public void InsertingAnAnchorSplitsTheCurveBetweenItsAnchors()
+    public void Inserting_an_anchor_splits_the_curve_between_its_anchors()
     {
         using var scene = new KitTestScene();
         var spline = new SceneObject("s").AddComponent<Spline>();
@@ -304,7 +304,7 @@ public class SplineEditingTests
     [InlineData(0)]
     [InlineData(2)]
     [InlineData(-1)]
-    public void InsertingAtTheFirstAnchorOrBeyondTheEndDoesNothing(int anchor)
+    public void Inserting_at_the_first_anchor_or_beyond_the_end_does_nothing(int anchor)
     {
         using var scene = new KitTestScene();
         var spline = new SceneObject("s").AddComponent<Spline>();
@@ -315,7 +315,7 @@ public class SplineEditingTests
     }
 
     [Fact]
-    public void InsertingIntoALoopKeepsItClosed()
+    public void Inserting_into_a_loop_keeps_it_closed()
     {
         using var scene = new KitTestScene();
         var spline = scene.MakeSpline(new[]
@@ -338,7 +338,7 @@ public class SplineEditingTests
     }
 
     [Fact]
-    public void InitSplineOnlyFillsAnEmptySpline()
+    public void InitSpline_only_fills_an_empty_spline()
     {
         using var scene = new KitTestScene();
         var spline = new SceneObject("s").AddComponent<Spline>();

@@ -44,7 +44,7 @@ public class TextWriterTests
     }
 
     [Fact]
-    public void AOneLetterTagSpanIsTypedWholeAndEveryOtherStepSounds()
+    public void A_one_letter_tag_span_is_typed_whole_and_every_other_step_sounds()
     {
         using var scene = new KitTestScene();
         FrameworkScene.Build().sceneObject.SetActive(true);
@@ -84,7 +84,7 @@ public class TextWriterTests
     }
 
     [Fact]
-    public void SoundFlagCarriesOverToTheNextMessage()
+    public void Sound_flag_carries_over_to_the_next_message()
     {
         using var scene = new KitTestScene();
         var writer = MakeWriter();
@@ -96,7 +96,7 @@ public class TextWriterTests
     }
 
     [Fact]
-    public void FinishMessageShowsEverythingAndDropsTheCallback()
+    public void Finish_message_shows_everything_and_drops_the_callback()
     {
         using var scene = new KitTestScene();
         var writer = MakeWriter();
@@ -112,7 +112,7 @@ public class TextWriterTests
     }
 
     [Fact]
-    public void NewTextReplacesTheTypingAndClearingLetsItGoOn()
+    public void New_text_replaces_the_typing_and_clearing_lets_it_go_on()
     {
         using var scene = new KitTestScene();
         var writer = MakeWriter();
@@ -132,7 +132,7 @@ public class TextWriterTests
     }
 
     [Fact]
-    public void FindsItsTextOnItsOwnObject()
+    public void Finds_its_text_on_its_own_object()
     {
         using var scene = new KitTestScene();
         var writer = MakeWriter();

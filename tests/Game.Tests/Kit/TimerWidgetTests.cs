@@ -64,13 +64,13 @@ public class TimerWidgetTests
     [InlineData(-5.5f, Format.MINUTES_SECONDS, "-01:-06")]
     [InlineData(65.4f, Format.SECONDS, "65")]
     [InlineData(65.4f, Format.SECONDS_PLUS_1, "66")]
-    public void Formats(float time, Format format, string text)
+    public void The_time_is_written_in_each_format_from_its_whole_seconds(float time, Format format, string text)
     {
         Assert.Equal(text, TimerWidget.FormatTime((int)MathF.Floor(time), format));
     }
 
     [Fact]
-    public void TimeActionsFireAsTheRemainingSecondsDropToThem()
+    public void Time_actions_fire_as_the_remaining_seconds_drop_to_them()
     {
         using var scene = new KitTestScene();
         var (timer, display, probe) = MakeTimer(Format.SECONDS_PLUS_1, (3, "three"), (5, "five"));
@@ -88,7 +88,7 @@ public class TimerWidgetTests
     }
 
     [Fact]
-    public void EqualTimesFireOnSuccessiveSecondChanges()
+    public void Equal_times_fire_on_successive_second_changes()
     {
         using var scene = new KitTestScene();
         var (timer, _, probe) = MakeTimer(Format.SECONDS, (2, "a"), (2, "b"), (7, "c"));
@@ -105,7 +105,7 @@ public class TimerWidgetTests
     }
 
     [Fact]
-    public void CountingUpFiresTheDueActionsOnePerSecondLargestFirst()
+    public void Counting_up_fires_the_due_actions_one_per_second_largest_first()
     {
         using var scene = new KitTestScene();
         var (timer, _, probe) = MakeTimer(Format.SECONDS, (10, "x"), (1, "y"), (5, "z"));
@@ -118,7 +118,7 @@ public class TimerWidgetTests
     }
 
     [Fact]
-    public void ResetEndsACountDownAndRewindsACountUp()
+    public void Reset_ends_a_count_down_and_rewinds_a_count_up()
     {
         using var scene = new KitTestScene();
         var (timer, _, _) = MakeTimer(Format.SECONDS);
@@ -145,7 +145,7 @@ public class TimerWidgetTests
     }
 
     [Fact]
-    public void ACallbackThatStartsANewCountIsNotUndone()
+    public void A_callback_that_starts_a_new_count_is_not_undone()
     {
         using var scene = new KitTestScene();
         var (timer, display, _) = MakeTimer(Format.SECONDS_PLUS_1);
@@ -156,7 +156,7 @@ public class TimerWidgetTests
     }
 
     [Fact]
-    public void WithoutADisplayItStillKeepsTimeAndFiresActions()
+    public void Without_a_display_it_still_keeps_time_and_fires_actions()
     {
         using var scene = new KitTestScene();
         var (timer, display, probe) = MakeTimer(Format.SECONDS, (1, "one"));

@@ -1,17 +1,13 @@
 /// <summary>
 /// The dust of the wall: a puff where a piece breaks off and a burst when the hammer hits, in the
-/// colour of the level's material. One lives in the game scene; pieces reach it through
-/// <see cref="Current"/>.
+/// colour of the level's material. One lives in the game scene and hears the wall's moments through
+/// <see cref="WallEvents"/>.
 /// </summary>
 public class WallEffects : Behaviour
 {
     private const int DUST_PER_PIECE = 3;
     private const int MAX_PUFFS_PER_FRAME = 40;
     private const int HAMMER_BURSTS = 6;
-
-    private static WallEffects? s_current;
-
-    static WallEffects() => EngineHost.RegisterStaticReset(() => s_current = null);
 
     public ParticleSystem? m_stoneDust;
     public ParticleSystem? m_bushDust;
@@ -23,18 +19,20 @@ public class WallEffects : Behaviour
     private int m_puffFrame = -1;
     private int m_puffsThisFrame;
 
-    /// <summary>The scene's wall effects, or null when the scene has none.</summary>
-    public static WallEffects? Current => s_current is { IsAlive: true } ? s_current : null;
-
-    protected override void Awake() => s_current = this;
+    protected override void Awake()
+    {
+        WallEvents.PieceBroken += WallEvents_PieceBroken;
+        WallEvents.HammerHit += WallEvents_HammerHit;
+    }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(s_current, this)) s_current = null;
+        WallEvents.PieceBroken -= WallEvents_PieceBroken;
+        WallEvents.HammerHit -= WallEvents_HammerHit;
     }
 
     /// <summary>A puff of dust where a piece breaks off. The smash breaks hundreds at once; a few puffs a frame are plenty.</summary>
-    public void PieceBroken(Vector3 position, LevelManager.LEVEL_TYPE type)
+    public void WallEvents_PieceBroken(Vector3 position, LevelManager.LEVEL_TYPE type)
     {
         if (m_puffFrame != Time.frameCount) { m_puffFrame = Time.frameCount; m_puffsThisFrame = 0; }
         if (m_puffsThisFrame >= MAX_PUFFS_PER_FRAME) return;
@@ -44,7 +42,7 @@ public class WallEffects : Behaviour
     }
 
     /// <summary>The hammer's hit: a cloud of dust bursting out of the wall.</summary>
-    public void HammerHit(LevelManager.LEVEL_TYPE type)
+    public void WallEvents_HammerHit(LevelManager.LEVEL_TYPE type)
     {
         var burst = type == LevelManager.LEVEL_TYPE.BUSH ? m_bushBurst : m_stoneBurst;
         if (burst is null) return;
