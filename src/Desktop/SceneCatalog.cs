@@ -25,6 +25,7 @@ public static class SceneCatalog
             "facing" => FacingCheckScene.Name,
             "kit" => KitShowcaseScene.NAME,
             "icon" => IconScene.Name,
+            "gallery" => GalleryTemplates.SCENE,
             _ => name,
         };
         return SceneManager.IsRegistered(scene) ? scene : null;
