@@ -73,6 +73,7 @@ internal static class ScreenTemplates
         var settingsButton = settings.sceneObject.AddComponent<Button>();
         settingsButton.targetGraphic = settings.sceneObject.GetComponent<Image>();
         settingsButton.onClick.Add(opener, nameof(ZVUserInterface.SettingsButton.OnPress));
+        GalleryTemplates.AddStartButton(root, settings);
     }
 
     private static void GameScreenTemplate()
@@ -195,7 +196,7 @@ internal static class ScreenTemplates
     }
 
     // A gentle looping pulse of the object's scale.
-    private static void Pulse(SceneObject so, float peak, float period)
+    internal static void Pulse(SceneObject so, float peak, float period)
     {
         var clip = new AnimationClip("Pulse") { isLooping = true };
         var curve = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(period * 0.5f, peak), new Keyframe(period, 1f));
