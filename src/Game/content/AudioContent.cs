@@ -20,7 +20,7 @@ public static class AudioContent
     public const int ROCK_GROUPS = 8;
 
     // Mix levels of the groups when they are switched on.
-    private const float LEVEL_MUSIC = 0.55f;
+    private const float LEVEL_MUSIC = 0.75f;
     private const float LEVEL_CHISEL = 0.9f;
     private const float LEVEL_ROCKS = 0.8f;
     private const float LEVEL_WIPE = 0.7f;
@@ -63,6 +63,20 @@ public static class AudioContent
         none = mixer.CreateSnapshot(SNAPSHOT_NONE);
         none.SetVolume(mixer.masterGroup, 0f);
         return mixer;
+    }
+
+    private static AudioClipReference[]? s_starLand;
+
+    /// <summary>The level-complete screen's sounds of the stars landing, one per star (the presentation's own, outside the sound list).</summary>
+    public static AudioClipReference StarLand(int star)
+    {
+        if (s_starLand is null)
+        {
+            var refs = new AudioClipReference[SoundSynth.VariantCount(SoundId.StarLand)];
+            for (int v = 0; v < refs.Length; v++) refs[v] = new(SoundSynth.Clip(SoundId.StarLand, v), SoundSynth.ListVolume(SoundId.StarLand));
+            s_starLand = refs;
+        }
+        return s_starLand[Math.Clamp(star, 0, s_starLand.Length - 1)];
     }
 
     /// <summary>The sound list, synthesized once per process (clips never change after they are made).</summary>

@@ -34,6 +34,7 @@ internal static class GameScene
         BuildPodium(stage.transform, assets.Materials);
         var player = BuildPlayer(stage.transform, assets.Materials);
         WallEffects.Create(stage.transform, StageLayout.WallOrigin + new Vector3(0f, 0f, StageLayout.WallLayersZ[0] - StageLayout.WallOrigin.Z));
+        new SceneObject("HitStop", stage.transform).AddComponent<HitStop>();
         Celebration.Create(stage.transform, StageLayout.ModelOrigin + new Vector3(0f, 8f, -3f));
 
         var managers = new SceneObject("GameManagers");

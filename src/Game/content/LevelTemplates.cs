@@ -47,6 +47,7 @@ internal static class LevelTemplates
             renderers[i] = renderer;
             pieces[i] = shatter;
         }
+        root.AddComponent<PieceTints>().m_fractureSeed = variant.m_seed;
         chunk.m_colliders = colliders;
         chunk.m_renderers = renderers;
         chunk.m_shatterChunks = pieces;
@@ -126,6 +127,7 @@ internal static class LevelTemplates
         var veilRenderer = veil.AddComponent<MeshRenderer>();
         veilRenderer.sharedMaterial = SculptureLibrary.CreateVeilMaterial(id);
         veilRenderer.castShadows = false;
+        veil.AddComponent<VeilWipe>();
         return root;
     }
 

@@ -7,12 +7,15 @@ internal static class SceneDressing
 {
     public const float HAMMER_SWING_SECONDS = 0.55f;
 
-    /// <summary>Gives the hammer its "HammerHit" state: cocked back, then a swing about the grip that ends at the moment of impact.</summary>
+    /// <summary>
+    /// Gives the hammer its "HammerHit" state: a slow wind-up that eases into the cocked-back pose,
+    /// then a swing about the grip that gathers speed to the moment of impact.
+    /// </summary>
     public static void HammerSwing(SceneObject root, Transform swing)
     {
         swing.localRotation = Rotation.Euler(15f, 0f, 0f);
         var clip = new AnimationClip(global::Hammer.ANIM_HAMMERHIT);
-        var angle = new AnimationCurve(new Keyframe(0f, 15f), new Keyframe(0.2f, 24f), new Keyframe(HAMMER_SWING_SECONDS, -72f));
+        var angle = new AnimationCurve(new Keyframe(0f, 15f, 0f, 60f), new Keyframe(0.25f, 42f, 0f, 0f), new Keyframe(HAMMER_SWING_SECONDS, -80f, -760f, 0f));
         string path = swing.parent!.name + "/" + swing.name;
         clip.SetCurve(path, AnimatedProperty.LocalEulerX, angle);
         var controller = new AnimatorController("Hammer");

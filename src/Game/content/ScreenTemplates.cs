@@ -79,14 +79,7 @@ internal static class ScreenTemplates
         var back = bar.sceneObject.AddComponent<Image>();
         back.sprite = Sprite.RoundedRectangle(0.5f);
         back.color = UiStyle.BAR_BACK;
-        var fill = Rect(bar, "Fill", 0.5f, 0.5f, BAR_WIDTH, BAR_HEIGHT).sceneObject.AddComponent<Image>();
-        fill.sprite = Sprite.RoundedRectangle(0.5f);
-        fill.color = UiStyle.POSITIVE;
-        fill.type = Image.Type.Filled;
-        fill.fillMethod = Image.FillMethod.Horizontal;
-        fill.fillOrigin = (int)Image.OriginHorizontal.Left;
-        fill.fillAmount = 0f;
-        screen.m_barFill = fill;
+        screen.m_barFill = UiStyle.LeftFilledBar(Rect(bar, "Fill", 0.5f, 0.5f, BAR_WIDTH, BAR_HEIGHT).sceneObject.AddComponent<Image>(), UiStyle.POSITIVE);
         screen.m_barStart = Rect(bar, "Start", 0.5f - BAR_WIDTH * 0.5f / (BAR_WIDTH + 16f), 0.5f, 1f, 1f);
         screen.m_barEnd = Rect(bar, "End", 0.5f + BAR_WIDTH * 0.5f / (BAR_WIDTH + 16f), 0.5f, 1f, 1f);
 
@@ -105,6 +98,7 @@ internal static class ScreenTemplates
         Pulse(prompt.sceneObject, 1.15f, 0.6f);
         prompt.sceneObject.SetActive(false);
         screen.m_tapToSmash = prompt.sceneObject;
+        GameHints.Build(root);
     }
 
     private static void LevelCompleteTemplate()
@@ -129,6 +123,7 @@ internal static class ScreenTemplates
         var label = Label(face.rectTransform!, "Label", "CONTINUE", 0.5f, 0.5f, 600f, 160f, 80, Color.white, bold: true);
         label.raycastTarget = false;
         Pulse(buttonRect.sceneObject, 1.06f, 1.0f);
+        LevelCompleteDressing.Build(root);
     }
 
     private static UIAnimator Star(Transform parent, string name, float x, float y)
@@ -182,7 +177,7 @@ internal static class ScreenTemplates
         so.AddComponent<Animator>().runtimeAnimatorController = controller;
     }
 
-    private static RectTransform Rect(Transform parent, string name, float x, float y, float width, float height)
+    internal static RectTransform Rect(Transform parent, string name, float x, float y, float width, float height)
     {
         var so = new SceneObject(name, parent, ui: true);
         var rt = so.rectTransform!;
@@ -193,7 +188,7 @@ internal static class ScreenTemplates
         return rt;
     }
 
-    private static Text Label(Transform parent, string name, string text, float x, float y, float width, float height, int size, Color colour, bool bold = false)
+    internal static Text Label(Transform parent, string name, string text, float x, float y, float width, float height, int size, Color colour, bool bold = false)
     {
         var label = Rect(parent, name, x, y, width, height).sceneObject.AddComponent<Text>();
         label.text = text;

@@ -1,14 +1,69 @@
 namespace Chiselwork.Game.Content;
 
 /// <summary>
-/// Builds simple meshes from boxes, spheres and surfaces of revolution, merged into one mesh with
-/// smooth or flat normals. Used for the stand-in geometry of the stage, the tools and the levels.
+/// Builds simple meshes from boxes, bevelled boxes, spheres and surfaces of revolution, merged into
+/// one mesh with smooth or flat normals and a vertex tint per part. Used for the geometry of the
+/// stage, the tools and the levels.
 /// </summary>
 internal sealed class ShapeBuilder
 {
     private readonly List<Vector3> m_vertices = new();
     private readonly List<Vector3> m_normals = new();
+    private readonly List<Color> m_colours = new();
     private readonly List<int> m_triangles = new();
+    private Color m_tint = Color.white;
+
+    /// <summary>The vertex colour of the parts added from now on (white unless set); the material's colour is multiplied by it.</summary>
+    public ShapeBuilder Tint(Color colour)
+    {
+        m_tint = colour;
+        return this;
+    }
+
+    /// <summary>
+    /// A box with every edge and corner cut off by <paramref name="bevel"/>, flat-faced: the catch-light
+    /// along the cut edges is what makes a machined part read as one.
+    /// </summary>
+    public ShapeBuilder Chamfered(Vector3 centre, Vector3 size, float bevel, Quaternion rotation)
+    {
+        var h = size * 0.5f;
+        var cell = ConvexCell.Box(-h, h);
+        float b = MathF.Min(bevel, MathF.Min(h.X, MathF.Min(h.Y, h.Z)) * 0.9f);
+        for (int sx = -1; sx <= 1; sx += 2)
+            for (int sy = -1; sy <= 1; sy += 2)
+            {
+                // The four edges around each axis, then the eight corners.
+                CutEdge(cell, new Vector3(sx, sy, 0f), h.X + h.Y - b);
+                CutEdge(cell, new Vector3(sx, 0f, sy), h.X + h.Z - b);
+                CutEdge(cell, new Vector3(0f, sx, sy), h.Y + h.Z - b);
+                for (int sz = -1; sz <= 1; sz += 2)
+                    CutEdge(cell, new Vector3(sx, sy, sz), h.X + h.Y + h.Z - b * 1.6f);
+            }
+        return Convex(cell, centre, rotation);
+    }
+
+    private static void CutEdge(ConvexCell cell, Vector3 direction, float along)
+    {
+        float length = direction.Length();
+        cell.Clip(direction / length, along / length);
+    }
+
+    /// <summary>A convex polyhedron's faces, flat, placed at <paramref name="centre"/> and turned by <paramref name="rotation"/>.</summary>
+    public ShapeBuilder Convex(ConvexCell cell, Vector3 centre, Quaternion rotation)
+    {
+        foreach (var face in cell.m_faces)
+        {
+            var a = cell.m_vertices[face[0]];
+            var normal = Vector3.Zero;
+            for (int k = 1; k + 1 < face.Length; k++)
+                normal += Vector3.Cross(cell.m_vertices[face[k]] - a, cell.m_vertices[face[k + 1]] - a);
+            normal = Vector3.Transform(Vector3.Normalize(normal), rotation);
+            int first = m_vertices.Count;
+            foreach (int index in face) AddVertex(centre + Vector3.Transform(cell.m_vertices[index], rotation), normal);
+            for (int k = 1; k + 1 < face.Length; k++) { m_triangles.Add(first); m_triangles.Add(first + k); m_triangles.Add(first + k + 1); }
+        }
+        return this;
+    }
 
     public ShapeBuilder Box(Vector3 centre, Vector3 size) => Box(centre, size, Quaternion.Identity);
 
@@ -56,7 +111,11 @@ internal sealed class ShapeBuilder
     }
 
     /// <summary>A surface of revolution about the y axis through <paramref name="centre"/>; the profile is (radius, height) from bottom to top.</summary>
-    public ShapeBuilder Lathe(Vector3 centre, IReadOnlyList<Vector2> profile, int segments = 24)
+    public ShapeBuilder Lathe(Vector3 centre, IReadOnlyList<Vector2> profile, int segments = 24) =>
+        Lathe(centre, profile, Quaternion.Identity, segments);
+
+    /// <summary>A surface of revolution whose axis, y before the turn, is turned by <paramref name="rotation"/> about <paramref name="centre"/>.</summary>
+    public ShapeBuilder Lathe(Vector3 centre, IReadOnlyList<Vector2> profile, Quaternion rotation, int segments = 24)
     {
         int start = m_vertices.Count;
         for (int r = 0; r < profile.Count; r++)
@@ -71,7 +130,8 @@ internal sealed class ShapeBuilder
                 float theta = 2f * MathF.PI * s / segments;
                 float cos = MathF.Cos(theta), sin = MathF.Sin(theta);
                 var p = profile[r];
-                AddVertex(centre + new Vector3(p.X * cos, p.Y, p.X * sin), Vector3.Normalize(new Vector3(n2.X * cos, n2.Y, n2.X * sin)));
+                AddVertex(centre + Vector3.Transform(new Vector3(p.X * cos, p.Y, p.X * sin), rotation),
+                    Vector3.Transform(Vector3.Normalize(new Vector3(n2.X * cos, n2.Y, n2.X * sin)), rotation));
             }
         }
         Grid(start, profile.Count - 1, segments, flip: true);
@@ -109,6 +169,7 @@ internal sealed class ShapeBuilder
     {
         var mesh = new Mesh(name) { vertices = m_vertices.ToArray() };
         mesh.normals = m_normals.ToArray();
+        mesh.colors = m_colours.ToArray();
         mesh.triangles = m_triangles.ToArray();
         if (flat) mesh.MakeFlatShaded();
         return mesh;
@@ -118,6 +179,7 @@ internal sealed class ShapeBuilder
     {
         m_vertices.Add(p);
         m_normals.Add(n);
+        m_colours.Add(m_tint);
     }
 
     // Quads between consecutive rows of (columns + 1) vertices, wound to face outwards.

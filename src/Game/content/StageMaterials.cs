@@ -8,8 +8,8 @@ internal sealed class StageMaterials
     public readonly Material Podium = Lit("Podium", new Color(0.86f, 0.84f, 0.8f), 0.25f);
     public readonly Material Steel = Lit("Steel", new Color(0.72f, 0.75f, 0.8f), 0.8f);
     public readonly Material Wood = Lit("Wood", new Color(0.55f, 0.36f, 0.2f), 0.2f);
-    public readonly Material Cloth = Lit("Cloth", new Color(0.95f, 0.55f, 0.2f), 0.05f);
-    public readonly Material HammerHead = Lit("HammerHead", new Color(0.35f, 0.36f, 0.4f), 0.6f);
+    public readonly Material Cloth = Lit("Cloth", Color.white, 0.04f);
+    public readonly Material HammerHead = Lit("HammerHead", new Color(0.62f, 0.64f, 0.68f), 0.75f);
     public readonly Material Shadow = Transparent("Shadow", new Color(0.05f, 0.04f, 0.06f, 0.55f));
     public readonly Material[] Backgrounds =
     {

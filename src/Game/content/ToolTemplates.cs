@@ -4,6 +4,10 @@ namespace Chiselwork.Game.Content;
 internal static class ToolTemplates
 {
     public const float BLADE_LENGTH = 2.6f;
+    /// <summary>How far ahead of the pivot the drawn blade's edge is.</summary>
+    private const float VISIBLE_TIP = 0.9f;
+    /// <summary>Height of the middle of the hammer's head above its grip, in the hammer's own units.</summary>
+    public const float HAMMER_HEAD_HEIGHT = 3.2f;
 
     /// <summary>
     /// The chisel: its pivot is where the finger holds it, the handle runs towards the camera and the
@@ -14,19 +18,25 @@ internal static class ToolTemplates
     {
         var root = new SceneObject("Chisel", parent);
         root.SetActive(false);
-        var handle = new SceneObject("Handle", root.transform);
-        handle.AddComponent<MeshFilter>().mesh = new ShapeBuilder()
-            .Lathe(Vector3.Zero, new[] { new Vector2(0.01f, -1.7f), new Vector2(0.2f, -1.65f), new Vector2(0.24f, -1.2f), new Vector2(0.2f, -0.3f), new Vector2(0.14f, -0.05f), new Vector2(0.01f, 0f) }, 16)
-            .ToMesh("ChiselHandle");
+        // The visible chisel leans about its tip, like a hand holding it from the lower right, so that
+        // seen from the camera it shows its length instead of the end of its handle.
+        var grip = new SceneObject("Grip", root.transform);
+        // Its tip a little way into the wall's front layer, so the blade shows where it cuts.
+        grip.transform.localPosition = new Vector3(0f, 0f, VISIBLE_TIP);
+        grip.AddComponent<ChiselGrip>();
+        var handle = new SceneObject("Handle", grip.transform);
+        handle.AddComponent<MeshFilter>().mesh = ToolMeshes.ChiselHandle();
         handle.AddComponent<MeshRenderer>().sharedMaterial = materials.Wood;
         // The lathe runs along y; turned by 90 degrees about x its length lies along -z, towards the camera.
+        handle.transform.localPosition = new Vector3(0f, 0f, -BLADE_LENGTH);
         handle.transform.localRotation = Rotation.Euler(90f, 0f, 0f);
+        var fittings = new SceneObject("Fittings", handle.transform);
+        fittings.AddComponent<MeshFilter>().mesh = ToolMeshes.ChiselFittings();
+        fittings.AddComponent<MeshRenderer>().sharedMaterial = materials.Steel;
 
-        var blade = new SceneObject("Blade", root.transform);
-        blade.AddComponent<MeshFilter>().mesh = new ShapeBuilder()
-            .Box(new Vector3(0f, 0f, BLADE_LENGTH * 0.45f), new Vector3(0.12f, 0.12f, BLADE_LENGTH * 0.9f))
-            .Box(new Vector3(0f, 0f, BLADE_LENGTH * 0.95f), new Vector3(0.32f, 0.05f, BLADE_LENGTH * 0.1f))
-            .ToMesh("ChiselBlade", flat: true);
+        var blade = new SceneObject("Blade", grip.transform);
+        blade.transform.localPosition = new Vector3(0f, 0f, -BLADE_LENGTH);
+        blade.AddComponent<MeshFilter>().mesh = ToolMeshes.ChiselBlade(BLADE_LENGTH);
         blade.AddComponent<MeshRenderer>().sharedMaterial = materials.Steel;
 
         var body = root.AddComponent<Body>();
@@ -53,11 +63,11 @@ internal static class ToolTemplates
         rag.SetActive(false);
         rag.transform.position = StageLayout.RagStart;
         var cloth = new SceneObject("Cloth", rag.transform);
-        cloth.AddComponent<MeshFilter>().mesh = new ShapeBuilder()
-            .Box(new Vector3(0f, 0.06f, 0f), new Vector3(0.9f, 0.1f, 0.7f), Rotation.Euler(0f, 12f, 0f))
-            .Box(new Vector3(0.05f, 0.15f, -0.05f), new Vector3(0.7f, 0.1f, 0.5f), Rotation.Euler(4f, -20f, 3f))
-            .Box(new Vector3(-0.1f, 0.23f, 0.05f), new Vector3(0.35f, 0.08f, 0.35f), Rotation.Euler(0f, 30f, -5f))
-            .ToMesh("Rag", flat: true);
+        // Lifted a little off the surface it rubs, so the ripples of its underside do not sink in.
+        cloth.transform.localPosition = new Vector3(0f, 0.04f, 0f);
+        cloth.transform.localRotation = Rotation.Euler(0f, 18f, 0f);
+        cloth.transform.localScale = new Vector3(1.7f, 1.4f, 1.7f);
+        cloth.AddComponent<MeshFilter>().mesh = ToolMeshes.Cloth();
         cloth.AddComponent<MeshRenderer>().sharedMaterial = materials.Cloth;
         PolishSparkles.Attach(rag);
         return rag;
@@ -72,18 +82,18 @@ internal static class ToolTemplates
         var root = Template.Create("Hammer");
         // Leaning in from the lower right, so that the head reaches into the view.
         var lean = new SceneObject("Lean", root.transform);
-        lean.transform.localRotation = Rotation.Euler(0f, 0f, -42f);
+        lean.transform.localRotation = Rotation.Euler(0f, 0f, -28f);
         var swing = new SceneObject("Swing", lean.transform);
         var handle = new SceneObject("Handle", swing.transform);
-        handle.AddComponent<MeshFilter>().mesh = new ShapeBuilder().Cylinder(new Vector3(0f, 1.4f, 0f), 0.1f, 3.6f, 16).ToMesh("HammerHandle");
+        handle.AddComponent<MeshFilter>().mesh = ToolMeshes.HammerHandle();
         handle.AddComponent<MeshRenderer>().sharedMaterial = materials.Wood;
         var head = new SceneObject("Head", swing.transform);
-        head.AddComponent<MeshFilter>().mesh = new ShapeBuilder()
-            .Box(new Vector3(0f, 3.3f, 0f), new Vector3(0.42f, 0.42f, 0.95f))
-            .Box(new Vector3(0f, 3.3f, 0.5f), new Vector3(0.48f, 0.48f, 0.08f))
-            .Box(new Vector3(0f, 3.3f, -0.5f), new Vector3(0.48f, 0.48f, 0.08f))
-            .ToMesh("HammerHead", flat: true);
+        head.AddComponent<MeshFilter>().mesh = ToolMeshes.HammerHead(HAMMER_HEAD_HEIGHT);
         head.AddComponent<MeshRenderer>().sharedMaterial = materials.HammerHead;
+        var framing = root.AddComponent<HammerFraming>();
+        framing.m_lean = lean.transform;
+        framing.m_head = head.transform;
+        root.AddComponent<HammerImpact>();
         var hammer = root.AddComponent<Hammer>();
         SceneDressing.HammerSwing(root, swing.transform);
         return hammer;

@@ -72,6 +72,18 @@ internal static class UiStyle
         return image;
     }
 
+    /// <summary>Makes an image a rounded bar that fills from the left, empty to begin with.</summary>
+    public static Image LeftFilledBar(Image image, Color colour)
+    {
+        image.sprite = Sprite.RoundedRectangle(0.5f);
+        image.color = colour;
+        image.type = Image.Type.Filled;
+        image.fillMethod = Image.FillMethod.Horizontal;
+        image.fillOrigin = (int)Image.OriginHorizontal.Left;
+        image.fillAmount = 0f;
+        return image;
+    }
+
     /// <summary>An icon picture on a rectangle, not catching the pointer.</summary>
     public static Image Icon(Transform parent, string name, PixelImage picture, Vector2 anchor, Vector2 size, Color tint)
     {

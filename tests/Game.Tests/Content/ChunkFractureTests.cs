@@ -83,7 +83,10 @@ public class ChunkFractureTests
         return sum / (float)vol;
     }
 
-    /// <summary>Every hull point lies on or behind every face plane of the piece.</summary>
+    /// <summary>
+    /// Every hull point and every vertex lies on or behind every face plane of the piece, and every
+    /// hull point is a corner of the mesh (the faces' rims add vertices inside the faces, never outside).
+    /// </summary>
     private static void AssertConvex(Vector3[] hull, Mesh mesh)
     {
         var v = mesh.vertices; var t = mesh.triangles;
@@ -92,8 +95,9 @@ public class ChunkFractureTests
             var n = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
             if (n.LengthSquared() < 1e-12f) continue;
             n = Vector3.Normalize(n);
-            foreach (var p in hull) Assert.True(Vector3.Dot(n, p - v[t[i]]) <= 1e-4f, $"hull point {p} lies outside face {i / 3}");
+            foreach (var p in hull) Assert.True(Vector3.Dot(n, p - v[t[i]]) <= 1e-4f, $"hull point {p} lies outside face {i / 3} (area {Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]).Length() / 2})");
+            foreach (var p in v) Assert.True(Vector3.Dot(n, p - v[t[i]]) <= 1e-4f, $"vertex {p} lies outside face {i / 3}");
         }
-        foreach (var p in v) Assert.Contains(hull, h => Vector3.DistanceSquared(h, p) < 1e-10f);
+        foreach (var h in hull) Assert.Contains(v, p => Vector3.DistanceSquared(h, p) < 1e-10f);
     }
 }

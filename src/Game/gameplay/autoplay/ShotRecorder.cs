@@ -38,7 +38,7 @@ public sealed class ShotRecorder : Behaviour
     }
 
     public void GameplayEvents_HammerStageStarted() => Queue("HammerStageStarted", 15);
-    public void GameplayEvents_PolishStageStarted() => Queue("PolishStageStarted", 60);
+    public void GameplayEvents_PolishStageStarted() => Queue("PolishStageStarted", 25);
     public void GameplayEvents_LevelComplete() => Queue("LevelComplete", 20);
 
     private void Queue(string moment, int frames = SETTLE_FRAMES) =>

@@ -1,6 +1,8 @@
 /// <summary>
-/// Shakes its object's local position for a moment (the desktop's haptic pulse). The offset is
-/// taken back every frame, so whatever else moves the camera keeps its own position.
+/// Shakes its object's local position for a moment (the desktop's haptic pulse). The shake is a
+/// smooth tremor that starts with a jolt downwards and dies away with the square of the time left,
+/// so a heavy blow reads as a thump and a light one as a tick. The offset is taken back every
+/// frame, so whatever else moves the camera keeps its own position.
 /// </summary>
 public sealed class CameraShake : Behaviour
 {
@@ -9,6 +11,8 @@ public sealed class CameraShake : Behaviour
     private float m_timeLeft;
     private float m_duration;
     private float m_amplitude;
+    private float m_frequency;
+    private float m_phaseX, m_phaseY;
     private Vector3 m_appliedOffset;
 
     /// <summary>True while a shake is running.</summary>
@@ -31,6 +35,13 @@ public sealed class CameraShake : Behaviour
     public void Shake(float duration, float amplitude)
     {
         if (duration <= 0f || amplitude <= 0f) return;
+        if (!IsShaking || amplitude >= m_amplitude)
+        {
+            // Stronger blows shake slower: a thump, where a tap is a rattle.
+            m_frequency = 34f - 60f * MathF.Min(amplitude, 0.25f);
+            m_phaseX = m_random.NextSingle() * MathF.Tau;
+            m_phaseY = m_random.NextSingle() * 0.6f;
+        }
         m_amplitude = IsShaking ? MathF.Max(m_amplitude, amplitude) : amplitude;
         m_duration = MathF.Max(m_timeLeft, duration);
         m_timeLeft = m_duration;
@@ -46,9 +57,13 @@ public sealed class CameraShake : Behaviour
         if (m_timeLeft <= 0f) return;
         m_timeLeft -= Time.unscaledDeltaTime;
         if (m_timeLeft <= 0f) return;
-        float strength = m_amplitude * (m_timeLeft / m_duration);
-        var dir = new Vector3(m_random.NextSingle() * 2f - 1f, m_random.NextSingle() * 2f - 1f, 0f);
-        m_appliedOffset = dir * strength;
+        float left = m_timeLeft / m_duration;
+        float strength = m_amplitude * left * left;
+        float t = (m_duration - m_timeLeft) * m_frequency * MathF.Tau;
+        // Vertically a falling start (the jolt), sideways about half as much and out of step.
+        float y = -MathF.Sin(t + m_phaseY) - 0.35f * MathF.Sin(t * 2.3f + 1.7f);
+        float x = 0.5f * MathF.Sin(t * 0.83f + m_phaseX) + 0.2f * MathF.Sin(t * 1.9f + m_phaseX * 2f);
+        m_appliedOffset = new Vector3(x, y, 0f) * strength;
         transform.localPosition += m_appliedOffset;
     }
 

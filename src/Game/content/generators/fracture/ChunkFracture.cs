@@ -65,6 +65,19 @@ public static class ChunkFracture
         return sites;
     }
 
+    /// <summary>How far each face's rim reaches in from its edges, in cube units.</summary>
+    private const float RIM_WIDTH = 0.045f;
+    /// <summary>Brightness of a face at its very edge against its middle: the dark line that parts the pieces.</summary>
+    private const float RIM_SHADE = 0.62f;
+    /// <summary>How far a rim's normal leans outwards at the edge: the rounded edge catching the light.</summary>
+    private const float RIM_LEAN = 0.7f;
+
+    /// <summary>
+    /// Tones of the copies of each piece (brightness, warmth): the wall mixes them piece by piece, so
+    /// neighbouring pieces differ and no two chunks look alike.
+    /// </summary>
+    private static readonly (float tone, float warmth)[] TINTS = { (1f, 0f), (0.84f, 0.035f), (1.1f, -0.025f), (0.92f, -0.045f), (0.76f, 0.02f) };
+
     private static FracturePiece MakePiece(ConvexCell cell, ref ContentRandom rng, string name)
     {
         cell.MassProperties(out float volume, out var centroid);
@@ -74,27 +87,62 @@ public static class ChunkFracture
         var colours = new List<Color>();
         var triangles = new List<int>();
         // A touch of brightness and warmth per face, under the material's colour, so that the facets read.
-        float pieceTone = rng.Range(0.88f, 1f);
+        float pieceTone = rng.Range(0.86f, 1f);
         foreach (var face in cell.m_faces)
         {
             var a = cell.m_vertices[face[0]];
             var normal = Vector3.Zero;
+            var middle = Vector3.Zero;
             for (int k = 1; k + 1 < face.Length; k++)
                 normal += Vector3.Cross(cell.m_vertices[face[k]] - a, cell.m_vertices[face[k + 1]] - a);
+            foreach (int index in face) middle += cell.m_vertices[index];
+            middle /= face.Length;
             normal = normal.Normalized();
-            float tone = pieceTone * rng.Range(0.9f, 1f);
+            float tone = pieceTone * rng.Range(0.88f, 1f);
             float warmth = rng.Range(-0.03f, 0.03f);
             var colour = new Color(Mathf.Clamp01(tone + warmth), tone, Mathf.Clamp01(tone - warmth));
-            int first = vertices.Count;
+            var edgeColour = new Color(colour.r * RIM_SHADE, colour.g * RIM_SHADE, colour.b * RIM_SHADE);
+            // Each face is an inner polygon at full tone and a rim, one quad per edge, that darkens and
+            // rounds off to the edge: the edge vertices keep the cell's corners, so the piece stays
+            // closed and its hull exact. Where the face lies on the cube's surface, its edges along the
+            // cube's own edges stay flat and unshaded: they meet the next chunk of the wall, and a dark
+            // line there would draw the grid of chunks across the wall.
+            // The inner polygon is the face shrunk about its middle, so every rim quad is a trapezoid
+            // and none folds over, however long and thin the face.
+            int n = face.Length;
+            float reach = 0f;
+            foreach (int index in face) reach += (middle - cell.m_vertices[index]).Length();
+            reach /= n;
+            float shrink = reach > 1e-6f ? MathF.Min(0.4f, RIM_WIDTH / reach) : 0f;
+            int inner = vertices.Count;
             foreach (int index in face)
             {
                 var p = cell.m_vertices[index];
-                vertices.Add(p - centroid);
+                var q = p + (middle - p) * shrink;
+                vertices.Add(q - centroid);
                 normals.Add(normal);
-                uvs.Add(BoxProject(p, normal));
+                uvs.Add(BoxProject(q, normal));
                 colours.Add(colour);
             }
-            for (int k = 1; k + 1 < face.Length; k++) { triangles.Add(first); triangles.Add(first + k); triangles.Add(first + k + 1); }
+            for (int k = 1; k + 1 < n; k++) { triangles.Add(inner); triangles.Add(inner + k); triangles.Add(inner + k + 1); }
+            int surfaceAxis = CubeSurfaceAxis(cell, face);
+            for (int k = 0; k < n; k++)
+            {
+                int k1 = (k + 1) % n;
+                var p0 = cell.m_vertices[face[k]];
+                var p1 = cell.m_vertices[face[k1]];
+                bool seam = surfaceAxis >= 0 && OnCubeEdge(p0, p1, surfaceAxis);
+                int rim = vertices.Count;
+                foreach (var p in stackalloc[] { p0, p1 })
+                {
+                    vertices.Add(p - centroid);
+                    normals.Add(seam ? normal : (normal + (p - centroid).Normalized() * RIM_LEAN).Normalized());
+                    uvs.Add(BoxProject(p, normal));
+                    colours.Add(seam ? colour : edgeColour);
+                }
+                triangles.Add(rim); triangles.Add(rim + 1); triangles.Add(inner + k1);
+                triangles.Add(rim); triangles.Add(inner + k1); triangles.Add(inner + k);
+            }
         }
         var hull = new Vector3[cell.m_vertices.Count];
         for (int i = 0; i < hull.Length; i++) hull[i] = cell.m_vertices[i] - centroid;
@@ -103,7 +151,60 @@ public static class ChunkFracture
         mesh.uv = uvs.ToArray();
         mesh.colors = colours.ToArray();
         mesh.triangles = triangles.ToArray();
-        return new FracturePiece { m_localPosition = centroid, m_mesh = mesh, m_hullPoints = hull, m_volume = volume };
+        var tinted = new Mesh[TINTS.Length];
+        tinted[0] = mesh;
+        for (int t = 1; t < TINTS.Length; t++) tinted[t] = Tinted(mesh, t);
+        return new FracturePiece { m_localPosition = centroid, m_mesh = mesh, m_tintedMeshes = tinted, m_hullPoints = hull, m_volume = volume };
+    }
+
+    /// <summary>The axis (0, 1, 2) of the cube face a face lies on, or -1 for a face inside the cube.</summary>
+    private static int CubeSurfaceAxis(ConvexCell cell, int[] face)
+    {
+        for (int axis = 0; axis < 3; axis++)
+        {
+            bool all = true;
+            foreach (int index in face)
+                if (MathF.Abs(MathF.Abs(Component(cell.m_vertices[index], axis)) - 0.5f) > 1e-4f) { all = false; break; }
+            if (all) return axis;
+        }
+        return -1;
+    }
+
+    /// <summary>True when an edge of a face on the cube's surface runs along one of the cube's edges.</summary>
+    private static bool OnCubeEdge(Vector3 a, Vector3 b, int surfaceAxis)
+    {
+        for (int axis = 0; axis < 3; axis++)
+        {
+            if (axis == surfaceAxis) continue;
+            float ca = Component(a, axis), cb = Component(b, axis);
+            if (MathF.Abs(MathF.Abs(ca) - 0.5f) < 1e-4f && MathF.Abs(ca - cb) < 1e-4f) return true;
+        }
+        return false;
+    }
+
+    private static float Component(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+    /// <summary>A copy of a piece in another tone, its texture shifted so that the grain does not repeat either.</summary>
+    private static Mesh Tinted(Mesh mesh, int tint)
+    {
+        var (tone, warmth) = TINTS[tint];
+        var source = mesh.colors;
+        var colours = new Color[source.Length];
+        for (int i = 0; i < source.Length; i++)
+        {
+            var c = source[i];
+            colours[i] = new Color(Mathf.Clamp01(c.r * (tone + warmth)), Mathf.Clamp01(c.g * tone), Mathf.Clamp01(c.b * (tone - warmth)), c.a);
+        }
+        var uv = mesh.uv;
+        var shifted = new Vector2[uv.Length];
+        var shift = new Vector2(0.37f * tint, 0.61f * tint);
+        for (int i = 0; i < uv.Length; i++) shifted[i] = uv[i] + shift;
+        var copy = new Mesh($"{mesh.name}-tint{tint}") { vertices = mesh.vertices };
+        copy.normals = mesh.normals;
+        copy.uv = shifted;
+        copy.colors = colours;
+        copy.triangles = mesh.triangles;
+        return copy;
     }
 
     /// <summary>Texture coordinates from the cube position, on the plane the face mostly looks along.</summary>

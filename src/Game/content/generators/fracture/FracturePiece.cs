@@ -5,6 +5,8 @@ public sealed class FracturePiece
     public Vector3 m_localPosition;
     /// <summary>Flat-shaded closed mesh, relative to the centre of mass.</summary>
     public Mesh m_mesh = new();
+    /// <summary>The same piece in several tones (the first is <see cref="m_mesh"/>), for a wall whose pieces differ.</summary>
+    public Mesh[] m_tintedMeshes = Array.Empty<Mesh>();
     /// <summary>The corners of the piece relative to its centre of mass: its convex collider.</summary>
     public Vector3[] m_hullPoints = Array.Empty<Vector3>();
     /// <summary>Volume in cubic units; the pieces of one cube add up to 1.</summary>

@@ -78,20 +78,48 @@ public static class ParticleLooks
     {
         var m = ps.main;
         m.loop = false; m.playOnAwake = true; m.duration = 2f;
-        m.startLifetime = new ParticleRange(2.5f, 3.5f);
-        m.startSpeed = new ParticleRange(3f, 7f);
-        m.startSize = new ParticleRange(0.12f, 0.22f);
-        m.gravityModifier = 0.25f; m.drag = 1.2f;
-        m.maxParticles = 200;
+        m.startLifetime = new ParticleRange(3f, 4.5f);
+        m.startSpeed = new ParticleRange(5f, 10f);
+        m.startSize = new ParticleRange(0.22f, 0.4f);
+        m.gravityModifier = 0.22f; m.drag = 1.1f;
+        m.maxParticles = 240;
+        ConfettiPieces(ps, colourIndex);
+        ps.emission.rateOverTime = 0f;
+        ps.emission.bursts = new[] { new ParticleBurst(0f, 90), new ParticleBurst(0.35f, 60), new ParticleBurst(0.8f, 40) };
+        ps.shape.shapeType = ParticleShapeType.Cone;
+        ps.shape.angle = 45f;
+        ps.shape.radius = 1.5f;
+    }
+
+    /// <summary>
+    /// Confetti drifting down over the whole view for a few seconds: made in a wide box above the top
+    /// of the screen (the box's +z is down), falling slowly under air drag.
+    /// </summary>
+    public static void ConfettiRain(ParticleSystem ps, int colourIndex, Vector3 boxSize)
+    {
+        var m = ps.main;
+        m.loop = false; m.playOnAwake = false; m.duration = 3.5f;
+        m.startLifetime = new ParticleRange(5f, 6.5f);
+        m.startSpeed = new ParticleRange(0.8f, 2.2f);
+        m.startSize = new ParticleRange(0.2f, 0.36f);
+        m.gravityModifier = 0.1f; m.drag = 0.5f;
+        m.maxParticles = 260;
+        ConfettiPieces(ps, colourIndex);
+        ps.emission.rateOverTime = 14f;
+        ps.emission.bursts = new[] { new ParticleBurst(0f, 30) };
+        ps.shape.shapeType = ParticleShapeType.Box;
+        ps.shape.boxSize = boxSize;
+    }
+
+    /// <summary>Paper pieces of one of the confetti colours, fading as they die, left behind where they were made.</summary>
+    private static void ConfettiPieces(ParticleSystem ps, int colourIndex)
+    {
+        int n = ArtLibrary.CONFETTI_COLOURS.Length;
+        var colour = ArtLibrary.CONFETTI_COLOURS[((colourIndex % n) + n) % n];
+        var m = ps.main;
         m.simulationSpace = ParticleSimulationSpace.World;
-        var colour = ArtLibrary.CONFETTI_COLOURS[((colourIndex % ArtLibrary.CONFETTI_COLOURS.Length) + ArtLibrary.CONFETTI_COLOURS.Length) % ArtLibrary.CONFETTI_COLOURS.Length];
         m.startColor = colour;
         m.colorAtBirth = colour; m.colorAtDeath = colour.WithAlpha(0f);
-        ps.emission.rateOverTime = 0f;
-        ps.emission.bursts = new[] { new ParticleBurst(0f, 60), new ParticleBurst(0.4f, 40) };
-        ps.shape.shapeType = ParticleShapeType.Cone;
-        ps.shape.angle = 35f;
-        ps.shape.radius = 1.5f;
         ps.material = ConfettiMaterial;
     }
 }

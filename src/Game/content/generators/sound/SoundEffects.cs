@@ -1,20 +1,31 @@
 /// <summary>The game's sound effects, each from a fixed seed.</summary>
 public static class SoundEffects
 {
-    public const int CHISEL_VARIANTS = 5;
+    public const int CHISEL_VARIANTS = 14;
     public const int ROCK_FALL_VARIANTS = 4;
 
     private static float Note(float midi) => SynthVoices.Midi(midi);
 
-    /// <summary>Steel on stone: a bright ring over a short gritty knock.</summary>
+    /// <summary>
+    /// Steel on stone: a bright ring over a short gritty knock. The variants are what keeps a run of
+    /// hits from sounding like one sample on repeat: each has its own pitch (spread over an octave in
+    /// a shuffled order, so neighbouring variants are far apart), its own ring length, grit and knock,
+    /// and its own stereo width (the ring split into two slightly detuned halves panned apart).
+    /// </summary>
     public static SynthClip ChiselClink(int variant)
     {
         var rng = new ContentRandom(1000UL + (ulong)variant);
-        var buf = new SynthBuffer(0.32f, false, false);
-        float freq = 2100f + 330f * variant + rng.Range(-60f, 60f);
-        SynthVoices.Metal(buf, 0f, freq, 0.3f, 0.55f);
-        SynthVoices.NoiseBurst(buf, 0f, 0.06f, 0.9f, 3500f, 0.012f, ref rng);
-        SynthVoices.Glide(buf, 0f, 320f + 25f * variant, 180f, 0.07f, 0.35f);
+        var buf = new SynthBuffer(0.32f, true, false);
+        // 5 is coprime with the variant count, so the steps visit every pitch once.
+        float step = (variant * 5 % CHISEL_VARIANTS) / (float)CHISEL_VARIANTS;
+        float freq = 1750f * MathF.Pow(2f, step) + rng.Range(-40f, 40f);
+        float ring = rng.Range(0.7f, 1.5f);
+        float width = 0.1f + 0.6f * ((variant * 3 % CHISEL_VARIANTS) / (float)(CHISEL_VARIANTS - 1));
+        float detune = 1f + 0.004f * width;
+        SynthVoices.Metal(buf, 0f, freq, 0.3f, 0.3f, -width, ring);
+        SynthVoices.Metal(buf, 0.0004f * width, freq * detune, 0.3f, 0.3f, width, ring);
+        SynthVoices.NoiseBurst(buf, 0f, 0.06f, rng.Range(0.6f, 1.1f), rng.Range(2500f, 6000f), rng.Range(0.008f, 0.016f), ref rng, rng.Signed() * 0.2f);
+        SynthVoices.Glide(buf, 0f, rng.Range(260f, 420f), rng.Range(150f, 210f), rng.Range(0.05f, 0.09f), rng.Range(0.25f, 0.45f));
         buf.FadeEnds(0.0005f, 0.02f);
         buf.Normalize(0.8f);
         return buf.ToClip($"ChiselClink{variant + 1}");
@@ -90,6 +101,23 @@ public static class SoundEffects
         buf.FadeEnds(0.002f, 0.3f);
         buf.Normalize(0.85f);
         return buf.ToClip("WinSound");
+    }
+
+    public const int STAR_LAND_VARIANTS = 3;
+
+    /// <summary>A star landing on the level-complete screen: a soft thump under a bright two-note chime, a major third or fifth higher for the later stars.</summary>
+    public static SynthClip StarLand(int variant)
+    {
+        var rng = new ContentRandom(9000UL + (ulong)variant);
+        float step = variant switch { 0 => 0f, 1 => 4f, _ => 7f };
+        var buf = new SynthBuffer(0.7f, true, false);
+        SynthVoices.Kick(buf, 0f, 0.35f);
+        SynthVoices.NoiseBurst(buf, 0f, 0.05f, 0.25f, 2500f, 0.012f, ref rng);
+        SynthVoices.Bell(buf, 0.01f, Note(84 + step), 0.6f, 0.4f, -0.25f, 2f, 1.6f);
+        SynthVoices.Bell(buf, 0.06f, Note(91 + step), 0.55f, 0.3f, 0.25f, 2f, 1.4f);
+        buf.FadeEnds(0.001f, 0.12f);
+        buf.Normalize(0.7f);
+        return buf.ToClip($"StarLand{variant + 1}");
     }
 
     public static SynthClip ButtonPositive()

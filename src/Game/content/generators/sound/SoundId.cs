@@ -16,4 +16,5 @@ public enum SoundId
     PrizeBoxKeyUnlocked,
     MusicMain,
     MusicMenu,
+    StarLand,
 }

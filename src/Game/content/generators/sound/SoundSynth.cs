@@ -39,6 +39,7 @@ public static class SoundSynth
     {
         SoundId.ChiselClink => SoundEffects.CHISEL_VARIANTS,
         SoundId.RockFall => SoundEffects.ROCK_FALL_VARIANTS,
+        SoundId.StarLand => SoundEffects.STAR_LAND_VARIANTS,
         _ => 1,
     };
 
@@ -105,6 +106,7 @@ public static class SoundSynth
         SoundId.PrizeBoxKeyUnlocked => SoundEffects.PrizeBoxKeyUnlocked(),
         SoundId.MusicMain => MusicComposer.Main(),
         SoundId.MusicMenu => MusicComposer.Menu(),
+        SoundId.StarLand => SoundEffects.StarLand(variant),
         _ => throw new ArgumentOutOfRangeException(nameof(id), id, "No recipe for this sound"),
     };
 

@@ -176,20 +176,21 @@ public static class SynthVoices
         }
     }
 
-    /// <summary>Struck metal: inharmonic partials that fade at different rates.</summary>
-    public static void Metal(SynthBuffer buf, float start, float freq, float duration, float amp)
+    /// <summary>Struck metal: inharmonic partials that fade at different rates; <paramref name="ring"/> above 1 rings longer.</summary>
+    public static void Metal(SynthBuffer buf, float start, float freq, float duration, float amp, float pan = 0f, float ring = 1f)
     {
+        float fade = 1f / ring;
         int s0 = (int)(start * SynthBuffer.SAMPLE_RATE), n = (int)(duration * SynthBuffer.SAMPLE_RATE);
         float step = freq / SynthBuffer.SAMPLE_RATE;
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)SynthBuffer.SAMPLE_RATE;
-            float v = Read(s_sine, i * step) * MathF.Exp(-t * 18f)
-                + 0.6f * Read(s_sine, i * step * 2.76f) * MathF.Exp(-t * 30f)
-                + 0.35f * Read(s_sine, i * step * 5.4f) * MathF.Exp(-t * 45f)
-                + 0.2f * Read(s_sine, i * step * 8.93f) * MathF.Exp(-t * 70f);
+            float v = Read(s_sine, i * step) * MathF.Exp(-t * 18f * fade)
+                + 0.6f * Read(s_sine, i * step * 2.76f) * MathF.Exp(-t * 30f * fade)
+                + 0.35f * Read(s_sine, i * step * 5.4f) * MathF.Exp(-t * 45f * fade)
+                + 0.2f * Read(s_sine, i * step * 8.93f) * MathF.Exp(-t * 70f * fade);
             float left = duration - t;
-            buf.Add(s0 + i, v * amp * MathF.Min(1f, t / 0.0008f) * MathF.Min(1f, left / 0.01f));
+            buf.Add(s0 + i, v * amp * MathF.Min(1f, t / 0.0008f) * MathF.Min(1f, left / 0.01f), pan);
         }
     }
 
