@@ -12,6 +12,7 @@ public static class SceneCatalog
         GameContent.Register();
         DesktopTestScene.Register();
         FacingCheckScene.Register();
+        StatueCheckScene.Register();
         IconScene.Register();
     }
 
@@ -23,6 +24,7 @@ public static class SceneCatalog
             "main" or "game" => GameContent.FirstScene,
             "test" => DesktopTestScene.Name,
             "facing" => FacingCheckScene.Name,
+            "statue" => StatueCheckScene.Name,
             "kit" => KitShowcaseScene.NAME,
             "icon" => IconScene.Name,
             _ => name,

@@ -14,6 +14,14 @@ public static class WindowLoop
 {
     public const string Title = "Chiselwork";
     public const int MinWidth = 270, MinHeight = 480;
+    /// <summary>
+    /// How the game's frames are antialiased (the render bench measures both). Edge smoothing: in
+    /// software OpenGL, 4x multisampling costs most of a frame, edge smoothing one cheap pass.
+    /// </summary>
+    public const Antialiasing FrameAntialiasing = Antialiasing.EdgeSmoothing;
+
+    /// <summary>The window flag an antialiasing asks for.</summary>
+    public static ConfigFlags WindowFlagFor(Antialiasing aa) => aa == Antialiasing.Multisample ? ConfigFlags.Msaa4xHint : 0;
     /// <summary>Frame rate while the application is in the background: enough to notice the way back.</summary>
     private const int BackgroundFps = 10;
 
@@ -22,6 +30,7 @@ public static class WindowLoop
         if (!OpenWindow(options)) return 1;
         TextureCache? textures = null;
         SceneRenderer? renderer = null;
+        EdgeSmoothing? smoothing = null;
         UiRenderer? ui = null;
         FontSet? fonts = null;
         SoundDevice? audio = null;
@@ -30,6 +39,7 @@ public static class WindowLoop
             Display.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             textures = new TextureCache();
             renderer = new SceneRenderer(textures);
+            if (FrameAntialiasing == Antialiasing.EdgeSmoothing) smoothing = new EdgeSmoothing();
             fonts = FontSet.Load();
             TextMetrics.measurer = fonts;
             ui = new UiRenderer(fonts, textures);
@@ -38,7 +48,7 @@ public static class WindowLoop
             if (signals.Requested) { Log.Info($"Quit asked for by {signals.SignalName} while starting"); return 0; }
             SceneManager.LoadScene(scene);
             var shots = PlayDrivers.Attach(options.Autoplay, options.Levels, options.ShotsDir is not null);
-            return Loop(host, options, signals, textures, renderer, ui, fonts, audio, shots);
+            return Loop(host, options, signals, textures, renderer, smoothing, ui, fonts, audio, shots);
         }
         finally
         {
@@ -47,6 +57,7 @@ public static class WindowLoop
             ui?.Dispose();
             if (fonts is not null) { TextMetrics.measurer = ApproximateTextMeasurer.Instance; fonts.Dispose(); }
             renderer?.Dispose();
+            smoothing?.Dispose();
             textures?.Dispose();
             Raylib.CloseWindow();
             RaylibScratch.Clean();
@@ -62,7 +73,7 @@ public static class WindowLoop
             return false;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(WindowFlagFor(FrameAntialiasing) | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
         // raylib keeps key bindings of its own (F12 writes "screenshotNNN.png" into the folder the
         // window was opened from): point that folder at a private scratch place that is removed at exit.
         RaylibScratch.Enter();
@@ -81,7 +92,7 @@ public static class WindowLoop
         return true;
     }
 
-    private static int Loop(EngineHost host, RunOptions options, QuitSignals signals, TextureCache textures, SceneRenderer renderer, UiRenderer ui, FontSet fonts, SoundDevice audio, ShotRecorder? shots)
+    private static int Loop(EngineHost host, RunOptions options, QuitSignals signals, TextureCache textures, SceneRenderer renderer, EdgeSmoothing? smoothing, UiRenderer ui, FontSet fonts, SoundDevice audio, ShotRecorder? shots)
     {
         var lifecycle = new AppLifecycle(host.Focus, paused =>
         {
@@ -128,7 +139,10 @@ public static class WindowLoop
 
             bool last = quitting || Application.quitRequested || framesRun >= frames;
             Raylib.BeginDrawing();
+            // The 3D view is smoothed; the interface (text, sprites with soft edges of their own) is not.
+            smoothing?.Begin(Display.width, Display.height);
             renderer.Draw(Display.width, Display.height);
+            smoothing?.End(renderer.DrawnArea, renderer.WindowClearColor);
             ui.Draw(Display.width, Display.height);
             saveNotice.Update(wall.Elapsed.TotalSeconds);
             saveNotice.Draw(fonts.For(FontStyle.Normal), Display.width, Display.height, wall.Elapsed.TotalSeconds);

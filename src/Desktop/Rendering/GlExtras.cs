@@ -21,6 +21,10 @@ public static unsafe class GlExtras
     private static delegate* unmanaged[Cdecl]<int, void> s_enable;
     private static delegate* unmanaged[Cdecl]<int, void> s_disable;
     private static delegate* unmanaged[Cdecl]<void> s_finish;
+    private static delegate* unmanaged[Cdecl]<int, int, int, void> s_texParameteri;
+
+    private const int Texture2D = 0x0DE1, TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D,
+        CompareRefToTexture = 0x884E, Lequal = 0x0203;
 
     /// <summary>Copies a rectangle of the bound read framebuffer into the bound draw framebuffer (nearest filtering).</summary>
     public static void BlitFramebuffer(int width, int height, int bufferMask) => RlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, bufferMask);
@@ -35,6 +39,23 @@ public static unsafe class GlExtras
         if (slope == 0f && units == 0f) { s_disable(PolygonOffsetFill); return; }
         s_polygonOffset(slope, units);
         s_enable(PolygonOffsetFill);
+    }
+
+    /// <summary>
+    /// Makes a depth texture compare in the sampler (a GLSL sampler2DShadow gives the share of its
+    /// four nearest texels that pass, blended by position). False when that cannot be set here.
+    /// </summary>
+    public static bool MakeComparingDepthTexture(uint texture)
+    {
+        Resolve();
+        if (s_texParameteri == null) return false;
+        Rlgl.EnableTexture(texture);
+        s_texParameteri(Texture2D, TextureCompareMode, CompareRefToTexture);
+        s_texParameteri(Texture2D, TextureCompareFunc, Lequal);
+        Rlgl.DisableTexture();
+        Rlgl.TextureParameters(texture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.TextureParameters(texture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        return true;
     }
 
     /// <summary>Waits until the GPU has done everything asked of it so far (for timing a frame's drawing).</summary>
@@ -54,6 +75,7 @@ public static unsafe class GlExtras
         s_enable = (delegate* unmanaged[Cdecl]<int, void>)Pointer(lib, "glad_glEnable");
         s_disable = (delegate* unmanaged[Cdecl]<int, void>)Pointer(lib, "glad_glDisable");
         s_finish = (delegate* unmanaged[Cdecl]<void>)Pointer(lib, "glad_glFinish");
+        s_texParameteri = (delegate* unmanaged[Cdecl]<int, int, int, void>)Pointer(lib, "glad_glTexParameteri");
     }
 
     // glad keeps each entry point in an exported variable: read the variable, not the symbol.

@@ -17,6 +17,17 @@ public sealed class GpuMesh
     public required int Version { get; init; }
     public required GpuPart[] Parts { get; init; }
     public int LastUsedFrame;
+
+    /// <summary>Indices over all parts (three per triangle).</summary>
+    public int IndexCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var p in Parts) n += p.IndexCount;
+            return n;
+        }
+    }
 }
 
 /// <summary>

@@ -9,6 +9,8 @@ public sealed unsafe partial class SceneRenderer
     private const float ShadowReachTowardsLight = 8f;
     // The light's box snaps outwards to this grid, so small changes of the casters keep it as it is.
     private const float ShadowBoxStep = 0.5f;
+    // A box this many times the area the casters need is fitted again (it grew around something gone).
+    private const float ShadowBoxSlack = 2f;
 
     private readonly ShadowMap _shadowMap = new();
     private readonly ShadowMap _stillShadowMap = new();
@@ -16,15 +18,17 @@ public sealed unsafe partial class SceneRenderer
     private readonly DrawBatcher _shadowPass = new();
     private readonly InstanceBuffer _shadowInstances = new();
     private readonly InstanceBuffer _stillShadowInstances = new();
+    private readonly List<Frustum> _viewFrusta = new();
     private Matrix4x4 _lightView;
+    private Vector3 _lightBoxMin, _lightBoxMax;
     private uint _shadowTexture;
     private bool _haveStillMap;
     private int _lightViewProjLocation = -2;
 
     /// <summary>
     /// Brings the light's depth map up to date: the still casters' depth is kept from frame to frame
-    /// and drawn again only when one of them moves or goes; each frame copies it and draws the moving
-    /// casters over it. False when there is nothing to shadow.
+    /// and drawn again only when one of them moves or goes, or the light's box must change; each
+    /// frame copies it and draws the moving casters over it. False when there is nothing to shadow.
     /// </summary>
     private bool RenderShadowMap(RenderRegistry registry)
     {
@@ -36,8 +40,13 @@ public sealed unsafe partial class SceneRenderer
         var view = LightSpace.View(_lightDir);
         bool lightMoved = view != _lightView;
         _lightView = view;
+        CollectViewFrusta();
 
+        // The box must hold every still caster and every moving one in sight (a piece falling out
+        // of view casts nothing anyone sees), and reach back to the farthest receiver.
         _casterTracker.BeginFrame();
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
         float receiverMinZ = float.MaxValue;
         var renderers = registry.renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -58,45 +67,71 @@ public sealed unsafe partial class SceneRenderer
             if (!mr.castShadows) continue;
             var gpu = _meshes.Get(mesh);
             if (gpu is null) continue;
-            _casterTracker.Observe(mr, gpu, mr.transform.localToWorldMatrix, bounds);
+            bool standsStill = _casterTracker.Observe(mr, gpu, mr.transform.localToWorldMatrix, bounds);
+            if (standsStill || InSight(bounds)) LightSpace.Encapsulate(ref min, ref max, bounds, view);
         }
-        bool rebuild = _casterTracker.Resolve(forceRebuild: lightMoved || !_haveStillMap);
+        if (min.X > max.X)
+        {
+            _casterTracker.Resolve(forceRebuild: false);
+            _haveStillMap = false;
+            return false;
+        }
+        bool refit = FitLightBox(min, max, receiverMinZ, view);
+        bool rebuild = _casterTracker.Resolve(forceRebuild: lightMoved || refit || !_haveStillMap);
         var still = _casterTracker.Still;
         var moving = _casterTracker.Moving;
         if (rebuild)
         {
-            // The light's box follows the still casters; with none, whatever moves.
-            if (!FitLight(still.Count > 0 ? still : moving, receiverMinZ, view)) return false;
             DrawDepth(_stillShadowMap, null, still, _shadowPass, _stillShadowInstances);
-            _haveStillMap = still.Count > 0;
+            _haveStillMap = true;
         }
-        else if (still.Count == 0 && moving.Count > 0 && !FitLight(moving, receiverMinZ, view)) return false;
-        if (still.Count == 0 && moving.Count == 0) return false;
-
         if (moving.Count == 0) _shadowTexture = _stillShadowMap.DepthTexture;
         else
         {
-            DrawDepth(_shadowMap, _haveStillMap ? _stillShadowMap : null, moving, _shadowPass, _shadowInstances);
+            DrawDepth(_shadowMap, _stillShadowMap, moving, _shadowPass, _shadowInstances);
             _shadowTexture = _shadowMap.DepthTexture;
         }
         return true;
     }
 
-    /// <summary>Fits the light's orthographic box around <paramref name="casters"/> and the receivers behind them.</summary>
-    private bool FitLight(List<ShadowCaster> casters, float receiverMinZ, in Matrix4x4 view)
+    private void CollectViewFrusta()
     {
-        if (casters.Count == 0) return false;
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        for (int i = 0; i < casters.Count; i++) LightSpace.Encapsulate(ref min, ref max, casters[i].Bounds, view);
+        _viewFrusta.Clear();
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var cam = _cameras[i];
+            if (cam.cullingMask == 0) continue;
+            _viewFrusta.Add(Frustum.FromViewProjection(cam.worldToCameraMatrix * cam.projectionMatrix));
+        }
+    }
+
+    private bool InSight(in Bounds bounds)
+    {
+        for (int i = 0; i < _viewFrusta.Count; i++) if (_viewFrusta[i].Intersects(bounds)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Keeps the light's box while it holds what it must and is not much too big; otherwise fits a
+    /// new one (snapped outwards) and says so: the kept depth is then drawn again.
+    /// </summary>
+    private bool FitLightBox(Vector3 min, Vector3 max, float receiverMinZ, in Matrix4x4 view)
+    {
         min -= new Vector3(ShadowMargin);
         max += new Vector3(ShadowMargin);
         min.Z = MathF.Min(min.Z, receiverMinZ - ShadowMargin);
         max.Z += ShadowReachTowardsLight;
-        min = Snap(min, floor: true);
-        max = Snap(max, floor: false);
-        _lightViewProj = view * LightSpace.Ortho(min, max);
-        _normalOffset = MathF.Max(max.X - min.X, max.Y - min.Y) / ShadowMap.Size * 1.5f;
+        bool holds = _haveStillMap
+            && min.X >= _lightBoxMin.X && min.Y >= _lightBoxMin.Y && min.Z >= _lightBoxMin.Z
+            && max.X <= _lightBoxMax.X && max.Y <= _lightBoxMax.Y && max.Z <= _lightBoxMax.Z;
+        float needed = (max.X - min.X) * (max.Y - min.Y);
+        float held = (_lightBoxMax.X - _lightBoxMin.X) * (_lightBoxMax.Y - _lightBoxMin.Y);
+        if (holds && held <= needed * ShadowBoxSlack) return false;
+        _lightBoxMin = Snap(min, floor: true);
+        _lightBoxMax = Snap(max, floor: false);
+        _lightViewProj = view * LightSpace.Ortho(_lightBoxMin, _lightBoxMax);
+        _normalOffset = MathF.Max(_lightBoxMax.X - _lightBoxMin.X, _lightBoxMax.Y - _lightBoxMin.Y) / ShadowMap.Size * 1.5f;
+        _shadowDepthScale = 1f / (_lightBoxMax.Z - _lightBoxMin.Z);
         return true;
     }
 
@@ -116,6 +151,8 @@ public sealed unsafe partial class SceneRenderer
             pass.Add(new DrawItem { Key = BatchKey.DepthOnly(casters[i].Mesh), Model = casters[i].Model });
         pass.Build(DrawOrder.Opaque, mergeAllOfAKey: true);
 
+        // The frame may be going into a texture of its own: drawing goes back there afterwards.
+        uint frameTarget = Rlgl.GetActiveFramebuffer();
         if (start is null) target.Begin();
         else target.BeginFrom(start);
         if (pass.Batches.Count > 0)
@@ -134,6 +171,6 @@ public sealed unsafe partial class SceneRenderer
             Rlgl.DisableShader();
             Rlgl.EnableBackfaceCulling();
         }
-        ShadowMap.End();
+        ShadowMap.End(frameTarget);
     }
 }

@@ -16,7 +16,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private readonly MeshCache _meshes = new(new GlMeshUploader());
     private readonly TextureCache _textures;
-    private readonly GlProgram _lit = new(Shaders.LitVertex, Shaders.LitFragment, "lit");
+    private readonly LitProgram _litPerVertex = new(perVertex: true);
+    private readonly LitProgram _litPerPixel = new(perVertex: false);
     private readonly GlProgram _depth = new(Shaders.DepthVertex, Shaders.DepthFragment, "shadow depth");
     private readonly Material _missingMaterial = new(ShaderKind.Unlit, "Missing") { color = new Color(1f, 0f, 1f, 1f) };
     private readonly List<Camera> _cameras = new();
@@ -26,7 +27,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly InstanceBuffer _transparentInstances = new();
     private readonly MaterialLook _look = new();
     private readonly List<LineRenderer> _lines = new();
-    private readonly LitLocations _loc;
 
     private Vector3 _lightDir;
     private Vector3 _lightColor;
@@ -35,16 +35,27 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private bool _softShadows;
     private Matrix4x4 _lightViewProj;
     private float _normalOffset;
+    private float _shadowDepthScale;
     private bool _warnedNoLight;
+    private Color _windowClearColor;
+    private bool _windowFresh;
 
     public SceneRenderer(TextureCache textures)
     {
         _textures = textures;
-        _loc = new LitLocations(_lit);
     }
 
     /// <summary>Meshes held on the GPU (for statistics).</summary>
     public int MeshesOnGpu => _meshes.Count;
+
+    /// <summary>The window pixels the cameras drew last frame (bottom-left origin; empty when none did).</summary>
+    public Platform.PixelRect DrawnArea { get; private set; }
+
+    /// <summary>The colour the window was cleared to last frame (what lies outside <see cref="DrawnArea"/>).</summary>
+    public Color WindowClearColor => _windowClearColor;
+
+    /// <summary>When set, each frame's time per stage is written here (for benchmarks; it makes frames slower).</summary>
+    public RenderStageTimes? StageTimes { get; set; }
 
     public void Draw(int screenWidth, int screenHeight)
     {
@@ -57,9 +68,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             _meshes.EndFrame();
             return;
         }
+        StageTimes?.Begin();
         ResolveLight(registry);
         _shadowsOn = RenderShadowMap(registry);
+        StageTimes?.End(RenderStage.Shadows);
         ClearWindow(_cameras, screenWidth, screenHeight);
+        StageTimes?.End(RenderStage.Clear);
+        DrawnArea = default;
         for (int i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i], registry, screenWidth, screenHeight);
 
         // Back to what raylib's 2D drawing expects.
@@ -78,7 +93,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// the window uncovered would otherwise show what was drawn there on earlier frames (the UI of
     /// another screen, a burst sprite). The colour is the background of the lowest camera that clears.
     /// </summary>
-    private static void ClearWindow(List<Camera> cameras, int screenWidth, int screenHeight)
+    private void ClearWindow(List<Camera> cameras, int screenWidth, int screenHeight)
     {
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, screenWidth, screenHeight);
@@ -87,6 +102,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (cameras[i].clearColor) { bg = cameras[i].backgroundColor; break; }
         Rlgl.ClearColor(ToByte(bg.r), ToByte(bg.g), ToByte(bg.b), 255);
         Rlgl.ClearScreenBuffers();
+        _windowClearColor = bg;
+        _windowFresh = true;
     }
 
     private void ResolveLight(RenderRegistry registry)
@@ -115,16 +132,21 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         var vp = Platform.ScreenSpace.ViewportPixels(cam.rect, screenWidth, screenHeight);
         if (vp.IsEmpty) return;
+        if (cam.cullingMask != 0 || cam.clearColor) DrawnArea = Union(DrawnArea, vp);
         Rlgl.Viewport(vp.X, vp.Y, vp.Width, vp.Height);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(vp.X, vp.Y, vp.Width, vp.Height);
-        if (cam.clearColor)
+        // Until a camera has drawn, the window's own clear is what this one would make (clearing again
+        // costs a pass over every pixel in software).
+        bool fresh = _windowFresh && (!cam.clearColor || cam.backgroundColor == _windowClearColor);
+        if (cam.cullingMask != 0) _windowFresh = false;
+        if (!fresh && cam.clearColor)
         {
             var bg = cam.backgroundColor;
             Rlgl.ClearColor(ToByte(bg.r), ToByte(bg.g), ToByte(bg.b), 255);
             Rlgl.ClearScreenBuffers();
         }
-        else
+        else if (!fresh)
         {
             Rlgl.ColorMask(false, false, false, false);
             Rlgl.ClearScreenBuffers();
@@ -136,20 +158,23 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var viewProj = view * proj;
         var camPos = cam.transform.position;
         Collect(cam, registry, Frustum.FromViewProjection(viewProj), camPos);
+        StageTimes?.End(RenderStage.Collect);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
-        if (_lit.Valid)
+        if (_litPerVertex.Valid && _litPerPixel.Valid)
         {
-            _lit.Use();
-            SetFrameUniforms(viewProj, camPos);
+            SetFrameUniforms(_litPerPixel, viewProj, camPos);
+            SetFrameUniforms(_litPerVertex, viewProj, camPos);
             Rlgl.DisableColorBlend();
             Rlgl.EnableDepthMask();
             DrawBatches(_opaque, _opaqueInstances);
+            StageTimes?.End(RenderStage.Opaque);
             Rlgl.EnableColorBlend();
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.DisableDepthMask();
             DrawBatches(_transparent, _transparentInstances);
+            StageTimes?.End(RenderStage.Transparent);
             Rlgl.EnableDepthMask();
             Rlgl.DisableVertexArray();
             Rlgl.DisableShader();
@@ -159,6 +184,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.DisableTexture();
         }
         DrawLinesAndParticles(cam, registry, view, proj, camPos);
+        StageTimes?.End(RenderStage.Effects);
         Rlgl.DisableScissorTest();
     }
 
@@ -203,51 +229,60 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _transparent.Build(DrawOrder.Transparent, mergeAllOfAKey: false);
     }
 
-    private void SetFrameUniforms(in Matrix4x4 viewProj, Vector3 camPos)
+    private void SetFrameUniforms(LitProgram lit, in Matrix4x4 viewProj, Vector3 camPos)
     {
-        GlProgram.SetMatrix(_loc.ViewProj, viewProj);
-        GlProgram.SetVec3(_loc.CameraPos, camPos);
-        GlProgram.SetVec3(_loc.LightDir, _lightDir);
-        GlProgram.SetVec3(_loc.LightColor, _lightColor);
-        GlProgram.SetVec3(_loc.SkyAmbient, SkyAmbient);
-        GlProgram.SetVec3(_loc.GroundAmbient, GroundAmbient);
-        GlProgram.SetInt(_loc.MainTex, 0);
-        GlProgram.SetInt(_loc.ShadowMap, 1);
-        GlProgram.SetMatrix(_loc.LightViewProj, _lightViewProj);
-        GlProgram.SetFloat(_loc.ShadowTexel, 1f / ShadowMap.Size);
-        GlProgram.SetFloat(_loc.ShadowStrength, _shadowStrength);
-        GlProgram.SetFloat(_loc.NormalOffset, _normalOffset);
-        GlProgram.SetInt(_loc.SoftShadows, _softShadows ? 1 : 0);
+        lit.Program.Use();
+        GlProgram.SetMatrix(lit.ViewProj, viewProj);
+        GlProgram.SetVec3(lit.CameraPos, camPos);
+        GlProgram.SetVec3(lit.LightDir, _lightDir);
+        GlProgram.SetVec3(lit.LightColor, _lightColor);
+        GlProgram.SetVec3(lit.SkyAmbient, SkyAmbient);
+        GlProgram.SetVec3(lit.GroundAmbient, GroundAmbient);
+        GlProgram.SetInt(lit.MainTex, 0);
+        GlProgram.SetInt(lit.ShadowMap, 1);
+        GlProgram.SetMatrix(lit.LightViewProj, _lightViewProj);
+        GlProgram.SetFloat(lit.ShadowTexel, 1f / ShadowMap.Size);
+        GlProgram.SetFloat(lit.ShadowStrength, _shadowStrength);
+        GlProgram.SetFloat(lit.NormalOffset, _normalOffset);
+        GlProgram.SetFloat(lit.ShadowDepthScale, _shadowDepthScale);
+        GlProgram.SetInt(lit.SoftShadows, _softShadows ? 1 : 0);
         Rlgl.ActiveTextureSlot(1);
         Rlgl.EnableTexture(_shadowsOn ? _shadowTexture : Rlgl.GetTextureIdDefault());
         Rlgl.ActiveTextureSlot(0);
     }
 
-    /// <summary>Draws a pass's batches, setting the material's uniforms only where they change from one batch to the next.</summary>
+    /// <summary>Draws a pass's batches, switching program and setting material values only where they change from one batch to the next.</summary>
     private void DrawBatches(DrawBatcher pass, InstanceBuffer buffer)
     {
         var batches = pass.Batches;
         if (batches.Count == 0) return;
         buffer.Upload(pass.Instances);
+        _litPerVertex.ForgetBatchValues();
+        _litPerPixel.ForgetBatchValues();
+        LitProgram? program = null;
         uint boundTexture = uint.MaxValue;
-        int cull = -1, shadows = -1, lit = -1;
-        float smoothness = float.NaN, metallic = float.NaN;
+        int cull = -1;
         for (int i = 0; i < batches.Count; i++)
         {
             var batch = batches[i];
             var key = batch.Key;
+            var want = LitProgram.WantsPerPixel(key) ? _litPerPixel : _litPerVertex;
+            if (!ReferenceEquals(want, program)) { want.Program.Use(); program = want; }
             if (key.Texture != boundTexture) { Rlgl.EnableTexture(key.Texture); boundTexture = key.Texture; }
-            if (!key.Smoothness.Equals(smoothness)) { GlProgram.SetFloat(_loc.Smoothness, key.Smoothness); smoothness = key.Smoothness; }
-            if (!key.Metallic.Equals(metallic)) { GlProgram.SetFloat(_loc.Metallic, key.Metallic); metallic = key.Metallic; }
-            int wantLit = key.Lit ? 1 : 0;
-            if (wantLit != lit) { GlProgram.SetInt(_loc.Lit, wantLit); lit = wantLit; }
-            int wantShadows = _shadowsOn && key.ReceiveShadows ? 1 : 0;
-            if (wantShadows != shadows) { GlProgram.SetInt(_loc.Shadows, wantShadows); shadows = wantShadows; }
+            program.SetBatch(key, _shadowsOn && key.ReceiveShadows);
             // Outward faces are clockwise on screen; a mirrored transform turns them the other way.
             int wantCull = key.Mirrored ? 1 : 0;
             if (wantCull != cull) { Rlgl.SetCullFace(wantCull); cull = wantCull; }
             buffer.Draw(batch);
         }
+    }
+
+    private static Platform.PixelRect Union(Platform.PixelRect a, Platform.PixelRect b)
+    {
+        if (a.IsEmpty) return b;
+        int x0 = Math.Min(a.X, b.X), y0 = Math.Min(a.Y, b.Y);
+        int x1 = Math.Max(a.X + a.Width, b.X + b.Width), y1 = Math.Max(a.Y + a.Height, b.Y + b.Height);
+        return new Platform.PixelRect(x0, y0, x1 - x0, y1 - y0);
     }
 
     private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
@@ -260,7 +295,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _opaqueInstances.Dispose();
         _transparentInstances.Dispose();
         _shadowInstances.Dispose();
-        _lit.Dispose();
+        _litPerVertex.Dispose();
+        _litPerPixel.Dispose();
         _depth.Dispose();
     }
 
@@ -286,24 +322,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Lit = mat.shader != ShaderKind.Unlit;
             Queue = mat.renderQueue;
             Color = mat.color;
-        }
-    }
-
-    private sealed class LitLocations
-    {
-        public readonly int ViewProj, Smoothness, Metallic, Lit, MainTex, CameraPos, LightDir, LightColor,
-            SkyAmbient, GroundAmbient, Shadows, ShadowMap, LightViewProj, ShadowTexel, ShadowStrength, NormalOffset, SoftShadows;
-
-        public LitLocations(GlProgram p)
-        {
-            ViewProj = p.Location("uViewProj");
-            Smoothness = p.Location("uSmoothness"); Metallic = p.Location("uMetallic");
-            Lit = p.Location("uLit"); MainTex = p.Location("uMainTex"); CameraPos = p.Location("uCameraPos");
-            LightDir = p.Location("uLightDir"); LightColor = p.Location("uLightColor"); SkyAmbient = p.Location("uSkyAmbient");
-            GroundAmbient = p.Location("uGroundAmbient"); Shadows = p.Location("uShadows"); ShadowMap = p.Location("uShadowMap");
-            LightViewProj = p.Location("uLightViewProj"); ShadowTexel = p.Location("uShadowTexel");
-            ShadowStrength = p.Location("uShadowStrength"); NormalOffset = p.Location("uNormalOffset");
-            SoftShadows = p.Location("uSoftShadows");
         }
     }
 }

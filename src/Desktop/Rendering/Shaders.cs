@@ -3,6 +3,43 @@ namespace Chiselwork.Desktop.Rendering;
 /// <summary>The GLSL 330 programs of the 3D view.</summary>
 internal static class Shaders
 {
+    /// <summary>The lit program's source with its lighting done per vertex (for matte surfaces) or per pixel.</summary>
+    public static string Lit(string source, bool perVertex) =>
+        perVertex ? source.Replace("#version 330\n", "#version 330\n#define PER_VERTEX\n", StringComparison.Ordinal) : source;
+
+    // One directional light and a sky/ground ambient. Blinn-Phong highlights grow stronger and
+    // tighter with smoothness; a fresnel rim brightens glancing edges of glossy surfaces. Matte
+    // surfaces are lit per vertex (the pieces are flat-faced, so their diffuse light is the same
+    // either way), glossy ones per pixel. Only the shadow look-up is always per pixel.
+    private const string Lighting = """
+        uniform float uSmoothness;
+        uniform float uMetallic;
+        uniform vec3 uCameraPos;
+        uniform vec3 uLightDir;
+        uniform vec3 uLightColor;
+        uniform vec3 uSkyAmbient;
+        uniform vec3 uGroundAmbient;
+
+        // The light a surface gets, split into what shadows take away (direct, highlight) and what
+        // they leave (ambient, rim). tint: the highlight colour of metals.
+        void light(vec3 n, vec3 worldPos, vec3 tint, out vec3 ambient, out vec3 direct, out vec3 highlight, out vec3 rim)
+        {
+            vec3 v = normalize(uCameraPos - worldPos);
+            vec3 l = -uLightDir;
+            float ndl = max(dot(n, l), 0.0);
+            ambient = mix(uGroundAmbient, uSkyAmbient, n.y * 0.5 + 0.5);
+            direct = uLightColor * ndl;
+            float s = clamp(uSmoothness, 0.0, 1.0);
+            vec3 h = normalize(l + v);
+            float shininess = exp2(2.0 + s * 9.0);
+            float strength = mix(0.03, 1.0, s * s);
+            float spot = pow(max(dot(n, h), 0.0), shininess) * strength * (shininess + 8.0) / 25.0;
+            highlight = mix(vec3(1.0), tint, clamp(uMetallic, 0.0, 1.0)) * uLightColor * spot * ndl;
+            float fresnel = pow(1.0 - max(dot(n, v), 0.0), 5.0);
+            rim = fresnel * s * (uSkyAmbient + uLightColor * 0.25) * 0.8;
+        }
+        """;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -12,77 +49,92 @@ internal static class Shaders
         layout(location = 8) in mat4 instanceModel;
         layout(location = 12) in vec4 instanceColor;
         uniform mat4 uViewProj;
-        out vec3 vWorldPos;
-        out vec3 vNormal;
+        uniform mat4 uLightViewProj;
+        uniform float uNormalOffset;
+        uniform int uLit;
         out vec4 vColor;
         out vec2 vUv;
+        out vec3 vLightPos;
+        #ifdef PER_VERTEX
+        out vec3 vAmbient;
+        out vec4 vDirect;
+        out vec3 vHighlight;
+        out vec3 vRim;
+        #else
+        out vec3 vWorldPos;
+        out vec3 vNormal;
+        #endif
+        """ + "\n" + Lighting + "\n" + """
         void main()
         {
             vec4 world = instanceModel * vec4(vertexPosition, 1.0);
-            vWorldPos = world.xyz;
-            // The normal matrix is the inverse transpose; up to a positive scale (normalized later)
+            // The normal matrix is the inverse transpose; up to a positive scale (normalized here)
             // that is the cofactor matrix, signed by the determinant.
             mat3 m = mat3(instanceModel);
             mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
             float handedness = dot(m[0], cofactor[0]) < 0.0 ? -1.0 : 1.0;
-            vNormal = handedness * (cofactor * vertexNormal);
+            vec3 n = normalize(handedness * (cofactor * vertexNormal));
             vColor = vertexColor * instanceColor;
             vUv = vertexTexCoord;
+            // Where the light's depth map is looked up: nudged out along the normal, the more the
+            // more the surface turns from the light (a slope needs more room than a face-on surface).
+            float ndl = max(dot(n, -uLightDir), 0.0);
+            vLightPos = (uLightViewProj * vec4(world.xyz + n * uNormalOffset * (2.5 - 2.0 * ndl), 1.0)).xyz * 0.5 + 0.5;
+            #ifdef PER_VERTEX
+            vec3 ambient, direct, highlight, rim;
+            light(n, world.xyz, vColor.rgb, ambient, direct, highlight, rim);
+            vAmbient = ambient;
+            vDirect = vec4(direct, ndl);
+            vHighlight = highlight;
+            vRim = rim;
+            #else
+            vWorldPos = world.xyz;
+            vNormal = n;
+            #endif
             gl_Position = uViewProj * world;
         }
         """;
 
-    // One directional light and a sky/ground ambient. Blinn-Phong highlights grow stronger and
-    // tighter with smoothness; a fresnel rim brightens glancing edges of glossy surfaces. Shadows:
-    // filtered look-ups of the light's depth map, from a point nudged along the normal.
     public const string LitFragment = """
         #version 330
-        in vec3 vWorldPos;
-        in vec3 vNormal;
         in vec4 vColor;
         in vec2 vUv;
-        uniform float uSmoothness;
-        uniform float uMetallic;
+        in vec3 vLightPos;
+        #ifdef PER_VERTEX
+        in vec3 vAmbient;
+        in vec4 vDirect;
+        in vec3 vHighlight;
+        in vec3 vRim;
+        #else
+        in vec3 vWorldPos;
+        in vec3 vNormal;
+        #endif
         uniform int uLit;
         uniform sampler2D uMainTex;
-        uniform vec3 uCameraPos;
-        uniform vec3 uLightDir;
-        uniform vec3 uLightColor;
-        uniform vec3 uSkyAmbient;
-        uniform vec3 uGroundAmbient;
         uniform int uShadows;
-        uniform sampler2D uShadowMap;
-        uniform mat4 uLightViewProj;
+        uniform sampler2DShadow uShadowMap;
         uniform float uShadowTexel;
         uniform float uShadowStrength;
-        uniform float uNormalOffset;
+        uniform float uShadowDepthScale;
         uniform int uSoftShadows;
         out vec4 fragColor;
+        """ + "\n" + Lighting + "\n" + """
 
-        float bilinearLit(vec2 uv, float depth)
+        // The depth map compares in the sampler: each look-up is four compared texels blended by
+        // position (a bilinear edge); the soft form takes two of them a texel apart.
+        float shadowFactor(float ndl)
         {
-            vec2 t = uv / uShadowTexel - 0.5;
-            vec2 f = fract(t);
-            vec2 b = (floor(t) + 0.5) * uShadowTexel;
-            float c00 = depth > texture(uShadowMap, b).r ? 0.0 : 1.0;
-            float c10 = depth > texture(uShadowMap, b + vec2(uShadowTexel, 0.0)).r ? 0.0 : 1.0;
-            float c01 = depth > texture(uShadowMap, b + vec2(0.0, uShadowTexel)).r ? 0.0 : 1.0;
-            float c11 = depth > texture(uShadowMap, b + vec2(uShadowTexel)).r ? 0.0 : 1.0;
-            return mix(mix(c00, c10, f.x), mix(c01, c11, f.x), f.y);
-        }
-
-        float shadowFactor(vec3 n, float ndl)
-        {
-            vec4 lp = uLightViewProj * vec4(vWorldPos + n * uNormalOffset * (2.5 - 2.0 * ndl), 1.0);
-            vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
+            vec3 p = vLightPos;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = 0.0015 + 0.003 * (1.0 - ndl);
-            if (uSoftShadows == 0)
-                return mix(1.0, (p.z - bias) > texture(uShadowMap, p.xy).r ? 0.0 : 1.0, uShadowStrength);
-            // Two bilinear look-ups (four compared texels each, blended by position), a texel apart:
-            // a smooth edge about two texels wide.
-            vec2 d = vec2(0.7, -0.7) * uShadowTexel;
-            float lit = 0.5 * (bilinearLit(p.xy + d, p.z - bias) + bilinearLit(p.xy - d, p.z - bias));
+            // Depth bias in world units (the map's depth spans uShadowDepthScale's inverse), more on slopes.
+            float depth = p.z - (0.01 + 0.04 * (1.0 - ndl)) * uShadowDepthScale;
+            float lit;
+            if (uSoftShadows == 0) lit = texture(uShadowMap, vec3(p.xy, depth));
+            else
+            {
+                vec2 d = vec2(0.7, -0.7) * uShadowTexel;
+                lit = 0.5 * (texture(uShadowMap, vec3(p.xy + d, depth)) + texture(uShadowMap, vec3(p.xy - d, depth)));
+            }
             return mix(1.0, lit, uShadowStrength);
         }
 
@@ -90,25 +142,18 @@ internal static class Shaders
         {
             vec4 base = vColor * texture(uMainTex, vUv);
             if (uLit == 0) { fragColor = base; return; }
+            #ifdef PER_VERTEX
+            vec3 ambient = vAmbient, direct = vDirect.rgb, highlight = vHighlight, rim = vRim;
+            float ndl = vDirect.a;
+            #else
             vec3 n = normalize(vNormal);
-            vec3 v = normalize(uCameraPos - vWorldPos);
-            vec3 l = -uLightDir;
-            float ndl = max(dot(n, l), 0.0);
-            float shadow = (uShadows != 0 && ndl > 0.0) ? shadowFactor(n, ndl) : 1.0;
-            vec3 ambient = mix(uGroundAmbient, uSkyAmbient, n.y * 0.5 + 0.5);
-            float s = clamp(uSmoothness, 0.0, 1.0);
-            vec3 h = normalize(l + v);
-            float shininess = exp2(2.0 + s * 9.0);
-            float highlightStrength = mix(0.03, 1.0, s * s);
-            float highlight = pow(max(dot(n, h), 0.0), shininess) * highlightStrength * (shininess + 8.0) / 25.0;
-            vec3 highlightColor = mix(vec3(1.0), base.rgb, clamp(uMetallic, 0.0, 1.0));
-            float fresnel = pow(1.0 - max(dot(n, v), 0.0), 5.0);
-            vec3 rim = fresnel * s * (uSkyAmbient + uLightColor * 0.25) * 0.8;
+            vec3 ambient, direct, highlight, rim;
+            light(n, vWorldPos, base.rgb, ambient, direct, highlight, rim);
+            float ndl = max(dot(n, -uLightDir), 0.0);
+            #endif
+            float shadow = (uShadows != 0 && ndl > 0.0) ? shadowFactor(ndl) : 1.0;
             vec3 diffuse = base.rgb * (1.0 - uMetallic * 0.5);
-            vec3 color = diffuse * (ambient + uLightColor * ndl * shadow)
-                       + highlightColor * uLightColor * highlight * ndl * shadow
-                       + rim;
-            fragColor = vec4(color, base.a);
+            fragColor = vec4(diffuse * (ambient + direct * shadow) + highlight * shadow + rim, base.a);
         }
         """;
 
@@ -124,5 +169,49 @@ internal static class Shaders
         #version 330
         out vec4 fragColor;
         void main() { fragColor = vec4(1.0); }
+        """;
+
+    // Edge-aware smoothing of a finished frame: the luma of the four diagonal neighbours gives the
+    // edge's direction; two and then four samples along it are blended, and the wider blend is kept
+    // unless it reaches outside the neighbourhood's luma range (then it crossed another edge).
+    // Flat areas leave early with their own colour.
+    public const string EdgeSmoothingFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 uTexel;
+        out vec4 finalColor;
+
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+
+        // A neighbour's luma; past the frame's border the border texel stands in.
+        float lumaAt(ivec2 at, ivec2 last) { return luma(texelFetch(texture0, clamp(at, ivec2(0), last), 0).rgb); }
+
+        void main()
+        {
+            // The neighbourhood is read texel by texel (no filtering: cheaper in software); the frame
+            // texture and the window share their bottom-left origin, so the pixel is the texel.
+            ivec2 at = ivec2(gl_FragCoord.xy);
+            ivec2 last = textureSize(texture0, 0) - 1;
+            vec2 uv = gl_FragCoord.xy * uTexel;
+            vec3 m = texelFetch(texture0, at, 0).rgb;
+            float lNW = lumaAt(at + ivec2(-1, -1), last);
+            float lNE = lumaAt(at + ivec2(1, -1), last);
+            float lSW = lumaAt(at + ivec2(-1, 1), last);
+            float lSE = lumaAt(at + ivec2(1, 1), last);
+            float lM = luma(m);
+            float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
+            float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
+            if (lMax - lMin < max(0.04, lMax * 0.125)) { finalColor = vec4(m, 1.0); return; }
+            vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
+            float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 1.0 / 128.0);
+            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * uTexel;
+            vec3 a = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lB = luma(b);
+            finalColor = vec4((lB < lMin || lB > lMax) ? a : b, 1.0);
+        }
         """;
 }

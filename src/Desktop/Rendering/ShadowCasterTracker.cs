@@ -50,8 +50,11 @@ public sealed class ShadowCasterTracker
         _keptMoved = false;
     }
 
-    /// <summary>Notes one caster of this frame; <paramref name="owner"/> identifies it from frame to frame.</summary>
-    public void Observe(object owner, GpuMesh mesh, in Matrix4x4 model, in Bounds bounds)
+    /// <summary>
+    /// Notes one caster of this frame; <paramref name="owner"/> identifies it from frame to frame.
+    /// True when it stands still (it is in the kept depth or has settled).
+    /// </summary>
+    public bool Observe(object owner, GpuMesh mesh, in Matrix4x4 model, in Bounds bounds)
     {
         if (!_states.TryGetValue(owner, out var s))
         {
@@ -71,6 +74,7 @@ public sealed class ShadowCasterTracker
         if (s.Kept) _keptSeen++;
         else if (s.StillFrames >= SettleFrames) _settledOutside++;
         _seen.Add((s, new ShadowCaster(mesh, model, bounds)));
+        return s.StillFrames >= SettleFrames;
     }
 
     /// <summary>

@@ -26,7 +26,9 @@ public sealed class ShadowMap : IDisposable
         Valid = Rlgl.FramebufferComplete(_fbo);
         Rlgl.TextureParameters(DepthTexture, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
         Rlgl.TextureParameters(DepthTexture, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
-        if (!Valid) Log.Warning("The shadow map framebuffer is incomplete: the 3D view is drawn without shadows");
+        if (!Valid) { Log.Warning("The shadow map framebuffer is incomplete: the 3D view is drawn without shadows"); return; }
+        Valid = GlExtras.MakeComparingDepthTexture(DepthTexture);
+        if (!Valid) Log.Warning("The shadow map cannot compare depths in its sampler here: the 3D view is drawn without shadows");
     }
 
     public bool Valid { get; }
@@ -49,7 +51,12 @@ public sealed class ShadowMap : IDisposable
         Rlgl.Viewport(0, 0, Size, Size);
     }
 
-    public static void End() => Rlgl.DisableFramebuffer();
+    /// <summary>Back to drawing into <paramref name="previous"/> (0: the window).</summary>
+    public static void End(uint previous)
+    {
+        if (previous == 0) Rlgl.DisableFramebuffer();
+        else Rlgl.EnableFramebuffer(previous);
+    }
 
     public void Dispose()
     {

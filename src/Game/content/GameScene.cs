@@ -105,6 +105,7 @@ internal static class GameScene
         var light = so.AddComponent<Light>();
         light.intensity = 1.1f;
         light.color = new Color(1f, 0.97f, 0.92f);
+        light.shadows = LightShadows.Soft;
     }
 
     private static void BuildBackground(Transform parent, StageMaterials materials)

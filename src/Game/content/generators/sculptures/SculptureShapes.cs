@@ -77,7 +77,8 @@ public static class SculptureShapes
     {
         var red = new Color(0.93f, 0.2f, 0.3f);
         var lobe = Sdf.Capsule(V(0f, 0.75f, 0f), V(1.15f, 3.25f, 0f), 0.3f, 1.2f).MirrorX();
-        var heart = lobe.Intersect(Sdf.Ellipsoid(V(0f, 2.6f, 0f), 4f, 4f, 0.85f)).Round(0.15f).Paint(red);
+        // Rounded where the lobes meet the flattened faces: a sharp crease there shows as stair-stepped bands.
+        var heart = lobe.SmoothIntersect(Sdf.Ellipsoid(V(0f, 2.6f, 0f), 4f, 4f, 0.85f), 0.45f).Round(0.15f).Paint(red);
         var ribbon = Sdf.Torus(1.1f, 0.1f).Rotate(90f, 0f, 0f).Move(0f, 2.6f, -0.55f).Intersect(Sdf.Box(3f, 0.9f, 1f).Move(0f, 3.4f, 0f)).Paint(new Color(1f, 0.72f, 0.78f));
         var stand = Sdf.Cone(0.9f, 0.35f, 0.9f).Paint(new Color(0.95f, 0.85f, 0.6f));
         return stand.SmoothUnion(heart.Union(ribbon).Move(0f, 0.55f, 0f), 0.25f);

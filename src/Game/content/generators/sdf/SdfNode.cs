@@ -42,4 +42,5 @@ public abstract class SdfNode
     public SdfNode Subtract(SdfNode other) => new SdfSubtract(this, other, 0f);
     public SdfNode SmoothSubtract(SdfNode other, float k) => new SdfSubtract(this, other, k);
     public SdfNode Intersect(SdfNode other) => new SdfIntersect(this, other);
+    public SdfNode SmoothIntersect(SdfNode other, float k) => new SdfSmoothIntersect(this, other, k);
 }

@@ -115,3 +115,23 @@ internal sealed class SdfIntersect(SdfNode a, SdfNode b) : SdfNode
     public override float Distance(Vector3 p) => MathF.Max(m_a.Distance(p), m_b.Distance(p));
     public override float Sample(Vector3 p, out Color colour) => MathF.Max(m_a.Sample(p, out colour), m_b.Distance(p));
 }
+
+/// <summary>
+/// What a and b share, with the edge where their surfaces meet rounded over about k. A plain
+/// intersection leaves a sharp crease there, which marching cubes cut into a staircase: the
+/// normals flip from one face to the other at every cell, and the lighting shows the steps.
+/// </summary>
+internal sealed class SdfSmoothIntersect(SdfNode a, SdfNode b, float k) : SdfNode
+{
+    private readonly SdfNode m_a = a, m_b = b;
+    private readonly float m_k = MathF.Max(k, 1e-5f);
+
+    private float Combine(float da, float db)
+    {
+        float h = Mathf.Clamp01(0.5f - 0.5f * (db - da) / m_k);
+        return db + (da - db) * h + m_k * h * (1f - h);
+    }
+
+    public override float Distance(Vector3 p) => Combine(m_a.Distance(p), m_b.Distance(p));
+    public override float Sample(Vector3 p, out Color colour) => Combine(m_a.Sample(p, out colour), m_b.Distance(p));
+}

@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using Chiselwork.Desktop;
+using Chiselwork.Desktop.Rendering;
+using Chiselwork.Desktop.UI;
+using Chiselwork.Engine;
+using Chiselwork.Game.Content;
+using Raylib_cs;
+
+namespace Chiselwork.RenderBench;
+
+/// <summary>
+/// One level of the real game played by the built-in player in a window of one size: each frame is
+/// drawn naively first and then by the game's renderer over it (so what the window shows is the
+/// game's picture), each timed to the end of its GPU work. Frames are timed by the stage of play
+/// they belong to. Prints one line per stage and a last key=value line.
+/// </summary>
+internal static class GameRun
+{
+    private const float FrameSeconds = 1f / 30f;
+    private const int MaxFrames = 6000;
+    private const int WarmupFrames = 20;
+
+    private static string s_stage = "start";
+
+    public static int Run(int width, int height, string? screenshot)
+    {
+        string dataDir = Path.Combine(Path.GetTempPath(), $"chiselwork-renderbench-{Environment.ProcessId}");
+        Directory.CreateDirectory(dataDir);
+        try { return Play(width, height, dataDir, screenshot); }
+        finally { try { Directory.Delete(dataDir, true); } catch (IOException) { } }
+    }
+
+    private static int Play(int width, int height, string dataDir, string? screenshot)
+    {
+        using var host = new EngineHost(new EngineHostOptions { DataPath = dataDir, Seed = 7, ScreenWidth = width, ScreenHeight = height, LogToConsole = false });
+        SceneCatalog.RegisterAll();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(Program.WindowFlags);
+        Raylib.InitWindow(width, height, "Chiselwork render bench (game)");
+        if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("no window"); return 1; }
+        Raylib.SetTargetFPS(0);
+        Display.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        var textures = new TextureCache();
+        var renderer = new SceneRenderer(textures);
+        var naive = new NaiveRenderer();
+        var smoothing = Program.Antialiasing == Antialiasing.EdgeSmoothing ? new EdgeSmoothing() : null;
+        var smoothingMs = new List<double>();
+        var fonts = FontSet.Load();
+        TextMetrics.measurer = fonts;
+        var ui = new UiRenderer(fonts, textures);
+        GameplayEvents.GameStarted += () => s_stage = "chisel";
+        GameplayEvents.HammerStageStarted += () => s_stage = "smash";
+        GameplayEvents.PolishStageStarted += () => s_stage = "polish";
+        GameplayEvents.LevelComplete += () => s_stage = "complete";
+        SceneManager.LoadScene(SceneCatalog.Resolve("main")!);
+        PlayDrivers.Attach(autoplay: true, levels: 1, shots: false);
+
+        var stageTimes = new RenderStageTimes();
+        var perStage = new List<double>[RenderStageTimes.StageCount];
+        for (int i = 0; i < perStage.Length; i++) perStage[i] = new();
+        var ours = new Dictionary<string, List<double>>();
+        var plain = new Dictionary<string, List<double>>();
+        var order = new List<string>();
+        long bytes = 0;
+        int measured = 0;
+        var sw = new Stopwatch();
+        int frame = 0;
+        for (; frame < MaxFrames && !Application.quitRequested && !Raylib.WindowShouldClose(); frame++)
+        {
+            host.Frame(FrameSeconds);
+            // Every other frame is taken apart by stage (which costs it the overlap of the stages);
+            // the others give the totals.
+            bool byStage = (frame & 1) == 1;
+            renderer.StageTimes = byStage ? stageTimes : null;
+            Raylib.BeginDrawing();
+            GlExtras.Finish();
+            sw.Restart();
+            naive.Draw(width, height);
+            GlExtras.Finish();
+            double naiveMs = sw.Elapsed.TotalMilliseconds;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            smoothing?.Begin(width, height);
+            renderer.Draw(width, height);
+            GlExtras.Finish();
+            double oursMs = sw.Elapsed.TotalMilliseconds;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            sw.Restart();
+            smoothing?.End(renderer.DrawnArea, renderer.WindowClearColor);
+            GlExtras.Finish();
+            double smoothMs = sw.Elapsed.TotalMilliseconds;
+            oursMs += smoothMs;
+            ui.Draw(width, height);
+            textures.EndFrame();
+            Raylib.EndDrawing();
+            if (frame < WarmupFrames) continue;
+            if (byStage)
+            {
+                for (int i = 0; i < perStage.Length; i++) perStage[i].Add(stageTimes[(RenderStage)i]);
+                smoothingMs.Add(smoothMs);
+                continue;
+            }
+            if (!ours.ContainsKey(s_stage)) { ours[s_stage] = new(); plain[s_stage] = new(); order.Add(s_stage); }
+            ours[s_stage].Add(oursMs);
+            plain[s_stage].Add(naiveMs);
+            // Steady play, not the frames that upload a level's meshes.
+            if (s_stage is "chisel" or "polish") { bytes += allocated; measured++; }
+        }
+        if (screenshot is not null)
+        {
+            Raylib.BeginDrawing();
+            smoothing?.Begin(width, height);
+            renderer.Draw(width, height);
+            smoothing?.End(renderer.DrawnArea, renderer.WindowClearColor);
+            ui.Draw(width, height);
+            Chiselwork.Desktop.Platform.ScreenCapture.SaveFrame(screenshot);
+            Raylib.EndDrawing();
+        }
+        ui.Dispose();
+        TextMetrics.measurer = ApproximateTextMeasurer.Instance;
+        fonts.Dispose();
+        naive.Dispose();
+        smoothing?.Dispose();
+        renderer.Dispose();
+        textures.Dispose();
+        Raylib.CloseWindow();
+
+        var allOurs = new List<double>();
+        var allPlain = new List<double>();
+        string size = $"{width}x{height}";
+        Console.WriteLine($"game at {size}: {frame} frames, level {(Application.quitRequested ? "completed" : "not completed")}, {(smoothing is null ? "4x MSAA" : "edge smoothing")}");
+        Console.WriteLine($"  {"stage",-9} {"frames",6}   {"ours p50",9} {"p99",7}   {"naive p50",9} {"p99",7}   ratio p50");
+        foreach (var stage in order)
+        {
+            var o = ours[stage]; var p = plain[stage];
+            allOurs.AddRange(o); allPlain.AddRange(p);
+            Console.WriteLine($"  {stage,-9} {o.Count,6}   {Percentile(o, 50),9:F2} {Percentile(o, 99),7:F2}   {Percentile(p, 50),9:F2} {Percentile(p, 99),7:F2}   {Percentile(o, 50) / Percentile(p, 50),9:F2}");
+        }
+        double o50 = Percentile(allOurs, 50), o99 = Percentile(allOurs, 99), p50 = Percentile(allPlain, 50), p99 = Percentile(allPlain, 99);
+        Console.WriteLine($"  {"all",-9} {allOurs.Count,6}   {o50,9:F2} {o99,7:F2}   {p50,9:F2} {p99,7:F2}   {o50 / p50,9:F2}   (ms; renderer allocations in steady play {(measured > 0 ? bytes / (double)measured : 0):F0} B/frame)");
+        Console.WriteLine($"  render stages (ms, p50 / p99):");
+        for (int i = 0; i < perStage.Length; i++)
+            Console.WriteLine($"    {(RenderStage)i,-12} {Percentile(perStage[i], 50),7:F2} {Percentile(perStage[i], 99),7:F2}");
+        if (smoothing is not null) Console.WriteLine($"    {"EdgeSmoothing",-12} {Percentile(smoothingMs, 50),7:F2} {Percentile(smoothingMs, 99),7:F2}");
+        Console.WriteLine($"game_{size}: render_p50_ms={o50:F2} render_p99_ms={o99:F2} naive_p50_ms={p50:F2} naive_p99_ms={p99:F2} vs_naive_p50={o50 / p50:F3} bytes_per_frame={(measured > 0 ? bytes / measured : 0)} completed={(Application.quitRequested ? 1 : 0)}");
+        return 0;
+    }
+
+    private static double Percentile(List<double> values, double p)
+    {
+        if (values.Count == 0) return double.NaN;
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        int i = (int)Math.Ceiling(p / 100.0 * sorted.Length) - 1;
+        return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
+    }
+}

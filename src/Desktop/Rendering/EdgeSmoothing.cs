@@ -1,0 +1,88 @@
+using Raylib_cs;
+
+namespace Chiselwork.Desktop.Rendering;
+
+/// <summary>
+/// Antialiasing after the fact: the frame is drawn into a texture of the window's size, then copied
+/// to the window through a filter that finds edges by their contrast and blends across them (the
+/// usual fast approximate antialiasing). In software OpenGL that costs about one textured pass over
+/// the window, where 4x multisampling makes every pass four times the work. Without its shader or
+/// its texture it hands the frame straight to the window.
+/// </summary>
+public sealed unsafe class EdgeSmoothing : IDisposable
+{
+    private readonly Shader _shader;
+    private readonly bool _shaderValid;
+    private readonly int _texelLocation;
+    private RenderTexture2D _target;
+    private bool _active;
+
+    public EdgeSmoothing()
+    {
+        _shader = Raylib.LoadShaderFromMemory(null, Shaders.EdgeSmoothingFragment);
+        _shaderValid = _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
+        if (!_shaderValid) Log.Warning("The edge smoothing shader did not compile: frames are drawn without antialiasing");
+        _texelLocation = _shaderValid ? Raylib.GetShaderLocation(_shader, "uTexel") : -1;
+    }
+
+    /// <summary>Starts a frame: what is drawn until <see cref="End"/> goes into the frame texture.</summary>
+    public void Begin(int width, int height)
+    {
+        _active = false;
+        if (!_shaderValid || width <= 0 || height <= 0) return;
+        if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
+        {
+            if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+            _target = Raylib.LoadRenderTexture(width, height);
+            if (_target.Id == 0) return;
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
+        }
+        Raylib.BeginTextureMode(_target);
+        _active = true;
+    }
+
+    /// <summary>
+    /// Ends the frame: the frame texture goes to the window through the filter. Only
+    /// <paramref name="drawn"/> (window pixels, bottom-left origin: where cameras drew) needs it;
+    /// the rest of the window is plain <paramref name="background"/>, which a clear makes cheaper.
+    /// </summary>
+    public void End(Platform.PixelRect drawn, Color background)
+    {
+        if (!_active) return;
+        _active = false;
+        Raylib.EndTextureMode();
+        int w = _target.Texture.Width, h = _target.Texture.Height;
+        var area = Clip(drawn, w, h);
+        if (area.Width < w || area.Height < h)
+            Raylib.ClearBackground(new Raylib_cs.Color(ToByte(background.r), ToByte(background.g), ToByte(background.b), (byte)255));
+        if (area.IsEmpty) return;
+        Raylib.SetShaderValue(_shader, _texelLocation, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+        Raylib.BeginShaderMode(_shader);
+        Rlgl.DisableColorBlend();
+        // Texture rows run bottom up: a negative height draws the area the right way up.
+        var source = new Rectangle(area.X, area.Y, area.Width, -area.Height);
+        var target = new Rectangle(area.X, h - area.Y - area.Height, area.Width, area.Height);
+        Raylib.DrawTexturePro(_target.Texture, source, target, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+    }
+
+    private static Platform.PixelRect Clip(Platform.PixelRect r, int w, int h)
+    {
+        int x0 = Math.Clamp(r.X, 0, w), y0 = Math.Clamp(r.Y, 0, h);
+        int x1 = Math.Clamp(r.X + r.Width, 0, w), y1 = Math.Clamp(r.Y + r.Height, 0, h);
+        return new Platform.PixelRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+
+    public void Dispose()
+    {
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        if (_shaderValid) Raylib.UnloadShader(_shader);
+    }
+}
+
+/// <summary>How frames are antialiased: by 4x multisampling of the window, or by edge smoothing after drawing.</summary>
+public enum Antialiasing { EdgeSmoothing, Multisample }
