@@ -81,7 +81,7 @@ internal static class GameBench
                 File.WriteAllText(jsonPath, all.ToJson());
                 Console.WriteLine($"figures written to {jsonPath}");
             }
-            Console.WriteLine(Report.KeyLine(levels, bootMs));
+            Console.WriteLine(Report.KeyLine(levels, curve, bootMs));
             return 0;
         }
         finally

@@ -6,7 +6,8 @@ namespace Chiselwork.Bench;
 
 /// <summary>
 /// Plays every authored level headless with the built-in player and says whether it could be
-/// finished, in how much game time, and how far the wall got: bench --finish.
+/// finished, in how much game time, how far the wall got, and what its steady chiseling frames
+/// allocate: bench --finish.
 /// </summary>
 public static class LevelFinishCheck
 {
@@ -16,6 +17,7 @@ public static class LevelFinishCheck
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "chiselwork-finish-" + Environment.ProcessId);
         int failed = 0;
+        var allocating = new List<string>();
         try
         {
             using var host = new EngineHost(new EngineHostOptions { DataPath = dataDir, LogToConsole = false, Seed = 7 });
@@ -29,6 +31,8 @@ public static class LevelFinishCheck
             for (int index = 0; index < authored; index++)
             {
                 var run = LevelRun.Load(clock, index);
+                // Profiled, so that a steady chiseling frame that allocates can be shown with what allocated.
+                run.Profiles = new();
                 if (player.GetComponent<AutoPlayer>() is null) player.AddComponent<AutoPlayer>();
                 var wall = LevelManager.Instance.ActiveLevel?.m_wallChunk;
                 float min = LevelManager.Instance.ActiveLevel?.MinCompletionPercent ?? 1f;
@@ -43,9 +47,16 @@ public static class LevelFinishCheck
                     failed++;
                     reached = wall is null ? 0f : wall.m_percentComplete * min;
                 }
-                Console.WriteLine($"{run.Name,-20} {run.Pieces,5} pieces  target {min:F2}  {(run.Completed ? "finished" : "NOT FINISHED")} in {run.Frames / 60f,6:F1} s of play ({sw.Elapsed.TotalSeconds:F1} s wall)  cleared {reached:P0}");
+                var steady = run.ChiselSteady;
+                if (steady.MeanBytes > 0) allocating.Add(run.Name);
+                Console.WriteLine($"{run.Name,-20} {run.Pieces,5} pieces  target {min:F2}  {(run.Completed ? "finished" : "NOT FINISHED")} in {run.Frames / 60f,6:F1} s of play ({sw.Elapsed.TotalSeconds:F1} s wall)  cleared {reached:P0}  " +
+                                  $"steady chiseling {steady.MeanBytes,5:F0} B/frame ({steady.AllocatingFrames} of {steady.Count} frames allocate)");
+                foreach (var (bytes, p) in run.AllocatingChiselFrames) ProfileReport.Print($"a steady chiseling frame that allocated {bytes} B", p);
             }
             player.SetActive(false);
+            Console.WriteLine(allocating.Count == 0
+                ? $"steady chiseling allocates nothing on any of the {authored} levels"
+                : $"steady chiseling allocates on {allocating.Count} of {authored} levels: {string.Join(", ", allocating)}");
         }
         finally
         {

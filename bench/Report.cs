@@ -31,7 +31,8 @@ internal static class Report
                 Console.WriteLine($"    from the first smashed step: game p50 {F(s.GameFromCapture.Percentile(0.5))} p99 {F(s.GameFromCapture.Percentile(0.99))} ms; " +
                                   $"bare (same pairs) p50 {F(s.BareSameRule.Percentile(0.5))} p99 {F(s.BareSameRule.Percentile(0.99))} max {F(s.BareSameRule.Max)} ms; " +
                                   $"bare (library defaults) p50 {F(s.Bare.Percentile(0.5))} p99 {F(s.Bare.Percentile(0.99))} ms; " +
-                                  $"engine's own solver call p50 {F(s.Solver.Percentile(0.5))} p99 {F(s.Solver.Percentile(0.99))} ms");
+                                  $"engine's own solver call p50 {F(s.Solver.Percentile(0.5))} p99 {F(s.Solver.Percentile(0.99))} ms; " +
+                                  $"engine's physics around it p50 {F(s.Bridge.Percentile(0.5))} p99 {F(s.Bridge.Percentile(0.99))} ms");
                 Console.WriteLine($"    game / bare of the same pairs: p50 {F(s.RatioP50)}x, p99 {F(s.RatioP99)}x ({s.ThreadedSteps} of {s.Solver.Count} steps multithreaded)");
             }
             Line("polishing", l.Polish);
@@ -115,8 +116,12 @@ internal static class Report
         }
     }
 
-    /// <summary>The last line: the headline figures of the largest level, as key=value pairs.</summary>
-    public static string KeyLine(List<LevelRun> levels, double bootMs)
+    /// <summary>
+    /// The last line: the headline figures of the largest level and the cost curve's largest wall
+    /// (game over bare world of the same pairs, single-threaded and with the engine's threading), as
+    /// key=value pairs.
+    /// </summary>
+    public static string KeyLine(List<LevelRun> levels, List<Figures> curve, double bootMs)
     {
         var l = levels.Count > 0 ? levels[0] : null;
         var s = l?.Smash;
@@ -129,6 +134,20 @@ internal static class Report
             "level_load_ms=" + Figures.Format(l?.LoadMs ?? double.NaN),
             "boot_ms=" + Figures.Format(bootMs),
             "pieces=" + (s?.Pieces ?? l?.Pieces ?? 0).ToString(CultureInfo.InvariantCulture),
+            "curve4000_p99_ratio_single=" + Figures.Format(LargestWallRatio(curve, single: true)),
+            "curve4000_p99_ratio_multi=" + Figures.Format(LargestWallRatio(curve, single: false)),
         });
+    }
+
+    // The p99 ratio to the bare world of the same pairs at the curve's largest wall, in one threading mode.
+    private static double LargestWallRatio(List<Figures> curve, bool single)
+    {
+        Figures? largest = null;
+        foreach (var c in curve)
+        {
+            if (c.Get("smash") is not Figures || ((string)c.Get("threads")! == "single") != single) continue;
+            if (largest is null || (long)c.Get("pieces")! > (long)largest.Get("pieces")!) largest = c;
+        }
+        return largest?.Get("smash") is Figures s ? Num(s, "ratio_p99") : double.NaN;
     }
 }

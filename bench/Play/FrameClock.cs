@@ -15,10 +15,26 @@ internal sealed class FrameClock
     public readonly SmashRecorder Recorder;
     public int FrameIndex { get; private set; }
 
+    private readonly PhysicsWorld _physics;
+
     public FrameClock(EngineHost host)
     {
         _host = host;
-        Recorder = new SmashRecorder(Runtime.Current.GetSystem<PhysicsWorld>());
+        _physics = Runtime.Current.GetSystem<PhysicsWorld>();
+        Recorder = new SmashRecorder(_physics);
+    }
+
+    /// <summary>
+    /// What the engine's physics did around the library's step in the frame's last step (pushing poses
+    /// and forces, pulling poses, contacts and callbacks), ms.
+    /// </summary>
+    public double LastBridgeMs
+    {
+        get
+        {
+            var t = _physics.lastStepTimings;
+            return t.Push + t.Pull + t.Contacts;
+        }
     }
 
     /// <summary>Garbage collections (any generation) that ran inside the last frame.</summary>

@@ -19,6 +19,8 @@ internal sealed class SmashWindow
     public readonly FrameSeries Bare = new(FRAMES);
     public readonly FrameSeries BareSameRule = new(FRAMES);
     public readonly FrameSeries Solver = new(FRAMES);
+    /// <summary>The engine's own physics work around the library's step, frame by frame from the first smashed step.</summary>
+    public readonly FrameSeries Bridge = new(FRAMES);
     public int Pieces;
     /// <summary>Frames of the window (from the hit) in which the garbage collector ran.</summary>
     public readonly List<int> CollectionFrames = new();
@@ -29,6 +31,7 @@ internal sealed class SmashWindow
     // The library's per-stage times over the window, kept when it closes (the recorder moves on).
     private double[] _engineStages = Array.Empty<double>();
     private double[] _bareStages = Array.Empty<double>();
+    private double[] _sameRuleStages = Array.Empty<double>();
 
     /// <param name="smashed">True once the smash has turned the wall's pieces loose (checked after each frame).</param>
     public SmashWindow(FrameClock clock, int pieces, Func<bool> smashed)
@@ -70,6 +73,7 @@ internal sealed class SmashWindow
             if (steps.Count > 0 || GameFromCapture.Count > 0)
             {
                 GameFromCapture.Add(ms, bytes);
+                Bridge.Add(_clock.LastBridgeMs);
                 Bare.Add(bare);
                 BareSameRule.Add(sameRule);
                 Solver.Add(solver);
@@ -91,6 +95,7 @@ internal sealed class SmashWindow
         {
             _engineStages = (double[])recorder.StageMs.Clone();
             if (recorder.Replay is not null) _bareStages = (double[])recorder.Replay.StageMs.Clone();
+            if (recorder.SameRule is not null) _sameRuleStages = (double[])recorder.SameRule.StageMs.Clone();
             recorder.Reset();
         }
     }
@@ -105,6 +110,7 @@ internal sealed class SmashWindow
         f.Add("frames_with_collections", string.Join(' ', CollectionFrames));
         f.Add("game_from_first_step", GameFromCapture.ToFigures(withAllocation: false));
         f.Add("engine_solver", Solver.ToFigures(withAllocation: false));
+        f.Add("engine_bridge", Bridge.ToFigures(withAllocation: false));
         f.Add("bare_same_pairs", BareSameRule.ToFigures(withAllocation: false));
         f.Add("bare_plain", Bare.ToFigures(withAllocation: false));
         f.Add("ratio_p50", RatioP50);
@@ -117,6 +123,7 @@ internal sealed class SmashWindow
         f.Add("bare_steps_ms", string.Join(' ', Bare.Times.Select(t => t.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture))));
         if (_engineStages.Length > 0) f.Add("engine_solver_stages_ms", Stages(_engineStages));
         if (_bareStages.Length > 0) f.Add("bare_stages_ms", Stages(_bareStages));
+        if (_sameRuleStages.Length > 0) f.Add("bare_same_pairs_stages_ms", Stages(_sameRuleStages));
         return f;
     }
 

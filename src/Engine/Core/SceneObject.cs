@@ -16,6 +16,8 @@ public sealed class SceneObject : EngineObject
     public string tag = "Untagged";
 
     private int _layer;
+    // Changes whenever any object's layer changes (for the physics' cached layer rules).
+    internal static int s_layerVersion;
 
     /// <summary>Makes an active object at the root of the active scene.</summary>
     public SceneObject(string name = "SceneObject") : this(name, null, false) { }
@@ -67,7 +69,9 @@ public sealed class SceneObject : EngineObject
         set
         {
             if (value < 0 || value > 31) { Log.Error($"Layer {value} on '{_name}' is outside 0..31"); return; }
+            if (_layer == value) return;
             _layer = value;
+            s_layerVersion++;
         }
     }
 

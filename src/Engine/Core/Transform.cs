@@ -28,6 +28,9 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>Changes whenever this transform or an ancestor moves.</summary>
     [NotCloned] public int version;
 
+    // The rigid body on this object, told of every move so that the physics pushes only what moved.
+    [NotCloned] internal Body? _physicsBody;
+
     // ---- Hierarchy ------------------------------------------------------------------------------
 
     public Transform? parent
@@ -296,18 +299,48 @@ public class Transform : Component, IEnumerable<Transform>
     }
 
     // Sets world position and rotation in one go, for poses coming from the physics step.
-    internal void SetWorldPose(Vector3 worldPosition, Quaternion worldRotation)
+    internal void SetWorldPose(Vector3 worldPosition, Quaternion worldRotation) =>
+        SetWorldPose(new ParentFrame(_parent), worldPosition, worldRotation);
+
+    /// <summary>
+    /// What turns a world pose into a pose under <see cref="Parent"/>: read once and used for all its
+    /// children that the physics moves in one go (a wall's pieces share a few parents).
+    /// </summary>
+    internal readonly struct ParentFrame
     {
-        if (_parent is null)
+        public readonly Transform? Parent;
+        public readonly Quaternion Inverse;
+        public readonly Vector3 Position, Scale;
+
+        public ParentFrame(Transform? parent)
+        {
+            Parent = parent;
+            if (parent is null)
+            {
+                Inverse = Quaternion.Identity;
+                Position = Vector3.Zero;
+                Scale = Vector3.One;
+                return;
+            }
+            Inverse = Quaternion.Conjugate(parent.rotation);
+            Position = parent.position;
+            Scale = parent.lossyScale;
+        }
+    }
+
+    /// <param name="frame">The frame of this transform's current parent.</param>
+    internal void SetWorldPose(in ParentFrame frame, Vector3 worldPosition, Quaternion worldRotation)
+    {
+        if (frame.Parent is null)
         {
             _localPosition = worldPosition;
             _localRotation = worldRotation;
         }
         else
         {
-            var inv = Quaternion.Conjugate(_parent.rotation);
-            var ps = _parent.lossyScale;
-            var p = Vector3.Transform(worldPosition - _parent.position, inv);
+            var inv = frame.Inverse;
+            var ps = frame.Scale;
+            var p = Vector3.Transform(worldPosition - frame.Position, inv);
             _localPosition = new Vector3(Div(p.X, ps.X), Div(p.Y, ps.Y), Div(p.Z, ps.Z));
             _localRotation = Quaternion.Normalize(inv * worldRotation);
         }
@@ -368,6 +401,7 @@ public class Transform : Component, IEnumerable<Transform>
 
     internal void MarkDirty()
     {
+        _physicsBody?.TransformMoved();
         if (_worldDirty) { version++; return; }
         _worldDirty = true;
         version++;

@@ -28,6 +28,9 @@ public sealed class Body : Behaviour
     [NotCloned] internal readonly List<Collider> _colliders = new(1);
     [NotCloned] internal Vector3 _com;
     [NotCloned] internal bool _compound;
+    [NotCloned] internal bool _inCompoundList;
+    // Waiting in the physics' list of bodies whose transform moved since their pose was last pushed.
+    [NotCloned] internal bool _poseQueued;
     [NotCloned] internal int _pushedVersion = -1;
     [NotCloned] internal Vector3 _pendingVelocity;
     [NotCloned] internal Vector3 _pendingAngular;
@@ -40,6 +43,8 @@ public sealed class Body : Behaviour
     // The one collider and shape of a body made of a single shape (most are), for quick lookups from the simulation.
     [NotCloned] internal Collider? _singleCollider;
     [NotCloned] internal Jitter2.Collision.Shapes.RigidBodyShape? _singleShape;
+    // The layer all of the body's colliders are on, as the broad phase last read it (-1: not read yet, or mixed).
+    [NotCloned] internal int _pairLayer = -1;
 
     /// <summary>A kinematic body is moved by the game (its transform), not by forces; switching keeps the pose.</summary>
     public bool isKinematic
@@ -51,6 +56,13 @@ public sealed class Body : Behaviour
             _isKinematic = value;
             _world?.MotionChanged(this);
         }
+    }
+
+    internal void TransformMoved()
+    {
+        if (_poseQueued || _world is null || _rb is null) return;
+        _poseQueued = true;
+        _world.QueuePose(this);
     }
 
     /// <summary>Mass in kilograms (default 1); must be positive.</summary>

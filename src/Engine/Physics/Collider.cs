@@ -31,6 +31,8 @@ public abstract class Collider : Behaviour
     [NotCloned] internal int _protoSourceVersion = -1;
     [NotCloned] internal bool _protoFailed;
     // Whether a behaviour here (or on the body's object) listens for contacts, stamped by component counts.
+    // The object's layer as the broad phase last read it (-1: not read yet, ask the object).
+    [NotCloned] internal int _pairLayer = -1;
     [NotCloned] internal bool _reports;
     [NotCloned] internal bool _isTriggerCached;
     [NotCloned] internal int _reportStampOwn = -1;

@@ -97,8 +97,13 @@ internal sealed partial class PhysicsWorld
         {
             var cols = _bodies[i]._colliders;
             for (int k = 0; k < cols.Count; k++) RefreshFlags(cols[k]);
+            CachePairLayers(_bodies[i]);
         }
-        for (int i = 0; i < _staticCount; i++) RefreshFlags(_statics[i]);
+        for (int i = 0; i < _staticCount; i++)
+        {
+            RefreshFlags(_statics[i]);
+            _statics[i]._pairLayer = _statics[i]._owner.layer;
+        }
     }
 
     private void RefreshFlags(Collider c)
@@ -186,8 +191,9 @@ internal sealed partial class PhysicsWorld
         _queryHits.Clear();
     }
 
-    // The colliders the collider being tested has touched this step, with the contacts recorded for each.
-    private readonly List<(Collider Other, int Contacts)> _sensorFound = new();
+    // The colliders the collider being tested has touched this step, with the contacts recorded for each
+    // (room for a chisel sweeping through a crowd of pieces, so that it never grows in play).
+    private readonly List<(Collider Other, int Contacts)> _sensorFound = new(ListCapacity);
 
     private int FoundIndex(Collider other)
     {

@@ -96,16 +96,27 @@ internal sealed partial class PhysicsWorld
 
     private void PushPoses(int moveStep)
     {
-        for (int i = 0; i < _bodyCount; i++)
+        for (int i = 0; i < _compoundBodies.Count; i++)
         {
-            var b = _bodies[i];
-            if (b._compound && CompoundChanged(b)) { RebuildBody(b); MarkBodyMoved(b, moveStep); continue; }
+            var b = _compoundBodies[i];
+            if (!CompoundChanged(b)) continue;
+            RebuildBody(b);
+            MarkBodyMoved(b, moveStep);
+            // Rebuilding may have found it is not compound any more.
+            if (!b._inCompoundList) i--;
+        }
+        for (int i = 0; i < _movedBodies.Count; i++)
+        {
+            var b = _movedBodies[i];
+            b._poseQueued = false;
+            if (b._rb is null) continue;
             int v = b._owner._transform.version;
             if (v == b._pushedVersion) continue;
             if (ScaleChanged(b)) RebuildBody(b);
             else PushBody(b, moveStep);
             if (b._isKinematic) MarkBodyMoved(b, moveStep);
         }
+        _movedBodies.Clear();
         for (int i = 0; i < _staticCount; i++)
         {
             var c = _statics[i];
@@ -251,6 +262,8 @@ internal sealed partial class PhysicsWorld
 
     private void PullPoses()
     {
+        // Pieces of one chunk come one after another: their parent's frame is read once for them all.
+        var frame = new Transform.ParentFrame(null);
         for (int i = 0; i < _bodyCount; i++)
         {
             var b = _bodies[i];
@@ -272,8 +285,16 @@ internal sealed partial class PhysicsWorld
             Quaternion rot = d.Orientation;
             Vector3 pos = d.Position;
             var t = b._owner._transform;
-            t.SetWorldPose(pos - Vector3.Transform(b._com, rot), rot);
+            // The pose comes from the simulation: the body need not push it back (its children's bodies,
+            // moved along, are told as usual).
+            bool queued = b._poseQueued;
+            b._poseQueued = true;
+            if (!ReferenceEquals(frame.Parent, t._parent)) frame = new Transform.ParentFrame(t._parent);
+            t.SetWorldPose(in frame, pos - Vector3.Transform(b._com, rot), rot);
+            b._poseQueued = queued;
             b._pushedVersion = t.version;
+            // A body with children may be the parent of a body still to come, and has just moved.
+            if (t._children.Count > 0) frame = new Transform.ParentFrame(null);
         }
     }
 }

@@ -28,6 +28,10 @@ internal sealed partial class PhysicsWorld : EngineSystem
     private readonly List<Body> _dirtyBodies = new(ListCapacity);
     private readonly List<Body> _pendingForces = new(ListCapacity);
     private readonly List<Body> _moveTargets = new(ListCapacity);
+    // Bodies whose transform moved since their pose was last pushed, and the bodies made of colliders on
+    // other objects (whose moves their own transforms do not tell): the only ones a step looks at.
+    private readonly List<Body> _movedBodies = new(ListCapacity);
+    private readonly List<Body> _compoundBodies = new();
     private readonly List<Collider> _scratchColliders = new(ListCapacity);
     private readonly List<RigidBodyShape> _scratchShapes = new(ListCapacity);
     // Hulls and triangle sets per mesh, dropped with the mesh.
@@ -188,6 +192,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
         for (int i = 0; i < count; i++) _world.Remove(made[i]);
         // As many may be retired at once (a whole wall at the end of a smash).
         if (_retired.Capacity < count) _retired.Capacity = count;
+        if (_movedBodies.Capacity < count) _movedBodies.Capacity = count;
         _reservedBodies = count;
     }
 
@@ -197,6 +202,9 @@ internal sealed partial class PhysicsWorld : EngineSystem
         if (rb is null || _disposed) return;
         Retire(rb);
         b._rb = null;
+        var t = b._owner._transform;
+        if (ReferenceEquals(t._physicsBody, b)) t._physicsBody = null;
+        SetCompound(b, false);
         b._singleCollider = null;
         b._singleShape = null;
         RemoveSlot(b);
@@ -256,6 +264,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
     }
 
     internal void QueuePending(Body b) => _pendingForces.Add(b);
+    internal void QueuePose(Body b) => _movedBodies.Add(b);
     internal void QueueMove(Body b) => _moveTargets.Add(b);
 
     private void Queue(Collider c)
@@ -269,6 +278,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
     internal void Sync()
     {
         if (_disposed) return;
+        RefreshPairLayers();
         if (_pendingBodies.Count == 0 && _pendingColliders.Count == 0 && _dirtyBodies.Count == 0) return;
         var profiler = Runtime.Current.profiler;
         var mark = profiler is null ? default : FrameProfiler.Mark.Now();
@@ -295,8 +305,42 @@ internal sealed partial class PhysicsWorld : EngineSystem
             if (b._rb is not null) RebuildBody(b);
         }
         _dirtyBodies.Clear();
+        ReserveFreeTreeNodes();
         profiler?.Since(mark, "physics", "bodies whose shapes changed");
     }
+
+    // The library's tree keeps the nodes of removed shapes on a stack for reuse, and that stack grows
+    // (a quarter of a megabyte at a level's size) the first time more nodes are free at once than ever
+    // before: in play, when a level's pieces leave after a bigger level's did. It never holds more
+    // than the tree has nodes, so giving it that room whenever the tree has grown (while a level is
+    // built) keeps the growth out of play. The stack is not public: reached by name, and when a
+    // version of the library names it otherwise, the reservation is skipped and said once.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "freeNodes")]
+    private static extern ref Stack<int> FreeTreeNodes(DynamicTree tree);
+
+    private int _freeNodesReserved;
+    private bool _freeNodesUnreachable;
+
+    private void ReserveFreeTreeNodes()
+    {
+        if (_freeNodesUnreachable) return;
+        var tree = _world.DynamicTree;
+        int nodes = tree.Nodes.Length;
+        if (nodes <= _freeNodesReserved) return;
+        try
+        {
+            FreeTreeNodes(tree).EnsureCapacity(nodes);
+            _freeNodesReserved = nodes;
+        }
+        catch (MissingFieldException e)
+        {
+            _freeNodesUnreachable = true;
+            Log.Warning($"Physics: cannot reserve the broad phase's free nodes ({e.Message}); removing many shapes may allocate in play");
+        }
+    }
+
+    /// <summary>Nodes of removed shapes the broad phase can take back without growing its store (-1 when unknown).</summary>
+    internal int freeTreeNodeRoom => _freeNodesUnreachable ? -1 : FreeTreeNodes(_world.DynamicTree).EnsureCapacity(0);
 
     private static bool Wants(Behaviour b) => b._enabled && b._awoken && !b._destroyed && b._owner._activeInHierarchy;
 
@@ -366,6 +410,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
     private void MarkShapesDirty(Body b)
     {
         _flagsDirty = true;
+        b._pairLayer = -1; // its colliders change: read them one by one until the next refresh
         if (b._shapesDirty) return;
         b._shapesDirty = true;
         _dirtyBodies.Add(b);
@@ -392,6 +437,19 @@ internal sealed partial class PhysicsWorld : EngineSystem
         b._slot = _bodyCount;
         _bodies[_bodyCount++] = b;
         b._pushedVersion = -1;
+        // One body an object: a second one on the same object is not the object's body.
+        var t = b._owner._transform;
+        if (t._physicsBody is null || t._physicsBody._rb is null) t._physicsBody = b;
+        b.TransformMoved();
+    }
+
+    private void SetCompound(Body b, bool compound)
+    {
+        b._compound = compound;
+        if (compound == b._inCompoundList) return;
+        b._inCompoundList = compound;
+        if (compound) _compoundBodies.Add(b);
+        else _compoundBodies.Remove(b);
     }
 
     private void RemoveSlot(Body b)
@@ -451,7 +509,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
         }
         var com = totalVolume > 0f ? weighted / totalVolume : Vector3.Zero;
         b._com = com;
-        b._compound = compound;
+        SetCompound(b, compound);
         // Pose first, shapes after: each shape then enters the broad phase where it belongs.
         PushBody(b, -1);
         for (int i = 0; i < cols.Count; i++)
@@ -569,20 +627,66 @@ internal sealed partial class PhysicsWorld : EngineSystem
         return tag as Collider;
     }
 
+    // Asked for every pair of shapes whose boxes overlap, each time one of them moves and again at each
+    // step while they stay near: at a smash, hundreds of thousands of times a step. So it reads as
+    // little as it can: the bodies' tags and the layers cached on them, and the motion types last.
     private bool PairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
         if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return false;
         var ra = sa.RigidBody;
         var rb = sb.RigidBody;
         if (ra is null || rb is null || ReferenceEquals(ra, rb)) return false;
-        if (ra.Tag is null || rb.Tag is null) return false; // retired
+        var ta = ra.Tag;
+        var tb = rb.Tag;
+        if (ta is null || tb is null) return false; // retired
+        if (_anyIgnoredLayers)
+        {
+            int la = PairLayer(ta, sa);
+            int lb = PairLayer(tb, sb);
+            if (la >= 0 && lb >= 0 && (_ignoreLayers[la] & (1u << lb)) != 0) return false;
+        }
         // Two bodies that the simulation does not move never need contacts; the game's own sensor
         // pass covers the few of those pairs that report to behaviours.
-        if (ra.MotionType != MotionType.Dynamic && rb.MotionType != MotionType.Dynamic) return false;
-        if (!_anyIgnoredLayers) return true;
-        var ca = ColliderOf(sa);
-        var cb = ColliderOf(sb);
-        return ca is null || cb is null || LayersCollide(ca, cb);
+        return ra.MotionType == MotionType.Dynamic || rb.MotionType == MotionType.Dynamic;
+    }
+
+    // The layer a shape's pairs are judged by, -1 when it is not one of ours.
+    private static int PairLayer(object tag, RigidBodyShape shape)
+    {
+        if (tag is Body body)
+        {
+            if (body._pairLayer >= 0) return body._pairLayer;
+            var c = ColliderOf(shape);
+            return c is null ? -1 : LayerOf(c);
+        }
+        return tag is Collider own ? LayerOf(own) : -1;
+    }
+
+    private static int LayerOf(Collider c) => c._pairLayer >= 0 ? c._pairLayer : c._owner.layer;
+
+    private int _pairLayersVersion = -1;
+
+    // Reads every collider's layer again after any object changed its own (a smash moves thousands of
+    // pieces to the debris layer in one frame): the broad phase then judges pairs by the new rule.
+    private void RefreshPairLayers()
+    {
+        if (_pairLayersVersion == SceneObject.s_layerVersion) return;
+        _pairLayersVersion = SceneObject.s_layerVersion;
+        for (int i = 0; i < _bodyCount; i++) CachePairLayers(_bodies[i]);
+        for (int i = 0; i < _staticCount; i++) _statics[i]._pairLayer = _statics[i]._owner.layer;
+    }
+
+    private static void CachePairLayers(Body body)
+    {
+        var cols = body._colliders;
+        int shared = cols.Count > 0 ? cols[0]._owner.layer : -1;
+        for (int k = 0; k < cols.Count; k++)
+        {
+            int layer = cols[k]._owner.layer;
+            cols[k]._pairLayer = layer;
+            if (layer != shared) shared = -1;
+        }
+        body._pairLayer = shared;
     }
 
     // ---- Shape caches -----------------------------------------------------------------------------

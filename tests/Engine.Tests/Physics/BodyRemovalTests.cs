@@ -44,4 +44,33 @@ public class BodyRemovalTests
         Assert.Equal(before - 600 + 1, physics.libraryBodyCount);
         Assert.Equal(0, physics.retiredCount);
     }
+
+    [Fact]
+    public void Letting_go_of_more_shapes_than_ever_before_allocates_nothing_in_the_step()
+    {
+        using var host = new EngineHost(new EngineHostOptions { LogToConsole = false });
+        var physics = Runtime.Current.GetSystem<PhysicsWorld>();
+        physics.ReserveBodies(3000);
+        // A level of 3,000 pieces, played a moment, then cleared: the simulation takes back a batch of
+        // them in each step, and the broad phase keeps their nodes for the next level.
+        var wall = new SceneObject("wall");
+        for (int i = 0; i < 3000; i++)
+        {
+            var p = new SceneObject("piece", wall.transform);
+            p.transform.position = new Vector3(i % 50 * 0.5f, i / 50 % 20 * 0.5f, i / 1000 * 0.5f);
+            p.AddComponent<BoxCollider>().size = new Vector3(0.45f, 0.45f, 0.45f);
+            p.AddComponent<Body>().isKinematic = true;
+        }
+        host.RunFrames(5);
+        EngineObject.Destroy(wall);
+        host.Frame();
+        long bytes = 0;
+        for (int i = 0; i < 40 && physics.retiredCount > 0; i++)
+        {
+            host.Frame();
+            bytes += physics.lastStepTimings.BridgeBytes;
+        }
+        Assert.Equal(0, physics.retiredCount);
+        Assert.Equal(0, bytes);
+    }
 }

@@ -190,6 +190,29 @@ public class BodyShapeTests
         Assert.True(ball.transform.position.Y < -1f);
     }
 
+    [Theory]
+    // A body that changes layer while it flies is judged by its new layer: it passes through what that
+    // layer ignores, and lands on what it no longer ignores.
+    [InlineData(9, 0, false)]
+    [InlineData(0, 9, true)]
+    public void A_body_that_changes_layer_in_flight_meets_what_its_new_layer_meets(int startLayer, int newLayer, bool fallsThrough)
+    {
+        using var host = NewHost();
+        Physics.IgnoreLayerCollision(8, 9);
+        var floor = new SceneObject("floor") { layer = 8 };
+        floor.AddComponent<BoxCollider>().size = new Vector3(10, 1, 10);
+        var ball = new SceneObject("ball") { layer = startLayer };
+        ball.transform.position = new Vector3(0, 3, 0);
+        ball.AddComponent<SphereCollider>();
+        ball.AddComponent<Body>();
+        host.RunFrames(10);
+        Assert.True(ball.transform.position.Y > 1.5f);
+        ball.layer = newLayer;
+        host.RunFrames(90);
+        if (fallsThrough) Assert.True(ball.transform.position.Y < -1f, $"y = {ball.transform.position.Y}");
+        else Assert.Equal(1f, ball.transform.position.Y, 1);
+    }
+
     [Fact]
     public void Ignoring_a_layer_pair_lets_a_resting_body_fall_through()
     {
