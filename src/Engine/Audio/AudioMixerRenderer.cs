@@ -226,6 +226,7 @@ public sealed class AudioMixerRenderer
     }
 
     // Mixes one block of a source; false once it has nothing more to play.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool MixSource(SourceVoice v, float[] mix, float[] mono, int frames)
     {
         if (v.MainState == SourceVoice.State.Paused) return true;
