@@ -6,11 +6,12 @@ public class MeshCacheTests
 {
     private sealed class CountingUploader : IMeshUploader
     {
-        public int Uploads, Releases;
+        public int Uploads, Releases, Refreshes;
         public readonly List<(PackedVertex[] v, ushort[] i)> Parts = new();
         private uint _next = 1;
         public GpuPart Upload(PackedVertex[] vertices, ushort[] indices) { Uploads++; Parts.Add((vertices, indices)); return new GpuPart(_next++, 0, 0, indices.Length); }
         public void Release(GpuPart part) => Releases++;
+        public void Refresh(GpuPart part, PackedVertex[] vertices, ushort[] indices) { Refreshes++; Parts.Add(((PackedVertex[])vertices.Clone(), (ushort[])indices.Clone())); }
     }
 
     private static Mesh Triangle()
@@ -31,17 +32,28 @@ public class MeshCacheTests
     }
 
     [Fact]
-    public void An_edited_mesh_is_uploaded_again_and_its_old_copy_released()
+    public void An_edit_that_keeps_the_sizes_is_written_in_place_and_one_that_changes_them_is_uploaded_anew()
     {
         var up = new CountingUploader();
         using var cache = new MeshCache(up);
         var mesh = Triangle();
-        cache.Get(mesh);
+        mesh.normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ];
+        var first = cache.Get(mesh)!;
+
+        // Colours wiped frame after frame (the dust veil): the same buffers, new contents.
         mesh.colors = [Color.red, Color.red, Color.red];
-        var again = cache.Get(mesh)!;
-        Assert.Equal((2, 1), (up.Uploads, up.Releases));
-        Assert.Equal(mesh.version, again.Version);
+        Assert.Same(first, cache.Get(mesh));
+        Assert.Equal((1, 0, 1), (up.Uploads, up.Releases, up.Refreshes));
         Assert.Equal(VertexPacker.PackColor(Color.red), up.Parts[^1].v[0].Color);
+        Assert.Equal(mesh.version, first.Version);
+
+        // One more vertex: buffers of another size, the old copy released.
+        mesh.vertices = [Vector3.Zero, Vector3.UnitY, Vector3.UnitX, Vector3.One];
+        mesh.triangles = [0, 1, 2, 1, 3, 2];
+        var again = cache.Get(mesh)!;
+        Assert.NotSame(first, again);
+        Assert.Equal((2, 1), (up.Uploads, up.Releases));
+        Assert.Equal(6, up.Parts[^1].i.Length);
         cache.Get(mesh);
         Assert.Equal(2, up.Uploads);
     }

@@ -28,6 +28,12 @@ public sealed unsafe class GlMeshUploader : IMeshUploader
         return new GpuPart(vao, vbo, ebo, indices.Length);
     }
 
+    public void Refresh(GpuPart part, PackedVertex[] vertices, ushort[] indices)
+    {
+        fixed (PackedVertex* v = vertices) Rlgl.UpdateVertexBuffer(part.VertexBuffer, v, vertices.Length * PackedVertex.Size, 0);
+        fixed (ushort* i = indices) Rlgl.UpdateVertexBufferElements(part.IndexBuffer, i, indices.Length * sizeof(ushort), 0);
+    }
+
     public void Release(GpuPart part)
     {
         Rlgl.UnloadVertexArray(part.Vao);

@@ -5,6 +5,8 @@ public interface IMeshUploader
 {
     /// <summary>Uploads one part; returns a handle for drawing it.</summary>
     GpuPart Upload(PackedVertex[] vertices, ushort[] indices);
+    /// <summary>Writes new contents into a part's buffers, of the same sizes as it was uploaded with.</summary>
+    void Refresh(GpuPart part, PackedVertex[] vertices, ushort[] indices);
     void Release(GpuPart part);
 }
 
@@ -14,9 +16,13 @@ public readonly record struct GpuPart(uint Vao, uint VertexBuffer, uint IndexBuf
 /// <summary>What the GPU holds for one mesh, as of one version of it.</summary>
 public sealed class GpuMesh
 {
-    public required int Version { get; init; }
+    public required int Version { get; set; }
     public required GpuPart[] Parts { get; init; }
     public int LastUsedFrame;
+    // What an edit that keeps the sizes (a veil's colours wiped away) is written in place from.
+    internal int VertexCount, IndexTotal;
+    internal PackedVertex[]? Vertices;
+    internal ushort[]? Indices;
 
     /// <summary>Indices over all parts (three per triangle).</summary>
     public int IndexCount
@@ -61,6 +67,7 @@ public sealed class MeshCache : IDisposable
                 held.LastUsedFrame = _frame;
                 return held.Parts.Length > 0 ? held : null;
             }
+            if (TryRefresh(held, mesh)) return held;
             ReleaseParts(held);
             _meshes.Remove(mesh);
         }
@@ -85,6 +92,31 @@ public sealed class MeshCache : IDisposable
         _evict.Clear();
     }
 
+    /// <summary>
+    /// An edit that keeps a one-part mesh's vertex and index counts (colours or positions animated
+    /// each frame) is written into the buffers it has, from arrays kept for it: nothing allocated.
+    /// </summary>
+    private bool TryRefresh(GpuMesh held, Mesh mesh)
+    {
+        if (held.Parts.Length != 1 || held.Vertices is null || held.Indices is null) return false;
+        var tris = mesh.triangles;
+        if (mesh.vertexCount != held.VertexCount || tris.Length != held.IndexTotal || mesh.normals.Length != mesh.vertexCount) return false;
+        for (int i = 0; i < tris.Length; i++)
+        {
+            if ((uint)tris[i] >= (uint)held.VertexCount) return false;
+            held.Indices[i] = (ushort)tris[i];
+        }
+        VertexPacker.PackAll(mesh, held.Vertices);
+        _uploader.Refresh(held.Parts[0], held.Vertices, held.Indices);
+        held.Version = mesh.version;
+        held.LastUsedFrame = _frame;
+        RefreshCount++;
+        return true;
+    }
+
+    /// <summary>Edits written in place since the start (for tests and statistics).</summary>
+    public int RefreshCount { get; private set; }
+
     private GpuMesh Upload(Mesh mesh)
     {
         var tris = mesh.triangles;
@@ -99,10 +131,13 @@ public sealed class MeshCache : IDisposable
         var parts = MeshSplitter.Split(tris, mesh.vertexCount);
         var normals = mesh.normals.Length == mesh.vertexCount ? null : VertexPacker.SmoothNormals(mesh);
         var gpu = new GpuPart[parts.Count];
+        PackedVertex[]? packed = null;
         for (int i = 0; i < parts.Count; i++)
-            gpu[i] = _uploader.Upload(VertexPacker.Pack(mesh, parts[i], normals), parts[i].Indices);
+            gpu[i] = _uploader.Upload(packed = VertexPacker.Pack(mesh, parts[i], normals), parts[i].Indices);
         if (parts.Count > 0) UploadCount++;
-        return new GpuMesh { Version = mesh.version, Parts = gpu, LastUsedFrame = _frame };
+        var result = new GpuMesh { Version = mesh.version, Parts = gpu, LastUsedFrame = _frame, VertexCount = count, IndexTotal = tris.Length };
+        if (parts.Count == 1) { result.Vertices = packed; result.Indices = parts[0].Indices; }
+        return result;
     }
 
     private void ReleaseParts(GpuMesh m)

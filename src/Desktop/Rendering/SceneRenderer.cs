@@ -209,9 +209,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 if (gpu is null) continue;
                 var mat = mr.GetSharedMaterial(0) ?? _missingMaterial;
                 bool transparent = mat.isTransparent || mat.renderQueue >= Material.TransparentQueue;
-                var model = mr.transform.localToWorldMatrix;
                 _look.Read(mat, _textures);
                 var c = _look.Color;
+                // A blended surface of no opacity (the dust veil once polished away) would leave every pixel as it was.
+                if (transparent && c.a <= 0f) continue;
+                var model = mr.transform.localToWorldMatrix;
                 var item = new DrawItem
                 {
                     Key = new BatchKey(gpu, _look.Texture, _look.Smoothness, _look.Metallic, _look.Lit, mr.receiveShadows,

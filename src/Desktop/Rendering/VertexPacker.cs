@@ -40,6 +40,25 @@ public static class VertexPacker
         return result;
     }
 
+    /// <summary>Packs every vertex of a mesh that has its own normals into <paramref name="into"/> (of the mesh's vertex count).</summary>
+    public static void PackAll(Mesh mesh, PackedVertex[] into)
+    {
+        var v = mesh.vertices;
+        var n = mesh.normals;
+        var c = mesh.colors.Length == v.Length ? mesh.colors : null;
+        var uv = mesh.uv.Length == v.Length ? mesh.uv : null;
+        for (int i = 0; i < v.Length; i++)
+        {
+            into[i] = new PackedVertex
+            {
+                Position = v[i],
+                Normal = n[i],
+                Color = c is null ? 0xFFFFFFFFu : PackColor(c[i]),
+                Uv = uv is null ? Vector2.Zero : uv[i],
+            };
+        }
+    }
+
     /// <summary>Smooth normals for a mesh that has none (the mesh itself is left as it is).</summary>
     public static Vector3[] SmoothNormals(Mesh mesh)
     {
