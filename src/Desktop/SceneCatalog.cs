@@ -27,6 +27,7 @@ public static class SceneCatalog
             "statue" => StatueCheckScene.Name,
             "kit" => KitShowcaseScene.NAME,
             "icon" => IconScene.Name,
+            "gallery" => GalleryTemplates.SCENE,
             _ => name,
         };
         return SceneManager.IsRegistered(scene) ? scene : null;

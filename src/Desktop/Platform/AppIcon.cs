@@ -42,7 +42,7 @@ public static unsafe class AppIcon
         foreach (int size in Sizes)
         {
             string path = Path.Combine(folder, FileName(size));
-            if (ScreenCapture.WriteAtomically(path, PngFile.Encode(StatuePortrait.Icon(size)))) written.Add(path);
+            if (ScreenCapture.WriteAtomically(path, PngFile.Encode(StatuePortrait.Icon(size)), "Icon")) written.Add(path);
         }
         return written;
     }

@@ -14,8 +14,15 @@ public static class HeadlessLoop
         {
             if (signals.Requested) { Log.Info($"Quit asked for by {signals.SignalName}"); break; }
             host.Frame(EngineHost.DefaultDelta);
+            WindowPictures.Serve(NoWindow);
             if (Application.quitRequested) break;
         }
         return 0;
+    }
+
+    private static string? NoWindow(string _)
+    {
+        Log.Warning("No picture can be taken without a window");
+        return null;
     }
 }

@@ -33,7 +33,7 @@ public static unsafe class ScreenCapture
         finally { Raylib.UnloadImage(image); }
     }
 
-    internal static bool WriteAtomically(string path, ReadOnlySpan<byte> bytes)
+    internal static bool WriteAtomically(string path, ReadOnlySpan<byte> bytes, string what = "Screenshot")
     {
         string temp = path + ".tmp";
         try
@@ -46,25 +46,25 @@ public static unsafe class ScreenCapture
                 fs.Flush(true);
             }
             File.Move(temp, path, overwrite: true);
-            Log.Info($"Screenshot saved to {path}");
+            Log.Info($"{what} saved to {path}");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.Error($"Screenshot '{path}' could not be written: {e.Message}");
+            Log.Error($"{what} '{path}' could not be written: {e.Message}");
             try { File.Delete(temp); } catch { /* nothing more to clean */ }
             return false;
         }
     }
 
     /// <summary>
-    /// A new file name for a screenshot in <paramref name="folder"/>, named by the UTC time; a number
+    /// A new file name for a screenshot in <paramref name="folder"/>, named by its stem and the UTC time; a number
     /// is added when that name is taken, so no earlier screenshot is ever overwritten.
     /// </summary>
-    public static string NextShotPath(string folder, DateTime utcNow, Func<string, bool>? exists = null)
+    public static string NextShotPath(string folder, DateTime utcNow, Func<string, bool>? exists = null, string stem = "screenshot")
     {
         exists ??= File.Exists;
-        string stem = $"screenshot-{utcNow:yyyyMMdd-HHmmss}";
+        stem = $"{stem}-{utcNow:yyyyMMdd-HHmmss}";
         string path = Path.Combine(folder, stem + ".png");
         for (int n = 2; exists(path); n++) path = Path.Combine(folder, $"{stem}-{n}.png");
         return path;

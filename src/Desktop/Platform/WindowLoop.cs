@@ -149,6 +149,7 @@ public static class WindowLoop
             textures.EndFrame();
             if (takeShot)
                 ScreenCapture.SaveFrame(ScreenCapture.NextShotPath(Application.persistentDataPath, DateTime.UtcNow));
+            WindowPictures.Serve(PlayerPictures.SaveFrame);
             if (shots?.TakeDue() is string shot && !ScreenCapture.SaveFrame(Path.Combine(options.ShotsDir!, shot))) screenshotFailed = true;
             if (last && options.Screenshot is not null && !ScreenCapture.SaveFrame(options.Screenshot)) screenshotFailed = true;
             Raylib.EndDrawing();

@@ -3,24 +3,10 @@ namespace Chiselwork.Engine;
 // CRC-32 (IEEE) of a string's UTF-8 bytes, computed without allocating.
 internal static class NameHash
 {
-    private static readonly uint[] Table = BuildTable();
-
-    private static uint[] BuildTable()
-    {
-        var t = new uint[256];
-        for (uint i = 0; i < 256; i++)
-        {
-            uint c = i;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            t[i] = c;
-        }
-        return t;
-    }
-
     public static int Of(string? s)
     {
         if (s is null) return 0;
-        uint crc = 0xFFFFFFFFu;
+        uint crc = Crc32.Start;
         for (int i = 0; i < s.Length; i++)
         {
             int cp = s[i];
@@ -49,5 +35,5 @@ internal static class NameHash
         return unchecked((int)~crc);
     }
 
-    private static uint Step(uint crc, byte b) => Table[(crc ^ b) & 0xFF] ^ (crc >> 8);
+    private static uint Step(uint crc, byte b) => Crc32.Step(crc, b);
 }

@@ -18,8 +18,10 @@ public static class GameContent
         ScreenTemplates.Register();
         PopupTemplates.Register();
         KitTemplates.Register();
+        GalleryTemplates.Register();
         var assets = new GameAssets();
         SceneManager.Register(FirstScene, scene => BuildFirstScene(scene, assets));
+        GalleryTemplates.RegisterScene(scene => BuildFirstScene(scene, assets));
         ContentShowcase.Register();
         KitShowcaseScene.Register();
         PopupShowcaseScene.Register();

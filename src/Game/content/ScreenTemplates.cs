@@ -56,7 +56,7 @@ internal static class ScreenTemplates
         pillImage.color = UiStyle.ACCENT;
         pillImage.raycastTarget = false;
         screen.m_levelDisplayText = Label(pill, "Level", "Level 1", 0.5f, 0.5f, 400f, 106f, 76, Color.white, bold: true);
-        var hint = Label(root, "Hint", "Touch and hold to start", 0.5f, 0.09f, 900f, 110f, 68, Ink, bold: true);
+        var hint = Label(root, "Hint", "Touch and hold to start", 0.5f, 0.15f, 900f, 110f, 68, Ink, bold: true);
         Pulse(hint.sceneObject, 1.08f, 1.1f);
 
         // The settings button: a press on it opens the popup and does not start the level.
@@ -67,6 +67,7 @@ internal static class ScreenTemplates
         var settingsButton = settings.sceneObject.AddComponent<Button>();
         settingsButton.targetGraphic = settings.sceneObject.GetComponent<Image>();
         settingsButton.onClick.Add(opener, nameof(ZVUserInterface.SettingsButton.OnPress));
+        GalleryTemplates.AddStartButton(root, settings);
     }
 
     private static void GameScreenTemplate()
@@ -166,7 +167,7 @@ internal static class ScreenTemplates
     }
 
     // A gentle looping pulse of the object's scale.
-    private static void Pulse(SceneObject so, float peak, float period)
+    internal static void Pulse(SceneObject so, float peak, float period)
     {
         var clip = new AnimationClip("Pulse") { isLooping = true };
         var curve = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(period * 0.5f, peak), new Keyframe(period, 1f));

@@ -48,6 +48,8 @@ public class StatuePortraitTests
         // Row 1 is the bottom: its first pixel is the red.
         Assert.Equal(new byte[] { 255, 0, 0, 255 }, rows[(13 + 1)..(13 + 5)]);
         Assert.Equal(png.Length - 12, IndexOf(png, "IEND"u8.ToArray()) - 4);
+        // Every PNG ends with the same empty IEND chunk, whose checksum is fixed by the format.
+        Assert.Equal(new byte[] { 0xAE, 0x42, 0x60, 0x82 }, png[^4..]);
     }
 
     private static int IndexOf(byte[] data, byte[] part) => data.AsSpan().IndexOf(part);

@@ -7,7 +7,6 @@ using System.Text;
 public static class PngFile
 {
     private static readonly byte[] Signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
-    private static readonly uint[] CrcTable = BuildCrcTable();
 
     public static byte[] Encode(PixelImage image)
     {
@@ -50,27 +49,8 @@ public static class PngFile
         var name = Encoding.ASCII.GetBytes(type);
         s.Write(name);
         s.Write(data);
-        uint crc = Crc(0xFFFFFFFFu, name);
-        crc = Crc(crc, data) ^ 0xFFFFFFFFu;
+        uint crc = ~Crc32.Update(Crc32.Update(Crc32.Start, name), data);
         BinaryPrimitives.WriteUInt32BigEndian(word, crc);
         s.Write(word);
-    }
-
-    private static uint Crc(uint crc, byte[] bytes)
-    {
-        foreach (byte b in bytes) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return crc;
-    }
-
-    private static uint[] BuildCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
     }
 }
