@@ -15,7 +15,7 @@ internal enum AudioCommandKind : byte
     UnPause,
     /// <summary>Moves the main clip to Position: Serial.</summary>
     Seek,
-    /// <summary>New gain, pitch and loop flag for what the source plays.</summary>
+    /// <summary>New gain (reached over Delay output frames), pitch and loop flag for what the source plays.</summary>
     Params,
 }
 

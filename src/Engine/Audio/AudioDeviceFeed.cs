@@ -12,8 +12,12 @@ namespace Chiselwork.Engine;
 /// </summary>
 public sealed class AudioDeviceFeed : IDisposable
 {
-    /// <summary>Frames kept mixed ahead of the device (about 23 ms): the margin against a late mixing thread.</summary>
-    public const int LeadFrames = 4 * AudioMixerRenderer.BlockFrames;
+    /// <summary>
+    /// Frames kept mixed ahead of the device (about 17 ms): the margin against a late mixing thread,
+    /// and most of the time a new sound takes to reach the device. Beyond it the device's thread
+    /// makes up what is missing itself.
+    /// </summary>
+    public const int LeadFrames = 3 * AudioMixerRenderer.BlockFrames;
     private const int RingFrames = 8192; // a power of two and a whole number of blocks
     private const int RingMask = RingFrames - 1;
     /// <summary>

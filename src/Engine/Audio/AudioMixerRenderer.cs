@@ -88,6 +88,7 @@ public sealed class AudioMixerRenderer
                 v.Gain = c.Gain;
                 v.Pitch = c.Pitch;
                 v.LastGain = -1f;
+                v.GainFramesLeft = 0;
                 v.Serial = c.Serial;
                 v.MainState = SourceVoice.State.Playing;
                 v.PublishPosition();
@@ -125,6 +126,7 @@ public sealed class AudioMixerRenderer
                     v.MainState = SourceVoice.State.Playing;
                     v.Gain = c.Gain;
                     v.LastGain = -1f;
+                    v.GainFramesLeft = 0;
                 }
                 break;
             case AudioCommandKind.Seek:
@@ -138,6 +140,7 @@ public sealed class AudioMixerRenderer
                 break;
             case AudioCommandKind.Params:
                 v.Gain = c.Gain;
+                v.GainFramesLeft = c.Delay;
                 v.Pitch = c.Pitch;
                 v.Loop = c.Loop;
                 break;
@@ -223,11 +226,25 @@ public sealed class AudioMixerRenderer
     }
 
     // Mixes one block of a source; false once it has nothing more to play.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool MixSource(SourceVoice v, float[] mix, float[] mono, int frames)
     {
         if (v.MainState == SourceVoice.State.Paused) return true;
-        float gain = v.Gain;
         float pitch = v.Pitch;
+        // The source's gain glides to its latest value over the frames the command gave, so that a
+        // fade sent once a frame is smooth however long the frames are; each block ramps its share.
+        float from = v.LastGain < 0f ? v.Gain : v.LastGain, gain;
+        if (v.GainFramesLeft > frames)
+        {
+            gain = from + (v.Gain - from) * frames / v.GainFramesLeft;
+            v.GainFramesLeft -= frames;
+        }
+        else
+        {
+            gain = v.Gain;
+            v.GainFramesLeft = 0;
+        }
+        v.LastGain = gain;
 
         if (v.MainState == SourceVoice.State.Playing)
         {
@@ -242,7 +259,7 @@ public sealed class AudioMixerRenderer
             if (clip is null) StopMain(v);
             else if (start < frames)
             {
-                if (!MixVoice(clip, ref v.Position, pitch, v.Loop, gain, ref v.LastGain, mix, mono, start, frames - start)) StopMain(v);
+                if (!MixVoice(clip, ref v.Position, pitch, v.Loop, gain, ref from, mix, mono, start, frames - start)) StopMain(v);
                 else v.PublishPosition();
             }
         }

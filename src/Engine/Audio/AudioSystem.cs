@@ -22,6 +22,8 @@ public sealed class AudioSystem : EngineSystem
     public const int MinQueueLimitFrames = 8192;
     /// <summary>How long a command waits for room when the mixing thread is behind, before it is dropped.</summary>
     private const int FullQueueWaitMs = 100;
+    /// <summary>Longest time a gain change sent once a frame takes to reach the mix (a long frame's fade step).</summary>
+    private const float MaxGlideSeconds = 0.1f;
 
     private readonly float[] _queue = new float[QueueFrames * 2];
     private int _readFrame, _queuedFrames;
@@ -136,16 +138,18 @@ public sealed class AudioSystem : EngineSystem
         if (!(seconds > 0f)) return;
         for (int i = _transitions.Count - 1; i >= 0; i--)
             if (!_transitions[i].AdvanceTransition(seconds)) _transitions.RemoveAt(i);
-        SyncSources();
+        SyncSources(seconds);
         if (_device is null) MixIntoQueue(seconds);
     }
 
-    private void SyncSources()
+    // Sends each source's changes, to be reached over about one frame (the time until the next ones).
+    private void SyncSources(float seconds)
     {
+        long glideFrames = (long)(Math.Min(seconds, MaxGlideSeconds) * AudioOutput.sampleRate);
         for (int i = _tracked.Count - 1; i >= 0; i--)
         {
             var s = _tracked[i];
-            if (s.SyncToMix(this)) continue;
+            if (s.SyncToMix(this, glideFrames)) continue;
             s.Tracked = false;
             int last = _tracked.Count - 1;
             _tracked[i] = _tracked[last];

@@ -227,8 +227,11 @@ public sealed class SoundSource : Behaviour
         audio.Track(this);
     }
 
-    /// <summary>Tells the mix of volume, pitch, loop or group changes since the last command; false once the source has nothing left to play.</summary>
-    internal bool SyncToMix(AudioSystem audio)
+    /// <summary>
+    /// Tells the mix of volume, pitch, loop or group changes since the last command, the gain to be
+    /// reached over <paramref name="glideFrames"/>; false once the source has nothing left to play.
+    /// </summary>
+    internal bool SyncToMix(AudioSystem audio, long glideFrames)
     {
         if (_voice is null || (!isPlaying && !isPaused)) return false;
         float gain = MixGain;
@@ -237,7 +240,7 @@ public sealed class SoundSource : Behaviour
             _sentGain = gain;
             _sentPitch = _pitch;
             _sentLoop = loop;
-            audio.Send(new AudioCommand { Kind = AudioCommandKind.Params, Voice = _voice, Gain = gain, Pitch = _pitch, Loop = loop });
+            audio.Send(new AudioCommand { Kind = AudioCommandKind.Params, Voice = _voice, Gain = gain, Pitch = _pitch, Loop = loop, Delay = glideFrames });
         }
         return true;
     }

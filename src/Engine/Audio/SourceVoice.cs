@@ -19,6 +19,7 @@ internal sealed class SourceVoice
     public long DelayFrames;      // output frames still to wait before the clip starts
     public float Gain, Pitch = 1f;
     public float LastGain = -1f;  // gain at the end of the last mixed block (-1: just started)
+    public long GainFramesLeft;   // output frames over which the gain is still gliding to Gain
     public int Serial;            // the Play or Seek the main clip follows
     public int ShotCount;
     // Made by the main thread before the first one-shot command; its entries belong to the mix.

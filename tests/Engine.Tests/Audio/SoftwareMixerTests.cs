@@ -223,4 +223,28 @@ public class SoftwareMixerTests
         Assert.False(a.isPlaying);
         Assert.Equal(0, AudioSystem.Current.renderer.sourceCount);
     }
+
+    [Fact]
+    public void AFadeSetOnceAFrameGlidesWithoutStepsEvenAtTenFramesASecond()
+    {
+        using var host = Host();
+        var source = Source(Level(0.5f, 3f));
+        source.Play();
+        host.Frame(0.1f);
+        Drain();
+        var heard = new List<float>();
+        for (int frame = 1; frame <= 10; frame++)
+        {
+            source.volume = 1f - frame / 10f;
+            host.Frame(0.1f);
+            var block = Drain();
+            for (int i = 0; i < block.Length; i += 2) heard.Add(block[i]);
+        }
+        // Every sample of the fade is below the one before (no flat stretch between frames), and it ends at silence.
+        int flat = 0;
+        for (int i = 1; i < heard.Count - AudioOutput.sampleRate / 10; i++)
+            if (heard[i] >= heard[i - 1]) flat++;
+        Assert.Equal(0, flat);
+        Assert.Equal(0f, heard[^1], 4);
+    }
 }
