@@ -7,7 +7,7 @@ public sealed class AnimationSystem : EngineSystem
     private int _holes;
 
     /// <summary>The animation system of the current runtime.</summary>
-    public static AnimationSystem Get() => Runtime.Current.GetSystem<AnimationSystem>();
+    public static AnimationSystem Current => Runtime.Current.GetSystem<AnimationSystem>();
 
     internal void Register(Animator a)
     {

@@ -136,12 +136,12 @@ public sealed class Animator : Behaviour
 
     protected internal override void OnEnable()
     {
-        AnimationSystem.Get().Register(this);
+        AnimationSystem.Current.Register(this);
     }
 
     protected internal override void OnDisable()
     {
-        AnimationSystem.Get().Unregister(this);
+        AnimationSystem.Current.Unregister(this);
         if (!keepAnimatorStateOnDisable)
         {
             _initialized = false;

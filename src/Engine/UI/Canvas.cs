@@ -61,7 +61,7 @@ public sealed class Canvas : Behaviour
 
     protected internal override void OnEnable()
     {
-        UISystem.Get().Register(this);
+        UISystem.Current.Register(this);
         _isRoot = isRootCanvas;
         _announce = true;
         PlaceRoot();
@@ -69,7 +69,7 @@ public sealed class Canvas : Behaviour
 
     protected internal override void OnDisable()
     {
-        UISystem.Get().Unregister(this);
+        UISystem.Current.Unregister(this);
         if (sceneObject.rectTransform is { } rt && rt._drivingCanvas == this) rt._drivingCanvas = null;
         _drawList.Clear();
     }
@@ -92,10 +92,10 @@ public sealed class Canvas : Behaviour
     public IReadOnlyList<Graphic> graphicsInDrawOrder => _drawList;
 
     /// <summary>Fills <paramref name="results"/> with the enabled root canvases, back to front.</summary>
-    public static void GetCanvasesInDrawOrder(List<Canvas> results) => UISystem.Get().GetRootCanvases(results);
+    public static void GetCanvasesInDrawOrder(List<Canvas> results) => UISystem.Current.GetRootCanvases(results);
 
     /// <summary>Lays out every canvas now (the engine does so each frame before input and before drawing).</summary>
-    public static void ForceUpdateCanvases() => UISystem.Get().LayoutAll();
+    public static void ForceUpdateCanvases() => UISystem.Current.LayoutAll();
 
     // Sizes and places a root canvas's rectangle over the screen: world units become screen pixels.
     internal void PlaceRoot()

@@ -17,7 +17,7 @@ public sealed class EventSystem : EngineSystem
     private bool _hasPress;
 
     /// <summary>The event system of the current runtime.</summary>
-    public static EventSystem current => Runtime.Current.GetSystem<EventSystem>();
+    public static EventSystem Current => Runtime.Current.GetSystem<EventSystem>();
 
     /// <summary>Runs after the UI layout of the early phase.</summary>
     public override int Order => -90;
@@ -48,7 +48,7 @@ public sealed class EventSystem : EngineSystem
     // justLaidOut: called straight after the UI layout, so placements need no bringing up to date.
     private Graphic? RaycastTop(Vector2 screenPoint, bool justLaidOut)
     {
-        var roots = UISystem.Get().RootsInDrawOrder;
+        var roots = UISystem.Current.RootsInDrawOrder;
         for (int c = roots.Count - 1; c >= 0; c--)
         {
             var list = roots[c]._drawList;
@@ -65,7 +65,7 @@ public sealed class EventSystem : EngineSystem
     public void RaycastAll(Vector2 screenPoint, List<Graphic> results)
     {
         results.Clear();
-        var roots = UISystem.Get().RootsInDrawOrder;
+        var roots = UISystem.Current.RootsInDrawOrder;
         for (int c = roots.Count - 1; c >= 0; c--)
         {
             var list = roots[c]._drawList;

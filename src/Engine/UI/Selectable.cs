@@ -22,7 +22,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler
             if (!value)
             {
                 _pressed = false;
-                if (isSelected) EventSystem.current.SetSelectedObject(null);
+                if (isSelected) EventSystem.Current.SetSelectedObject(null);
             }
             ApplyTint();
         }
@@ -55,10 +55,10 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler
     public bool IsInteractable() => _interactable && _groupsAllowInteraction;
 
     /// <summary>True when this control is the event system's selected object.</summary>
-    public bool isSelected => EventSystem.current.currentSelectedObject == sceneObject;
+    public bool isSelected => EventSystem.Current.currentSelectedObject == sceneObject;
 
     /// <summary>Makes this the event system's selected object.</summary>
-    public void Select() => EventSystem.current.SetSelectedObject(sceneObject);
+    public void Select() => EventSystem.Current.SetSelectedObject(sceneObject);
 
     /// <summary>Presses and selects the control when it is interactable.</summary>
     public virtual void OnPointerDown(PointerEventData eventData)

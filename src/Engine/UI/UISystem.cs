@@ -19,14 +19,14 @@ public sealed class UISystem : EngineSystem
     public override int Order => -100;
 
     /// <summary>The UI system of the current runtime.</summary>
-    public static UISystem Get() => Runtime.Current.GetSystem<UISystem>();
+    public static UISystem Current => Runtime.Current.GetSystem<UISystem>();
 
     internal void Register(Canvas c)
     {
         if (!_canvases.Contains(c)) _canvases.Add(c);
         _rootsDirty = true;
         // The event system lives as long as there is UI to press.
-        Runtime.Current.GetSystem<EventSystem>();
+        _ = EventSystem.Current;
     }
 
     internal void Unregister(Canvas c)
