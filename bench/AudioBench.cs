@@ -76,7 +76,7 @@ internal static class AudioBench
         for (int f = 0; f < frames; f++)
         {
             host.Frame();
-            while (AudioOutput.queuedFrames >= 1024) AudioOutput.Render(device);
+            while (AudioOutput.QueuedFrames >= 1024) AudioOutput.Render(device);
         }
         results.Add(("bytes allocated per frame (20 sources playing)", (GC.GetAllocatedBytesForCurrentThread() - allocBefore) / (double)frames, "B"));
     }

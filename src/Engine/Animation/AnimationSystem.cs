@@ -26,7 +26,7 @@ public sealed class AnimationSystem : EngineSystem
     }
 
     /// <summary>Number of animators evaluated each frame.</summary>
-    public int count => _animators.Count - _holes;
+    public int Count => _animators.Count - _holes;
 
     public override void Animate(float dt)
     {

@@ -34,7 +34,7 @@ public sealed class AudioMixerRenderer
     internal AudioCommandQueue Commands { get; } = new();
 
     /// <summary>Sources the mixer is rendering (playing, paused or waiting for their delay).</summary>
-    public int sourceCount => _voiceCount;
+    public int SourceCount => _voiceCount;
 
     /// <summary>True when the last mixed block had a source playing (not paused): silence then is a gap.</summary>
     public bool isSounding => _sounding;

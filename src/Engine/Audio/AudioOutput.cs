@@ -19,5 +19,5 @@ public static class AudioOutput
     public static int Render(Span<float> interleavedStereo) => AudioSystem.Current.Read(interleavedStereo);
 
     /// <summary>Frames mixed and waiting to be taken.</summary>
-    public static int queuedFrames => AudioSystem.Current.queuedFrames;
+    public static int QueuedFrames => AudioSystem.Current.QueuedFrames;
 }

@@ -49,7 +49,7 @@ public sealed class AudioSystem : EngineSystem
     public AudioDeviceFeed? device => _device;
 
     /// <summary>Mixed frames waiting for the platform (frame clock only).</summary>
-    public int queuedFrames => _queuedFrames;
+    public int QueuedFrames => _queuedFrames;
 
     /// <summary>Frames dropped because the queue was full (the platform did not drain it).</summary>
     public long droppedFrames { get; private set; }

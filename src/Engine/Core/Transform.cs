@@ -22,7 +22,7 @@ public class Transform : Component, IEnumerable<Transform>
     private static int s_hierarchyVersion;
 
     /// <summary>Changes whenever any parent, child order or object set changes anywhere (for layout caches).</summary>
-    public static int hierarchyVersion => s_hierarchyVersion;
+    public static int HierarchyVersion => s_hierarchyVersion;
     internal static void BumpHierarchyVersion() => s_hierarchyVersion++;
 
     /// <summary>Changes whenever this transform or an ancestor moves.</summary>

@@ -89,7 +89,7 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>The graphics as of the last layout, back to front (read only; valid until the next frame).</summary>
-    public IReadOnlyList<Graphic> graphicsInDrawOrder => _drawList;
+    public IReadOnlyList<Graphic> GraphicsInDrawOrder => _drawList;
 
     /// <summary>Fills <paramref name="results"/> with the enabled root canvases, back to front.</summary>
     public static void GetCanvasesInDrawOrder(List<Canvas> results) => UISystem.Current.GetRootCanvases(results);

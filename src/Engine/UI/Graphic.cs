@@ -47,7 +47,7 @@ public abstract class Graphic : Behaviour
     public virtual bool drawsContent => true;
 
     /// <summary>Changes whenever the element asks to be drawn anew (for draw caches).</summary>
-    public int drawVersion => _drawVersion;
+    public int DrawVersion => _drawVersion;
 
     /// <summary>Marks the element's geometry changed.</summary>
     public virtual void SetVerticesDirty() => _drawVersion++;

@@ -56,9 +56,9 @@ public sealed class UISystem : EngineSystem
         // Sorting orders are plain fields and parents can change at any time: re-check cheaply.
         int orderHash = 17;
         for (int i = 0; i < _canvases.Count; i++) orderHash = orderHash * 31 + _canvases[i].sortingOrder;
-        if (!_rootsDirty && _lastHierarchyVersion == Transform.hierarchyVersion && orderHash == _lastOrderHash) return;
+        if (!_rootsDirty && _lastHierarchyVersion == Transform.HierarchyVersion && orderHash == _lastOrderHash) return;
         _rootsDirty = false;
-        _lastHierarchyVersion = Transform.hierarchyVersion;
+        _lastHierarchyVersion = Transform.HierarchyVersion;
         _lastOrderHash = orderHash;
         _roots.Clear();
         for (int i = 0; i < _canvases.Count; i++)

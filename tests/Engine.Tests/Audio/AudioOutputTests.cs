@@ -44,7 +44,7 @@ public class AudioOutputTests
         using var host = Host();
         Source(Level(0.1f, 5f)).Play();
         host.RunSeconds(3f);
-        Assert.True(AudioOutput.queuedFrames <= AudioSystem.MinQueueLimitFrames);
+        Assert.True(AudioOutput.QueuedFrames <= AudioSystem.MinQueueLimitFrames);
         Assert.True(AudioSystem.Current.droppedFrames > 0);
         var empty = new float[64];
         Assert.Equal(32, AudioOutput.Render(empty));

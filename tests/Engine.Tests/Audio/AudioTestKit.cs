@@ -36,7 +36,7 @@ internal static class AudioTestKit
     /// <summary>Everything mixed and queued so far, as interleaved stereo.</summary>
     public static float[] Drain()
     {
-        var buffer = new float[AudioOutput.queuedFrames * 2];
+        var buffer = new float[AudioOutput.QueuedFrames * 2];
         AudioOutput.Render(buffer);
         return buffer;
     }

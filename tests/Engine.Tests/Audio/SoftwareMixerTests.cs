@@ -221,7 +221,7 @@ public class SoftwareMixerTests
         host.RunSeconds(0.1f);
         Assert.Equal(0f, Peak(Drain()));
         Assert.False(a.isPlaying);
-        Assert.Equal(0, AudioSystem.Current.renderer.sourceCount);
+        Assert.Equal(0, AudioSystem.Current.renderer.SourceCount);
     }
 
     [Fact]
