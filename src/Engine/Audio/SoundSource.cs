@@ -247,8 +247,8 @@ public sealed class SoundSource : Behaviour
 
     private bool CanPlay(string what)
     {
-        if (_destroyed || _owner is null) return false;
-        if (enabled && _owner.activeInHierarchy) return true;
+        if (IsDestroyed || Owner is null) return false;
+        if (enabled && Owner.activeInHierarchy) return true;
         Log.Warning($"SoundSource on '{name}': {what} on a disabled or inactive source is ignored");
         return false;
     }

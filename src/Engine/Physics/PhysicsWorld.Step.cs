@@ -114,7 +114,7 @@ internal sealed partial class PhysicsWorld
             var b = _movedBodies[i];
             b._poseQueued = false;
             if (b._rb is null) continue;
-            int v = b._owner._transform.version;
+            int v = b.Owner.InternalTransform.version;
             if (v == b._pushedVersion) continue;
             if (ScaleChanged(b)) RebuildBody(b);
             else PushBody(b, moveStep);
@@ -124,8 +124,8 @@ internal sealed partial class PhysicsWorld
         for (int i = 0; i < _staticCount; i++)
         {
             var c = _statics[i];
-            if (c._owner._transform.version == c._pushedVersion) continue;
-            if (c._owner._transform.lossyScale != c._protoScale) RebuildStatic(c);
+            if (c.Owner.InternalTransform.version == c._pushedVersion) continue;
+            if (c.Owner.InternalTransform.lossyScale != c._protoScale) RebuildStatic(c);
             PushStatic(c, moveStep);
         }
     }
@@ -134,7 +134,7 @@ internal sealed partial class PhysicsWorld
     {
         var cols = b._colliders;
         for (int i = 0; i < cols.Count; i++)
-            if (cols[i]._owner._transform.lossyScale != cols[i]._protoScale) return true;
+            if (cols[i].Owner.InternalTransform.lossyScale != cols[i]._protoScale) return true;
         return false;
     }
 
@@ -143,11 +143,11 @@ internal sealed partial class PhysicsWorld
     private static bool CompoundChanged(Body b)
     {
         var cols = b._colliders;
-        var bt = b._owner._transform;
+        var bt = b.Owner.InternalTransform;
         for (int i = 0; i < cols.Count; i++)
         {
             var c = cols[i];
-            var t = c._owner._transform;
+            var t = c.Owner.InternalTransform;
             if (t == bt || t.version == c._pushedVersion) continue;
             c._pushedVersion = t.version;
             RelativePose(bt, t, out var pos, out var rot);
@@ -171,7 +171,7 @@ internal sealed partial class PhysicsWorld
     {
         var rb = b._rb;
         if (rb is null) return;
-        var t = b._owner._transform;
+        var t = b.Owner.InternalTransform;
         var rot = t.rotation;
         var pos = t.position + Vector3.Transform(b._com, rot);
         if (!b._isKinematic && rb.MotionType == MotionType.Dynamic)
@@ -197,7 +197,7 @@ internal sealed partial class PhysicsWorld
     {
         var rb = c._staticRb;
         if (rb is null) return;
-        var t = c._owner._transform;
+        var t = c.Owner.InternalTransform;
         var rot = t.rotation;
         var com = c._proto is not null && !c._protoFailed ? c._proto.Com : Vector3.Zero;
         rb.Position = t.position + Vector3.Transform(com, rot);
@@ -288,17 +288,17 @@ internal sealed partial class PhysicsWorld
             ref var d = ref rb.Data;
             Quaternion rot = d.Orientation;
             Vector3 pos = d.Position;
-            var t = b._owner._transform;
+            var t = b.Owner.InternalTransform;
             // The pose comes from the simulation: the body need not push it back (its children's bodies,
             // moved along, are told as usual).
             bool queued = b._poseQueued;
             b._poseQueued = true;
-            if (!ReferenceEquals(frame.Parent, t._parent)) frame = new Transform.ParentFrame(t._parent);
+            if (!ReferenceEquals(frame.Parent, t.InternalParent)) frame = new Transform.ParentFrame(t.InternalParent);
             t.SetWorldPose(in frame, pos - Vector3.Transform(b._com, rot), rot);
             b._poseQueued = queued;
             b._pushedVersion = t.version;
             // A body with children may be the parent of a body still to come, and has just moved.
-            if (t._children.Count > 0) frame = new Transform.ParentFrame(null);
+            if (t.Children.Count > 0) frame = new Transform.ParentFrame(null);
         }
     }
 }

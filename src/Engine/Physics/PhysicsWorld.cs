@@ -104,7 +104,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
         for (int i = 0; i < _bodyCount; i++)
         {
             var body = _bodies[i];
-            int layer = body._owner.layer;
+            int layer = body.Owner.layer;
             if (layer != a && layer != b && !OnLayer(body, a) && !OnLayer(body, b)) continue;
             body._rb!.ClearContactCache();
             body._rb.SetActivationState(true);
@@ -115,14 +115,14 @@ internal sealed partial class PhysicsWorld : EngineSystem
     {
         var cols = body._colliders;
         for (int i = 0; i < cols.Count; i++)
-            if (cols[i]._owner.layer == layer) return true;
+            if (cols[i].Owner.layer == layer) return true;
         return false;
     }
 
     public bool GetIgnoreLayerCollision(int a, int b) =>
         (uint)a < Layers.Count && (uint)b < Layers.Count && (_ignoreLayers[a] & (1u << b)) != 0;
 
-    private bool LayersCollide(Collider a, Collider b) => (_ignoreLayers[a._owner.layer] & (1u << b._owner.layer)) == 0;
+    private bool LayersCollide(Collider a, Collider b) => (_ignoreLayers[a.Owner.layer] & (1u << b.Owner.layer)) == 0;
 
     // ---- Registration ---------------------------------------------------------------------------
 
@@ -202,8 +202,8 @@ internal sealed partial class PhysicsWorld : EngineSystem
         if (rb is null || _disposed) return;
         Retire(rb);
         b._rb = null;
-        var t = b._owner._transform;
-        if (ReferenceEquals(t._physicsBody, b)) t._physicsBody = null;
+        var t = b.Owner.InternalTransform;
+        if (ReferenceEquals(t.PhysicsBody, b)) t.PhysicsBody = null;
         SetCompound(b, false);
         b._singleCollider = null;
         b._singleShape = null;
@@ -254,7 +254,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
         else
         {
             // The game may have moved the transform since the last step: start from where it stands now.
-            if (b._owner._transform.version != b._pushedVersion) PushBody(b, -1);
+            if (b.Owner.InternalTransform.version != b._pushedVersion) PushBody(b, -1);
             rb.MotionType = MotionType.Dynamic;
             rb.DeactivationTime = TimeSpan.FromSeconds(1);
             rb.SetActivationState(true);
@@ -288,7 +288,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
             b._queued = false;
             if (b._rb is not null || !Wants(b)) continue;
             CreateBody(b);
-            b._owner.GetComponentsInChildren(_scratchColliders);
+            b.Owner.GetComponentsInChildren(_scratchColliders);
             for (int k = 0; k < _scratchColliders.Count; k++) Queue(_scratchColliders[k]);
             MarkShapesDirty(b);
         }
@@ -342,19 +342,19 @@ internal sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Nodes of removed shapes the broad phase can take back without growing its store (-1 when unknown).</summary>
     internal int freeTreeNodeRoom => _freeNodesUnreachable ? -1 : FreeTreeNodes(_world.DynamicTree).EnsureCapacity(0);
 
-    private static bool Wants(Behaviour b) => b._enabled && b._awoken && !b._destroyed && b._owner._activeInHierarchy;
+    private static bool Wants(Behaviour b) => b.InternalEnabled && b.Awoken && !b.IsDestroyed && b.Owner.InternalActiveInHierarchy;
 
     /// <summary>The nearest enabled body on the collider's object or an ancestor (null for mesh colliders).</summary>
     internal static Body? FindBodyFor(Collider c)
     {
         if (!c.CanAttachToBody) return null;
-        for (var t = c._owner._transform; t is not null; t = t._parent)
+        for (var t = c.Owner.InternalTransform; t is not null; t = t.InternalParent)
         {
-            var so = t._owner;
-            if (!so._activeInHierarchy && so != c._owner) return null;
-            var comps = so._components;
+            var so = t.Owner;
+            if (!so.InternalActiveInHierarchy && so != c.Owner) return null;
+            var comps = so.Components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Body b && b._enabled && !b._destroyed) return b;
+                if (comps[i] is Body b && b.InternalEnabled && !b.IsDestroyed) return b;
         }
         return null;
     }
@@ -438,8 +438,8 @@ internal sealed partial class PhysicsWorld : EngineSystem
         _bodies[_bodyCount++] = b;
         b._pushedVersion = -1;
         // One body an object: a second one on the same object is not the object's body.
-        var t = b._owner._transform;
-        if (t._physicsBody is null || t._physicsBody._rb is null) t._physicsBody = b;
+        var t = b.Owner.InternalTransform;
+        if (t.PhysicsBody is null || t.PhysicsBody._rb is null) t.PhysicsBody = b;
         b.TransformMoved();
     }
 
@@ -482,7 +482,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
         // One at a time: clearing them all at once copies the list, on every chisel hit.
         var old = rb.Shapes;
         for (int i = old.Count - 1; i >= 0; i--) rb.RemoveShape(old[i], MassInertiaUpdateMode.Preserve);
-        var bt = b._owner._transform;
+        var bt = b.Owner.InternalTransform;
         var cols = b._colliders;
         float totalVolume = 0f;
         var weighted = Vector3.Zero;
@@ -492,7 +492,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
             var c = cols[i];
             var proto = c.GetProto();
             c._shapes = Array.Empty<RigidBodyShape>();
-            var ct = c._owner._transform;
+            var ct = c.Owner.InternalTransform;
             c._pushedVersion = ct.version;
             c._relPosition = Vector3.Zero;
             c._relRotation = Quaternion.Identity;
@@ -662,7 +662,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
         return tag is Collider own ? LayerOf(own) : -1;
     }
 
-    private static int LayerOf(Collider c) => c._pairLayer >= 0 ? c._pairLayer : c._owner.layer;
+    private static int LayerOf(Collider c) => c._pairLayer >= 0 ? c._pairLayer : c.Owner.layer;
 
     private int _pairLayersVersion = -1;
 
@@ -670,19 +670,19 @@ internal sealed partial class PhysicsWorld : EngineSystem
     // pieces to the debris layer in one frame): the broad phase then judges pairs by the new rule.
     private void RefreshPairLayers()
     {
-        if (_pairLayersVersion == SceneObject.s_layerVersion) return;
-        _pairLayersVersion = SceneObject.s_layerVersion;
+        if (_pairLayersVersion == SceneObject.LayerVersion) return;
+        _pairLayersVersion = SceneObject.LayerVersion;
         for (int i = 0; i < _bodyCount; i++) CachePairLayers(_bodies[i]);
-        for (int i = 0; i < _staticCount; i++) _statics[i]._pairLayer = _statics[i]._owner.layer;
+        for (int i = 0; i < _staticCount; i++) _statics[i]._pairLayer = _statics[i].Owner.layer;
     }
 
     private static void CachePairLayers(Body body)
     {
         var cols = body._colliders;
-        int shared = cols.Count > 0 ? cols[0]._owner.layer : -1;
+        int shared = cols.Count > 0 ? cols[0].Owner.layer : -1;
         for (int k = 0; k < cols.Count; k++)
         {
-            int layer = cols[k]._owner.layer;
+            int layer = cols[k].Owner.layer;
             cols[k]._pairLayer = layer;
             if (layer != shared) shared = -1;
         }

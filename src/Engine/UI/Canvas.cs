@@ -29,8 +29,8 @@ public sealed class Canvas : Behaviour
     {
         get
         {
-            for (var t = transform._parent; t is not null; t = t._parent)
-                if (t._owner.GetComponent<Canvas>() is { } c && c.enabled) return false;
+            for (var t = transform.InternalParent; t is not null; t = t.InternalParent)
+                if (t.Owner.GetComponent<Canvas>() is { } c && c.enabled) return false;
             return true;
         }
     }
@@ -41,8 +41,8 @@ public sealed class Canvas : Behaviour
         get
         {
             var root = this;
-            for (var t = transform._parent; t is not null; t = t._parent)
-                if (t._owner.GetComponent<Canvas>() is { } c && c.enabled) root = c;
+            for (var t = transform.InternalParent; t is not null; t = t.InternalParent)
+                if (t.Owner.GetComponent<Canvas>() is { } c && c.enabled) root = c;
             return root;
         }
     }
@@ -130,19 +130,19 @@ public sealed class Canvas : Behaviour
         // Placement is re-checked every time: an animation or a script may have moved the root.
         var pos = new Vector3(w * 0.5f, h * 0.5f, 0f);
         var scl = new Vector3(scale, scale, 1f);
-        if (rt._parent is null)
+        if (rt.InternalParent is null)
         {
-            if (rt._localPosition != pos || rt._localScale != scl || rt._localRotation != Quaternion.Identity)
+            if (rt.InternalLocalPosition != pos || rt.InternalLocalScale != scl || rt.InternalLocalRotation != Quaternion.Identity)
             {
-                rt._localPosition = pos;
-                rt._localRotation = Quaternion.Identity;
-                rt._localScale = scl;
+                rt.InternalLocalPosition = pos;
+                rt.InternalLocalRotation = Quaternion.Identity;
+                rt.InternalLocalScale = scl;
                 rt.MarkDirty();
             }
         }
         else if (rt.position != pos || rt.rotation != Quaternion.Identity || rt.lossyScale != scl)
         {
-            var ps = rt._parent.lossyScale;
+            var ps = rt.InternalParent.lossyScale;
             rt.rotation = Quaternion.Identity;
             rt.position = pos;
             rt.localScale = new Vector3(Div(scale, ps.X), Div(scale, ps.Y), Div(1f, ps.Z));
@@ -155,9 +155,9 @@ public sealed class Canvas : Behaviour
     internal void Announce()
     {
         _announce = false;
-        var comps = sceneObject._components;
+        var comps = sceneObject.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && b._awoken && !b._destroyed && b.isActiveAndEnabled)
+            if (comps[i] is Behaviour b && b.Awoken && !b.IsDestroyed && b.isActiveAndEnabled)
                 Runtime.Current.SafeCall(b, static x => x.OnCanvasHierarchyChanged());
     }
 }

@@ -157,14 +157,14 @@ public sealed class EventSystem : EngineSystem
     // The first object from hitObject upward with an enabled handler of type T.
     private static SceneObject? HandlerOf<T>(SceneObject? hitObject) where T : class
     {
-        for (var t = hitObject?._transform; t is not null; t = t._parent)
-            if (HasHandler<T>(t._owner)) return t._owner;
+        for (var t = hitObject?.InternalTransform; t is not null; t = t.InternalParent)
+            if (HasHandler<T>(t.Owner)) return t.Owner;
         return null;
     }
 
     private static bool HasHandler<T>(SceneObject so) where T : class
     {
-        var comps = so._components;
+        var comps = so.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is T && comps[i] is Behaviour b && b.isActiveAndEnabled) return true;
         return false;
@@ -180,7 +180,7 @@ public sealed class EventSystem : EngineSystem
     // Calls every enabled handler of type T on one object, logging (not propagating) what they throw.
     private void ExecuteOn<T>(SceneObject so, Action<T, PointerEventData> call) where T : class
     {
-        var comps = so._components;
+        var comps = so.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is T h && comps[i] is Behaviour b && b.isActiveAndEnabled)

@@ -33,12 +33,12 @@ public class RectTransform : Transform
         get
         {
             SyncPlacement();
-            return new Vector2(_localPosition.X - _placedRef.X, _localPosition.Y - _placedRef.Y);
+            return new Vector2(InternalLocalPosition.X - _placedRef.X, InternalLocalPosition.Y - _placedRef.Y);
         }
         set
         {
             SyncPlacement();
-            localPosition = new Vector3(_placedRef.X + value.X, _placedRef.Y + value.Y, _localPosition.Z);
+            localPosition = new Vector3(_placedRef.X + value.X, _placedRef.Y + value.Y, InternalLocalPosition.Z);
         }
     }
 
@@ -152,12 +152,12 @@ public class RectTransform : Transform
     {
         // A root canvas follows the screen and its scaler, which may have changed since the last layout.
         _drivingCanvas?.PlaceRoot();
-        if (_drivingCanvas is not null || _parent is not RectTransform p) return sizeDelta;
+        if (_drivingCanvas is not null || InternalParent is not RectTransform p) return sizeDelta;
         var ps = p.GetSize();
         return new Vector2(ps.X * (anchorMax.X - anchorMin.X) + sizeDelta.X, ps.Y * (anchorMax.Y - anchorMin.Y) + sizeDelta.Y);
     }
 
-    private Vector2 ParentSize() => _drivingCanvas is null && _parent is RectTransform p ? p.GetSize() : Vector2.Zero;
+    private Vector2 ParentSize() => _drivingCanvas is null && InternalParent is RectTransform p ? p.GetSize() : Vector2.Zero;
 
     // The anchor reference point in the parent's space for a parent of the given size and pivot.
     internal Vector2 ReferencePoint(Vector2 parentSize, Vector2 parentPivot)
@@ -169,7 +169,7 @@ public class RectTransform : Transform
 
     private Vector2 CurrentReferencePoint()
     {
-        if (_drivingCanvas is not null || _parent is not RectTransform p) return Vector2.Zero;
+        if (_drivingCanvas is not null || InternalParent is not RectTransform p) return Vector2.Zero;
         return ReferencePoint(p.GetSize(), p.pivot);
     }
 
@@ -179,8 +179,8 @@ public class RectTransform : Transform
     internal void SyncPlacement(Vector2 reference)
     {
         if (reference == _placedRef) return;
-        _localPosition.X += reference.X - _placedRef.X;
-        _localPosition.Y += reference.Y - _placedRef.Y;
+        InternalLocalPosition.X += reference.X - _placedRef.X;
+        InternalLocalPosition.Y += reference.Y - _placedRef.Y;
         _placedRef = reference;
         MarkDirty();
     }
@@ -193,7 +193,7 @@ public class RectTransform : Transform
             _drivingCanvas.PlaceRoot();
             if (_drivingCanvas is not null) return sizeDelta;
         }
-        if (_parent is not RectTransform p)
+        if (InternalParent is not RectTransform p)
         {
             SyncPlacement(Vector2.Zero);
             return sizeDelta;

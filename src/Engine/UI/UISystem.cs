@@ -102,8 +102,8 @@ public sealed class UISystem : EngineSystem
     private void Walk(Canvas canvas, Transform t, Vector2 parentSize, Vector2 parentPivot,
         float alpha, bool blocks, bool interactable)
     {
-        var so = t._owner;
-        if (!so._activeInHierarchy || so._destroyed) return;
+        var so = t.Owner;
+        if (!so.InternalActiveInHierarchy || so.IsDestroyed) return;
         Vector2 size = parentSize, pivot = parentPivot;
         var rt = t as RectTransform;
         if (rt is not null)
@@ -116,7 +116,7 @@ public sealed class UISystem : EngineSystem
             {
                 size = new Vector2(parentSize.X * (rt.anchorMax.X - rt.anchorMin.X) + rt.sizeDelta.X,
                     parentSize.Y * (rt.anchorMax.Y - rt.anchorMin.Y) + rt.sizeDelta.Y);
-                rt.SyncPlacement(t._parent is RectTransform ? rt.ReferencePoint(parentSize, parentPivot) : Vector2.Zero);
+                rt.SyncPlacement(t.InternalParent is RectTransform ? rt.ReferencePoint(parentSize, parentPivot) : Vector2.Zero);
             }
             pivot = rt.pivot;
             bool resized = rt._laidOut && rt._lastLaidOutSize != size;
@@ -131,11 +131,11 @@ public sealed class UISystem : EngineSystem
             pivot = Vector2.Zero;
         }
 
-        var comps = so._components;
+        var comps = so.Components;
         for (int i = 1; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c._destroyed) continue;
+            if (c.IsDestroyed) continue;
             switch (c)
             {
                 case CanvasGroup g when g.enabled:
@@ -150,13 +150,13 @@ public sealed class UISystem : EngineSystem
         for (int i = 1; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c._destroyed) continue;
+            if (c.IsDestroyed) continue;
             if (c is Graphic gr)
             {
                 gr._canvas = canvas;
                 gr._groupAlpha = alpha;
                 gr._groupBlocksRaycasts = blocks;
-                if (gr.enabled && gr._awoken) canvas._drawList.Add(gr);
+                if (gr.enabled && gr.Awoken) canvas._drawList.Add(gr);
             }
             else if (c is Canvas nested && nested != canvas && nested.enabled)
             {
@@ -170,16 +170,16 @@ public sealed class UISystem : EngineSystem
             }
         }
 
-        var children = t._children;
+        var children = t.Children;
         for (int i = 0; i < children.Count; i++)
             Walk(canvas, children[i], size, pivot, alpha, blocks, interactable);
     }
 
     private static void NotifyResized(SceneObject so)
     {
-        var comps = so._components;
+        var comps = so.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && b._awoken && !b._destroyed && b.isActiveAndEnabled)
+            if (comps[i] is Behaviour b && b.Awoken && !b.IsDestroyed && b.isActiveAndEnabled)
                 Runtime.Current.SafeCall(b, static x => x.OnRectTransformDimensionsChange());
     }
 }
