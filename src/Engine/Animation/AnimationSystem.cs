@@ -11,17 +11,17 @@ public sealed class AnimationSystem : EngineSystem
 
     internal void Register(Animator a)
     {
-        if (a._systemIndex >= 0) return;
-        a._systemIndex = _animators.Count;
+        if (a.SystemIndex >= 0) return;
+        a.SystemIndex = _animators.Count;
         _animators.Add(a);
     }
 
     internal void Unregister(Animator a)
     {
-        int i = a._systemIndex;
+        int i = a.SystemIndex;
         if (i < 0 || i >= _animators.Count || !ReferenceEquals(_animators[i], a)) return;
         _animators[i] = null;
-        a._systemIndex = -1;
+        a.SystemIndex = -1;
         _holes++;
     }
 
@@ -50,7 +50,7 @@ public sealed class AnimationSystem : EngineSystem
         {
             var a = _animators[r];
             if (a is null) continue;
-            a._systemIndex = w;
+            a.SystemIndex = w;
             _animators[w++] = a;
         }
         _animators.RemoveRange(w, _animators.Count - w);

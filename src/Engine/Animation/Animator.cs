@@ -39,7 +39,7 @@ public sealed class Animator : Behaviour
     [NotCloned] private bool _initialized;
     [NotCloned] private Dictionary<AnimationClip, ClipBinding>? _bindings;
     [NotCloned] private AnimatorController? _boundController;
-    [NotCloned] internal int _systemIndex = -1;
+    [NotCloned] internal int SystemIndex = -1;
     [NotCloned] private AnimatorClipInfo[]? _clipInfoArray;
 
     /// <summary>The engine's hash of a state name: CRC-32 of its UTF-8 bytes; equal names give equal hashes in every run.</summary>
@@ -243,7 +243,7 @@ public sealed class Animator : Behaviour
             cur = _current.state!;
             float now = NormalizedTime(in _current);
             AnimatorStateTransition? fire = null;
-            var list = cur._transitions;
+            var list = cur.InternalTransitions;
             for (int i = 0; i < list.Count; i++)
             {
                 var tr = list[i];
