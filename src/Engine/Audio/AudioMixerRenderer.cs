@@ -294,7 +294,7 @@ public sealed class AudioMixerRenderer
         float gStep = (gain - g) / count;
         lastGain = gain;
         double pos = position;
-        ref float src = ref MemoryMarshal.GetArrayDataReference(clip.data);
+        ref float src = ref MemoryMarshal.GetArrayDataReference(clip.Data);
         ref float dst = ref MemoryMarshal.GetArrayDataReference(mix);
         ref float dstMono = ref MemoryMarshal.GetArrayDataReference(mono);
         int o = start * 2;
@@ -360,7 +360,7 @@ public sealed class AudioMixerRenderer
             {
                 int i = (int)pos;
                 float f = (float)(pos - i);
-                var data = clip.data;
+                var data = clip.Data;
                 bool hasNext = i + 1 < frames;
                 if (stereo)
                 {
