@@ -51,7 +51,7 @@ public sealed class EventSystem : EngineSystem
         var roots = UISystem.Current.RootsInDrawOrder;
         for (int c = roots.Count - 1; c >= 0; c--)
         {
-            var list = roots[c]._drawList;
+            var list = roots[c].DrawList;
             for (int i = list.Count - 1; i >= 0; i--)
             {
                 var g = list[i];
@@ -68,7 +68,7 @@ public sealed class EventSystem : EngineSystem
         var roots = UISystem.Current.RootsInDrawOrder;
         for (int c = roots.Count - 1; c >= 0; c--)
         {
-            var list = roots[c]._drawList;
+            var list = roots[c].DrawList;
             for (int i = list.Count - 1; i >= 0; i--)
             {
                 var g = list[i];

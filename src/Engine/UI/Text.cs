@@ -116,8 +116,8 @@ public class Text : Graphic
     /// <summary>The colour a run is drawn with: its own, the control tint and the group alpha.</summary>
     public Color GetRunDrawColor(in TextRun run)
     {
-        var c = run.color * _tint;
-        c.a *= _groupAlpha;
+        var c = run.color * Tint;
+        c.a *= GroupAlpha;
         return c;
     }
 

@@ -13,7 +13,7 @@ public sealed class UISystem : EngineSystem
     private readonly List<Canvas> _roots = new();
     private bool _rootsDirty = true;
     private readonly Comparison<Canvas> _byOrder = static (a, b) =>
-        a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a._sequence.CompareTo(b._sequence);
+        a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.Sequence.CompareTo(b.Sequence);
 
     /// <summary>Runs first in the early phase: the event system hit-tests the fresh layout.</summary>
     public override int Order => -100;
@@ -64,9 +64,9 @@ public sealed class UISystem : EngineSystem
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            c._isRoot = c.isRootCanvas;
-            if (c._isRoot && c.isActiveAndEnabled) _roots.Add(c);
-            else c._drawList.Clear();
+            c.IsRoot = c.isRootCanvas;
+            if (c.IsRoot && c.isActiveAndEnabled) _roots.Add(c);
+            else c.DrawList.Clear();
         }
         _roots.Sort(_byOrder);
     }
@@ -84,12 +84,12 @@ public sealed class UISystem : EngineSystem
             var canvas = roots[i];
             if (!canvas.IsAlive || !canvas.isActiveAndEnabled) continue;
             canvas.PlaceRoot();
-            canvas._drawList.Clear();
+            canvas.DrawList.Clear();
             var rt = canvas.sceneObject.rectTransform;
             if (rt is null) continue;
-            _rootChanged = canvas._announce;
+            _rootChanged = canvas.AnnouncePending;
             Walk(canvas, rt, Vector2.Zero, Vector2.Zero, 1f, true, true);
-            if (canvas._announce) _toAnnounce.Add(canvas);
+            if (canvas.AnnouncePending) _toAnnounce.Add(canvas);
         }
         // Behaviours hear of changes after the walk, so that what they change is laid out next time.
         for (int i = 0; i < _toAnnounce.Count; i++) _toAnnounce[i].Announce();
@@ -108,7 +108,7 @@ public sealed class UISystem : EngineSystem
         var rt = t as RectTransform;
         if (rt is not null)
         {
-            if (rt._drivingCanvas is not null)
+            if (rt.DrivingCanvas is not null)
             {
                 size = rt.sizeDelta;
             }
@@ -119,9 +119,9 @@ public sealed class UISystem : EngineSystem
                 rt.SyncPlacement(t.InternalParent is RectTransform ? rt.ReferencePoint(parentSize, parentPivot) : Vector2.Zero);
             }
             pivot = rt.pivot;
-            bool resized = rt._laidOut && rt._lastLaidOutSize != size;
-            rt._lastLaidOutSize = size;
-            rt._laidOut = true;
+            bool resized = rt.LaidOut && rt.LastLaidOutSize != size;
+            rt.LastLaidOutSize = size;
+            rt.LaidOut = true;
             if (resized) NotifyResized(so);
         }
         else
@@ -153,19 +153,19 @@ public sealed class UISystem : EngineSystem
             if (c.IsDestroyed) continue;
             if (c is Graphic gr)
             {
-                gr._canvas = canvas;
-                gr._groupAlpha = alpha;
-                gr._groupBlocksRaycasts = blocks;
-                if (gr.enabled && gr.Awoken) canvas._drawList.Add(gr);
+                gr.InternalCanvas = canvas;
+                gr.GroupAlpha = alpha;
+                gr.GroupBlocksRaycasts = blocks;
+                if (gr.enabled && gr.Awoken) canvas.DrawList.Add(gr);
             }
             else if (c is Canvas nested && nested != canvas && nested.enabled)
             {
                 // A canvas below hears when the screen changed for its root canvas, or when it moved.
-                if (_rootChanged || nested._announce) _toAnnounce.Add(nested);
+                if (_rootChanged || nested.AnnouncePending) _toAnnounce.Add(nested);
             }
             else if (c is Selectable s)
             {
-                s._groupsAllowInteraction = interactable;
+                s.GroupsAllowInteraction = interactable;
                 if (s.enabled) s.ApplyTint();
             }
         }
