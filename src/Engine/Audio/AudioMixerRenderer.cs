@@ -37,7 +37,7 @@ public sealed class AudioMixerRenderer
     public int SourceCount => _voiceCount;
 
     /// <summary>True when the last mixed block had a source playing (not paused): silence then is a gap.</summary>
-    public bool isSounding => _sounding;
+    public bool IsSounding => _sounding;
 
     /// <summary>
     /// Renders <paramref name="interleavedStereo"/>.Length / 2 frames, advancing every playing source,
@@ -289,7 +289,7 @@ public sealed class AudioMixerRenderer
         float[] mix, float[] mono, int start, int count)
     {
         int frames = clip.samples;
-        double step = pitch * (double)clip.frequency / AudioOutput.sampleRate;
+        double step = pitch * (double)clip.frequency / AudioOutput.SampleRate;
         float g = lastGain < 0f ? gain : lastGain;
         float gStep = (gain - g) / count;
         lastGain = gain;

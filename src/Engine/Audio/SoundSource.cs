@@ -147,11 +147,11 @@ public sealed class SoundSource : Behaviour
     public void Play() => StartMain(0);
 
     /// <summary>Plays the main clip after <paramref name="delay"/> output samples (44 100 a second).</summary>
-    public void Play(ulong delay) => StartMain((long)Math.Min(delay, (ulong)AudioOutput.sampleRate * 3600));
+    public void Play(ulong delay) => StartMain((long)Math.Min(delay, (ulong)AudioOutput.SampleRate * 3600));
 
     /// <summary>Plays the main clip after <paramref name="delay"/> seconds.</summary>
     public void PlayDelayed(float delay) =>
-        StartMain(float.IsFinite(delay) && delay > 0f ? (long)Math.Round(Math.Min(delay, 3600f) * (double)AudioOutput.sampleRate) : 0);
+        StartMain(float.IsFinite(delay) && delay > 0f ? (long)Math.Round(Math.Min(delay, 3600f) * (double)AudioOutput.SampleRate) : 0);
 
     private void StartMain(long delayFrames)
     {

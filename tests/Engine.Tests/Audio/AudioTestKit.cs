@@ -59,6 +59,6 @@ internal static class AudioTestKit
                 if (first < 0) first = i; else { crossings++; last = i; }
             }
         }
-        return crossings == 0 ? 0f : crossings * AudioOutput.sampleRate / (float)(last - first);
+        return crossings == 0 ? 0f : crossings * AudioOutput.SampleRate / (float)(last - first);
     }
 }
