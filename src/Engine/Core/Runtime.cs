@@ -128,7 +128,7 @@ public sealed partial class Runtime
     /// <summary>Runs a callback, logging (not propagating) what it throws, with the object's name.</summary>
     internal void SafeCall(Behaviour b, Action<Behaviour> call)
     {
-        var p = profiler;
+        var p = Profiler;
         var mark = p is null ? default : FrameProfiler.Mark.Now();
         try { call(b); }
         catch (Exception e) { ReportException(b, e); }
@@ -194,7 +194,7 @@ public sealed partial class Runtime
     public const int MaxFixedStepsPerFrame = 5;
 
     /// <summary>When set, every frame's sections are timed and their allocations counted into it.</summary>
-    public FrameProfiler? profiler { get; set; }
+    public FrameProfiler? Profiler { get; set; }
 
     /// <summary>The points of the frame at which the systems run, in frame order.</summary>
     private enum SystemPhase { AfterStarts, FixedStep, Animators, AfterLateUpdate, AfterDestructions }
@@ -212,7 +212,7 @@ public sealed partial class Runtime
         if (unscaledDelta < 0f || float.IsNaN(unscaledDelta)) unscaledDelta = 0f;
         if (unscaledDelta > MaxDeltaTime) unscaledDelta = MaxDeltaTime;
         InFrame = true;
-        var p = profiler;
+        var p = Profiler;
         var mark = p is null ? default : FrameProfiler.Mark.Now();
         try
         {
@@ -250,7 +250,7 @@ public sealed partial class Runtime
 
     private void RunSystems(SystemPhase phase, float dt)
     {
-        var p = profiler;
+        var p = Profiler;
         for (int i = 0; i < _systems.Count; i++)
         {
             if (p is null) { SafeSystem(_systems[i], phase, dt); continue; }
@@ -334,7 +334,7 @@ public sealed partial class Runtime
     private void RunList(BehaviourList list, BehaviourPhase phase)
     {
         int count = list.Count;
-        var p = profiler;
+        var p = Profiler;
         for (int i = 0; i < count; i++)
         {
             var b = list[i];

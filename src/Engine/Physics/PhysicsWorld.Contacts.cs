@@ -371,7 +371,7 @@ internal sealed partial class PhysicsWorld
     {
         if (so.IsDestroyed || !so.InternalActiveInHierarchy) return;
         var comps = so.Components;
-        var profiler = Runtime.Current.profiler;
+        var profiler = Runtime.Current.Profiler;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || !b.IsEnabledState || b.IsDestroyed || !b.Traits.Physics) continue;

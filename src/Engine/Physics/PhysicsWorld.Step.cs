@@ -60,7 +60,7 @@ internal sealed partial class PhysicsWorld
         long t4 = FrameProfiler.Timestamp();
         long bridgeBytes = bytes1 - bytes0 + FrameProfiler.AllocatedBytes() - bytes2;
         lastStepTimings = new StepTimings(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2), Ms(t4 - t3), bridgeBytes);
-        if (Runtime.Current.profiler is { } profiler)
+        if (Runtime.Current.Profiler is { } profiler)
         {
             profiler.Add("physics", "push poses, forces", t1 - t0, bytes1 - bytes0);
             profiler.Add("physics", "library step", t2 - t1, bytes2 - bytes1);

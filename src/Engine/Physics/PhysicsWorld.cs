@@ -280,7 +280,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
         if (_disposed) return;
         RefreshPairLayers();
         if (_pendingBodies.Count == 0 && _pendingColliders.Count == 0 && _dirtyBodies.Count == 0) return;
-        var profiler = Runtime.Current.profiler;
+        var profiler = Runtime.Current.Profiler;
         var mark = profiler is null ? default : FrameProfiler.Mark.Now();
         for (int i = 0; i < _pendingBodies.Count; i++)
         {

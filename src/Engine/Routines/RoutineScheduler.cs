@@ -47,7 +47,7 @@ internal sealed class RoutineScheduler
         r.LastAdvancedFrame = _rt.Clock.FrameCount;
         if (!OwnerAlive(r)) { r.Stop(); return; }
         bool moved;
-        var profiler = _rt.profiler;
+        var profiler = _rt.Profiler;
         var mark = profiler is null ? default : FrameProfiler.Mark.Now();
         try { moved = r.Body.MoveNext(); }
         catch (Exception e)
