@@ -64,10 +64,10 @@ internal sealed unsafe class NaiveRenderer : IDisposable
 
     private RlMesh[] Parts(EngineMesh mesh)
     {
-        if (_meshes.TryGetValue(mesh, out var held) && held.version == mesh.version) return held.parts;
+        if (_meshes.TryGetValue(mesh, out var held) && held.version == mesh.Version) return held.parts;
         if (held.parts is not null) foreach (var p in held.parts) Raylib.UnloadMesh(p);
         var parts = Upload(mesh);
-        _meshes[mesh] = (mesh.version, parts);
+        _meshes[mesh] = (mesh.Version, parts);
         return parts;
     }
 

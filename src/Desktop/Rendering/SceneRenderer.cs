@@ -315,9 +315,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         public void Read(Material mat, TextureCache textures)
         {
-            if (ReferenceEquals(mat, _material) && mat.version == _version) { Texture = textures.Get(mat.mainTexture); return; }
+            if (ReferenceEquals(mat, _material) && mat.Version == _version) { Texture = textures.Get(mat.mainTexture); return; }
             _material = mat;
-            _version = mat.version;
+            _version = mat.Version;
             Texture = textures.Get(mat.mainTexture);
             Smoothness = mat.GetFloat(Material.SmoothnessProperty);
             Metallic = mat.GetFloat(Material.MetallicProperty);

@@ -319,7 +319,7 @@ public sealed class Animator : Behaviour
     private ClipBinding Bound(AnimationClip clip)
     {
         _bindings ??= new Dictionary<AnimationClip, ClipBinding>();
-        if (!_bindings.TryGetValue(clip, out var b) || b.ClipVersion != clip.version)
+        if (!_bindings.TryGetValue(clip, out var b) || b.ClipVersion != clip.Version)
         {
             b = ClipBinding.Bind(clip, transform);
             _bindings[clip] = b;

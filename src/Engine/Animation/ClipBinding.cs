@@ -71,7 +71,7 @@ internal sealed class ClipBinding
             events[i] = clip.events[i];
             receivers[i] = FindReceivers(root.sceneObject, events[i], clip);
         }
-        return new ClipBinding(tracks.ToArray(), clip.version, events, receivers);
+        return new ClipBinding(tracks.ToArray(), clip.Version, events, receivers);
     }
 
     // Every behaviour of the object with a method of the event's name, bound once.

@@ -26,7 +26,7 @@ public class Transform : Component, IEnumerable<Transform>
     internal static void BumpHierarchyVersion() => s_hierarchyVersion++;
 
     /// <summary>Changes whenever this transform or an ancestor moves.</summary>
-    [NotCloned] public int version;
+    [NotCloned] public int Version;
 
     // The rigid body on this object, told of every move so that the physics pushes only what moved.
     [NotCloned] internal Body? PhysicsBody;
@@ -402,9 +402,9 @@ public class Transform : Component, IEnumerable<Transform>
     internal void MarkDirty()
     {
         PhysicsBody?.TransformMoved();
-        if (_worldDirty) { version++; return; }
+        if (_worldDirty) { Version++; return; }
         _worldDirty = true;
-        version++;
+        Version++;
         for (int i = 0; i < Children.Count; i++) Children[i].MarkDirty();
     }
 

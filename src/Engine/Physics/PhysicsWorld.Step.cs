@@ -114,7 +114,7 @@ internal sealed partial class PhysicsWorld
             var b = _movedBodies[i];
             b._poseQueued = false;
             if (b._rb is null) continue;
-            int v = b.Owner.InternalTransform.version;
+            int v = b.Owner.InternalTransform.Version;
             if (v == b._pushedVersion) continue;
             if (ScaleChanged(b)) RebuildBody(b);
             else PushBody(b, moveStep);
@@ -124,7 +124,7 @@ internal sealed partial class PhysicsWorld
         for (int i = 0; i < _staticCount; i++)
         {
             var c = _statics[i];
-            if (c.Owner.InternalTransform.version == c._pushedVersion) continue;
+            if (c.Owner.InternalTransform.Version == c._pushedVersion) continue;
             if (c.Owner.InternalTransform.lossyScale != c._protoScale) RebuildStatic(c);
             PushStatic(c, moveStep);
         }
@@ -148,8 +148,8 @@ internal sealed partial class PhysicsWorld
         {
             var c = cols[i];
             var t = c.Owner.InternalTransform;
-            if (t == bt || t.version == c._pushedVersion) continue;
-            c._pushedVersion = t.version;
+            if (t == bt || t.Version == c._pushedVersion) continue;
+            c._pushedVersion = t.Version;
             RelativePose(bt, t, out var pos, out var rot);
             // Tolerances above float noise: about 0.1 mm and 0.2 degrees from the pose the shapes were built for.
             if (Vector3.DistanceSquared(pos, c._relPosition) > 1e-8f || MathF.Abs(Quaternion.Dot(rot, c._relRotation)) < 0.999999f
@@ -189,7 +189,7 @@ internal sealed partial class PhysicsWorld
             rb.Position = pos;
             rb.Orientation = rot;
         }
-        b._pushedVersion = t.version;
+        b._pushedVersion = t.Version;
         if (moveStep >= 0 && b._isKinematic) MarkBodyMoved(b, moveStep);
     }
 
@@ -202,7 +202,7 @@ internal sealed partial class PhysicsWorld
         var com = c._proto is not null && !c._protoFailed ? c._proto.Com : Vector3.Zero;
         rb.Position = t.position + Vector3.Transform(com, rot);
         rb.Orientation = rot;
-        c._pushedVersion = t.version;
+        c._pushedVersion = t.Version;
         MarkMoved(c, moveStep);
     }
 
@@ -296,7 +296,7 @@ internal sealed partial class PhysicsWorld
             if (!ReferenceEquals(frame.Parent, t.InternalParent)) frame = new Transform.ParentFrame(t.InternalParent);
             t.SetWorldPose(in frame, pos - Vector3.Transform(b._com, rot), rot);
             b._poseQueued = queued;
-            b._pushedVersion = t.version;
+            b._pushedVersion = t.Version;
             // A body with children may be the parent of a body still to come, and has just moved.
             if (t.Children.Count > 0) frame = new Transform.ParentFrame(null);
         }

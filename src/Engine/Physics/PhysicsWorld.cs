@@ -254,7 +254,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
         else
         {
             // The game may have moved the transform since the last step: start from where it stands now.
-            if (b.Owner.InternalTransform.version != b._pushedVersion) PushBody(b, -1);
+            if (b.Owner.InternalTransform.Version != b._pushedVersion) PushBody(b, -1);
             rb.MotionType = MotionType.Dynamic;
             rb.DeactivationTime = TimeSpan.FromSeconds(1);
             rb.SetActivationState(true);
@@ -493,7 +493,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
             var proto = c.GetProto();
             c._shapes = Array.Empty<RigidBodyShape>();
             var ct = c.Owner.InternalTransform;
-            c._pushedVersion = ct.version;
+            c._pushedVersion = ct.Version;
             c._relPosition = Vector3.Zero;
             c._relRotation = Quaternion.Identity;
             if (ct != bt)
@@ -700,14 +700,14 @@ internal sealed partial class PhysicsWorld : EngineSystem
     private ShapeProto CachedProto(Mesh mesh, Vector3 scale, bool triangles)
     {
         var perMesh = _protoCache.GetOrCreateValue(mesh);
-        var key = new ProtoKey(mesh.version, scale, triangles);
+        var key = new ProtoKey(mesh.Version, scale, triangles);
         if (!perMesh.TryGetValue(key, out var proto))
         {
             // An edited mesh makes the shapes of its earlier versions useless.
             if (perMesh.Count > 0)
             {
                 foreach (var k in perMesh.Keys)
-                    if (k.Version != mesh.version) { perMesh.Clear(); break; }
+                    if (k.Version != mesh.Version) { perMesh.Clear(); break; }
             }
             proto = triangles ? ShapeProto.ForTriangles(mesh, scale) : ShapeProto.ForPoints(mesh.vertices, scale);
             perMesh[key] = proto;

@@ -114,11 +114,11 @@ public sealed class Canvas : Behaviour
         if (!(scale > 0f) || float.IsInfinity(scale)) scale = 1f;
         var size = new Vector2(w / scale, h / scale);
         bool changed = rt.DrivingCanvas != this || scale != _scaleFactor || rt.sizeDelta != size
-            || _placedDisplayVersion != Display.version || rt.pivot != new Vector2(0.5f, 0.5f);
+            || _placedDisplayVersion != Display.Version || rt.pivot != new Vector2(0.5f, 0.5f);
         if (changed)
         {
             _scaleFactor = scale;
-            _placedDisplayVersion = Display.version;
+            _placedDisplayVersion = Display.Version;
             rt.DrivingCanvas = this;
             rt.anchorMin = Vector2.Zero;
             rt.anchorMax = Vector2.Zero;

@@ -143,7 +143,7 @@ public class Text : Graphic
     {
         var key = new LayoutKey
         {
-            text = _text, fontSize = fontSize, minSize = minSize, maxSize = maxSize, measurerVersion = TextMetrics.version,
+            text = _text, fontSize = fontSize, minSize = minSize, maxSize = maxSize, measurerVersion = TextMetrics.Version,
             style = fontStyle, alignment = alignment, rich = richText, bestFit = bestFit, lineSpacing = lineSpacing,
             hWrap = horizontalOverflow, vWrap = verticalOverflow, size = RectSize(), pivot = rectTransform?.pivot ?? default, color = color,
         };
