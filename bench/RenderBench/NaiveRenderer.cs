@@ -45,7 +45,7 @@ internal sealed unsafe class NaiveRenderer : IDisposable
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.worldToCameraMatrix));
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.projectionMatrix));
             Rlgl.EnableDepthTest();
-            var renderers = registry.renderers;
+            var renderers = registry.Renderers;
             for (int i = 0; i < renderers.Count; i++)
             {
                 if (renderers[i] is not MeshRenderer mr || mr.mesh is not EngineMesh mesh) continue;
