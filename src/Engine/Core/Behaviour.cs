@@ -7,6 +7,7 @@ namespace Chiselwork.Engine;
 /// </summary>
 public abstract class Behaviour : Component
 {
+    // The raw flag behind enabled: setting it sends no OnEnable or OnDisable.
     internal bool InternalEnabled = true;
     [NotCloned] internal bool Awoken;
     [NotCloned] internal bool Started;

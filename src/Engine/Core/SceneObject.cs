@@ -4,6 +4,8 @@ namespace Chiselwork.Engine;
 public sealed class SceneObject : EngineObject
 {
     private string _name;
+    // Engine state that the other engine types reach; an Internal<Name> member is the raw value behind
+    // the public <name>, written without the activation and scene bookkeeping the public calls do.
     internal readonly List<Component> Components = new(4);
     internal Transform InternalTransform = null!;
     internal Scene? InternalScene;

@@ -9,6 +9,8 @@ public enum Space { World, Self }
 /// </summary>
 public class Transform : Component, IEnumerable<Transform>
 {
+    // Engine state behind the public hierarchy and pose: an Internal<Name> member is the raw value of the
+    // public <name>, read and written without its bookkeeping (dirty flags, versions, re-parenting).
     [NotCloned] internal Transform? InternalParent;
     [NotCloned] internal readonly List<Transform> Children = new();
     internal Vector3 InternalLocalPosition;

@@ -11,6 +11,8 @@ public abstract class Graphic : Behaviour
     /// <summary>Whether the element catches the pointer.</summary>
     public bool raycastTarget = true;
 
+    // Set by the UI layout: the canvas last laid out on (canvas hides one that has gone), and what the
+    // canvas groups and the control above contribute to drawing and hit-testing.
     [NotCloned] internal Canvas? InternalCanvas;
     [NotCloned] internal float GroupAlpha = 1f;
     [NotCloned] internal bool GroupBlocksRaycasts = true;
