@@ -16,7 +16,14 @@ public static class Program
             Console.Error.WriteLine("--json needs a file name");
             return 2;
         }
-        return GameBench.Run(quick, jsonPath, curveOnly: args.Contains("--curve"), profile: args.Contains("--profile"));
+        int piecesAt = Array.IndexOf(args, "--pieces");
+        int pieces = 0;
+        if (piecesAt >= 0 && (piecesAt + 1 >= args.Length || !int.TryParse(args[piecesAt + 1], out pieces) || pieces < 1))
+        {
+            Console.Error.WriteLine("--pieces needs a positive number of pieces");
+            return 2;
+        }
+        return GameBench.Run(quick, jsonPath, curveOnly: args.Contains("--curve"), profile: args.Contains("--profile"), curvePieces: pieces);
     }
 
     // The engine's own subsystems, one figure a line.
