@@ -19,7 +19,7 @@ internal static class SceneCensus
         int renderers = 0; long verts = 0, tris = 0, blendedTris = 0;
         foreach (var cam in s_cameras)
         {
-            foreach (var r in registry.renderers)
+            foreach (var r in registry.Renderers)
             {
                 if (r is not MeshRenderer mr || mr.mesh is not Chiselwork.Engine.Mesh mesh) continue;
                 if ((cam.cullingMask & (1 << mr.sceneObject.layer)) == 0) continue;
