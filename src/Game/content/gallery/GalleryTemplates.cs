@@ -9,7 +9,7 @@ namespace Chiselwork.Game.Content;
 public static class GalleryTemplates
 {
     /// <summary>The scene: the game's first scene with the gallery shown in place of the start screen.</summary>
-    public const string SCENE = "Gallery";
+    public const string SceneName = "Gallery";
     /// <summary>The start screen's gallery button, in canvas units, left of the settings gear by this gap.</summary>
     public const float START_BUTTON_WIDTH = 300f, START_BUTTON_GAP = 24f;
     /// <summary>The large view's "Save picture" button: centred, this far above the bottom (canvas units).</summary>
@@ -27,7 +27,7 @@ public static class GalleryTemplates
 
     /// <summary>The first scene's builder with the gallery opened over it once start-up has put up the start screen.</summary>
     internal static void RegisterScene(Action<Scene> buildFirstScene) =>
-        SceneManager.Register(SCENE, scene =>
+        SceneManager.Register(SceneName, scene =>
         {
             buildFirstScene(scene);
             GalleryScreen.Open();
