@@ -29,6 +29,29 @@ public class GameFeelTests
     }
 
     [Fact]
+    public void A_learner_who_stops_chipping_sees_the_hand_again_until_more_pieces_break()
+    {
+        using var rig = new PlayRig();
+        rig.StartLevel();
+        rig.Host.RunFrames(5);
+        var hint = EngineObject.FindFirstObjectByType<ChiselHint>()!;
+        rig.RemovePieces(rig.PiecesFor(0.05f));
+        rig.Host.RunSeconds(ChiselHint.IDLE_RETURN_SECONDS - 1f);
+        Assert.False(hint.IsShowing);
+
+        rig.Host.RunSeconds(1.5f);
+        Assert.True(hint.IsShowing);
+
+        rig.RemovePieces(rig.PiecesFor(0.05f));
+        rig.Host.RunSeconds(0.5f);
+        Assert.False(hint.IsShowing);
+
+        rig.RemovePieces(rig.PiecesFor(0.3f));
+        rig.Host.RunSeconds(ChiselHint.IDLE_RETURN_SECONDS + 1f);
+        Assert.False(hint.IsShowing);
+    }
+
+    [Fact]
     public void A_player_who_has_learned_is_not_shown_the_hand()
     {
         using var rig = new PlayRig();

@@ -5,8 +5,9 @@ namespace Chiselwork.Game.Content;
 
 /// <summary>
 /// On the first levels, a ghost of a hand that presses on the block and drags across it, over and
-/// over, until the player's own chisel breaks the first pieces. Once a player has chipped away a
-/// good part of a wall the lesson is saved as learned and the hand never shows again.
+/// over, until the player's own chisel breaks the first pieces. A player who then stops chipping
+/// for a while sees it come back. Once a player has chipped away a good part of a wall the lesson
+/// is saved as learned and the hand never shows again.
 /// </summary>
 public class ChiselHint : Behaviour
 {
@@ -16,6 +17,8 @@ public class ChiselHint : Behaviour
     public const float FIRST_PIECES_FRACTION = 0.02f;
     /// <summary>Chipping this much of one wall shows the player knows how.</summary>
     public const float LEARNED_FRACTION = 0.25f;
+    /// <summary>Seconds without a piece breaking after which a player still learning sees the hand again.</summary>
+    public const float IDLE_RETURN_SECONDS = 6f;
     private const float CYCLE_SECONDS = 2.4f;
     private const float FADE_SECONDS = 0.3f;
 
@@ -31,6 +34,9 @@ public class ChiselHint : Behaviour
     private float m_startFraction;
     private bool m_showing;
     private bool m_learned;
+    private bool m_stageOver;
+    private float m_lastFraction;
+    private float m_idleTime;
     private float m_time;
     private float m_visibility;
 
@@ -45,13 +51,18 @@ public class ChiselHint : Behaviour
     {
         m_learned = Zorvex.GetBool(BucketGameplay.KEY_HINT_CHISEL_LEARNED, false);
         m_wall = EngineObject.FindFirstObjectByType<ChunkParent>();
-        m_startFraction = Fraction();
+        m_startFraction = m_lastFraction = Fraction();
         m_showing = !m_learned && GameProgressManager.CurrentLevel < HINT_LEVELS;
+        m_stageOver = !m_showing;
         m_visibility = 0f;
         Apply();
     }
 
-    public void GameplayEvents_HammerStageStarted() => m_showing = false;
+    public void GameplayEvents_HammerStageStarted()
+    {
+        m_showing = false;
+        m_stageOver = true;
+    }
 
     protected override void Update()
     {
@@ -60,13 +71,28 @@ public class ChiselHint : Behaviour
         if (!m_learned && fraction >= LEARNED_FRACTION)
         {
             m_learned = true;
+            m_stageOver = true;
             Zorvex.SetBool(BucketGameplay.KEY_HINT_CHISEL_LEARNED, true);
         }
+        TrackIdle(fraction);
         if (!m_showing && m_visibility <= 0f) return;
         float dt = Time.unscaledDeltaTime;
         m_visibility = Mathf.Clamp01(m_visibility + (m_showing ? dt : -dt) / FADE_SECONDS);
         m_time += dt;
         Apply();
+    }
+
+    // A learner who has stopped breaking pieces gets the hand back, from the start of a stroke; it
+    // goes again once they have chipped the first pieces since.
+    private void TrackIdle(float fraction)
+    {
+        if (fraction > m_lastFraction) m_idleTime = 0f;
+        else m_idleTime += Time.deltaTime;
+        m_lastFraction = fraction;
+        if (m_showing || m_stageOver || m_idleTime < IDLE_RETURN_SECONDS) return;
+        m_showing = true;
+        m_startFraction = fraction;
+        if (m_visibility <= 0f) m_time = 0f;
     }
 
     private float Fraction() => m_wall is not null && m_wall.IsAlive && float.IsFinite(m_wall.m_percentComplete) ? m_wall.m_percentComplete : 0f;
