@@ -17,7 +17,8 @@ internal static class GameBench
     private const int MAX_LEVEL_FRAMES = 60 * 90;
     private static readonly int[] CURVE_PIECES = { 500, 1000, 2000, 4000 };
 
-    public static int Run(bool quick, string? jsonPath, bool curveOnly = false, bool profile = false)
+    /// <param name="curvePieces">When above 0, the cost curve smashes only a wall of this many pieces.</param>
+    public static int Run(bool quick, string? jsonPath, bool curveOnly = false, bool profile = false, int curvePieces = 0)
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "chiselwork-bench-" + Guid.NewGuid().ToString("N"));
         var all = new Figures();
@@ -54,7 +55,8 @@ internal static class GameBench
                 using var host = Boot(dataDir + "-curve" + threshold, out _);
                 Physics.multithreadThreshold = threshold;
                 int authored = LevelManager.Instance.m_levelObjects.Count;
-                foreach (int pieces in CURVE_PIECES) curve.Add(SmashWall(host, pieces, threshold, authored, profile ? curveRuns : null));
+                var sizes = curvePieces > 0 ? new[] { curvePieces } : CURVE_PIECES;
+                foreach (int pieces in sizes) curve.Add(SmashWall(host, pieces, threshold, authored, profile ? curveRuns : null));
             }
             all.Add("cost_curve", curve);
 

@@ -190,7 +190,7 @@ internal static class PhysicsBench
             long c0 = GC.GetAllocatedBytesForCurrentThread();
             w.FixedStep(Dt);
             long c1 = GC.GetAllocatedBytesForCurrentThread();
-            w._world.Step(Dt, false);
+            w.Simulation.Step(Dt, false);
             long c2 = GC.GetAllocatedBytesForCurrentThread();
             Console.WriteLine($"falling: engine step {c1 - c0} bytes, raw world step {c2 - c1} bytes");
         }
@@ -324,7 +324,7 @@ internal static class PhysicsBench
             scene.Host.Frame(Dt);
             result.Frames.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             if (Trace && result.Frames[^1] > 1.5)
-                Console.WriteLine($"  sweep frame {i}: {result.Frames[^1]:F2} ms, {log.hits - before} hits, {Runtime.Current.GetSystem<PhysicsWorld>().lastStepTimings} {Timings(Runtime.Current.GetSystem<PhysicsWorld>()._world)}");
+                Console.WriteLine($"  sweep frame {i}: {result.Frames[^1]:F2} ms, {log.hits - before} hits, {Runtime.Current.GetSystem<PhysicsWorld>().lastStepTimings} {Timings(Runtime.Current.GetSystem<PhysicsWorld>().Simulation)}");
         }
         result.Bytes = (GC.GetTotalAllocatedBytes(true) - bytes) / (double)frames;
         result.Hits = log.hits;
@@ -425,7 +425,7 @@ internal static class PhysicsBench
             Physics.SyncTransforms();
             foreach (int k in new[] { 0, 777 })
             {
-                Console.WriteLine("  engine rb: " + Describe(scene.Bodies[k]._rb!));
+                Console.WriteLine("  engine rb: " + Describe(scene.Bodies[k].RigidBody!));
                 Console.WriteLine("  mirror rb: " + Describe(mirrorBodies[k]));
             }
         }
@@ -439,20 +439,20 @@ internal static class PhysicsBench
             var parts = physics.lastStepTimings;
             result.Bridge += parts.Push + parts.Pull + parts.Contacts;
             result.BridgeBytes += parts.BridgeBytes;
-            if (Trace && i < 4) Console.WriteLine("  engine timings: " + Timings(physics._world) + $" bridge {parts}");
+            if (Trace && i < 4) Console.WriteLine("  engine timings: " + Timings(physics.Simulation) + $" bridge {parts}");
 
             long t1 = Stopwatch.GetTimestamp();
             bare.Step(Dt, !single);
             result.Bare.Add(Stopwatch.GetElapsedTime(t1).TotalMilliseconds + (i == 0 ? bareHit : 0));
             long a2 = GC.GetTotalAllocatedBytes(true);
             if (Trace && i < 4) Console.WriteLine("  bare timings:   " + Timings(bare));
-            if (Trace && i < 3) Console.WriteLine($"  after step {i}: engine {scene.Bodies[777]._rb!.Position} mirror {mirrorBodies[777].Position}");
+            if (Trace && i < 3) Console.WriteLine($"  after step {i}: engine {scene.Bodies[777].RigidBody!.Position} mirror {mirrorBodies[777].Position}");
             long t2 = Stopwatch.GetTimestamp();
             mirror.Step(Dt, !single);
             result.Mirror.Add(Stopwatch.GetElapsedTime(t2).TotalMilliseconds);
             if (Trace)
             {
-                var te = physics._world.DebugTimings; var tm = mirror.DebugTimings;
+                var te = physics.Simulation.DebugTimings; var tm = mirror.DebugTimings;
                 for (int k = 0; k < te.Length; k++) { s_stageEngine[k] += te[k]; s_stageMirror[k] += tm[k]; }
             }
             result.EngineBytes += a1 - a0;

@@ -16,7 +16,25 @@ public static class Program
             Console.Error.WriteLine("--json needs a file name");
             return 2;
         }
-        return GameBench.Run(quick, jsonPath, curveOnly: args.Contains("--curve"), profile: args.Contains("--profile"));
+        int piecesAt = Array.IndexOf(args, "--pieces");
+        int pieces = 0;
+        if (piecesAt >= 0 && (piecesAt + 1 >= args.Length || !int.TryParse(args[piecesAt + 1], out pieces) || pieces < 1))
+        {
+            Console.Error.WriteLine("--pieces needs a positive number of pieces");
+            return 2;
+        }
+        int threadsAt = Array.IndexOf(args, "--threads");
+        if (threadsAt >= 0)
+        {
+            // The library's worker pool is one per process: the engine and the bare worlds share it.
+            if (threadsAt + 1 >= args.Length || !int.TryParse(args[threadsAt + 1], out int threads) || threads < 1)
+            {
+                Console.Error.WriteLine("--threads needs a positive number of threads");
+                return 2;
+            }
+            Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(threads);
+        }
+        return GameBench.Run(quick, jsonPath, curveOnly: args.Contains("--curve"), profile: args.Contains("--profile"), curvePieces: pieces);
     }
 
     // The engine's own subsystems, one figure a line.

@@ -80,6 +80,19 @@ internal sealed class BareReplay : IDisposable
             game.Add(g);
             bare.Add(b);
         }
+        // A new body's shapes enter the broad phase as moving ones, and a static body's stay so for a
+        // while (a sculpture's thousands of triangles, refreshed every step); the engine's statics have
+        // long been at rest. The copy's static shapes rest where the engine's do, so that neither world
+        // tracks more than the other. (Moving bodies' shapes follow their bodies' activation.)
+        for (int i = 0; i < game.Count; i++)
+        {
+            if (game[i].MotionType != MotionType.Static) continue;
+            var from = game[i].Shapes;
+            var to = bare[i]!.Shapes;
+            for (int k = 0; k < from.Count && k < to.Count; k++)
+                if (!source.DynamicTree.IsActive(from[k]) && world.DynamicTree.IsActive(to[k]))
+                    world.DynamicTree.DeactivateProxy(to[k]);
+        }
         if (pairRule is not null)
         {
             var ignores = new uint[Layers.Count];
@@ -137,6 +150,9 @@ internal sealed class BareReplay : IDisposable
             if (g.MotionType != b.MotionType)
             {
                 b.MotionType = g.MotionType;
+                // The engine lets a body come to rest sooner once it is kinematic.
+                b.DeactivationTime = g.DeactivationTime;
+                b.DeactivationThreshold = g.DeactivationThreshold;
                 if (g.MotionType != MotionType.Dynamic)
                 {
                     b.Velocity = JVector.Zero;

@@ -32,7 +32,7 @@ internal sealed class SmashRecorder : IStepObserver, IDisposable
     public SmashRecorder(PhysicsWorld physics)
     {
         _physics = physics;
-        _physics._stepObserver = this;
+        _physics.StepObserver = this;
     }
 
     /// <summary>The next step's world is copied for the bare replay.</summary>
@@ -91,7 +91,7 @@ internal sealed class SmashRecorder : IStepObserver, IDisposable
 
     public void Dispose()
     {
-        if (ReferenceEquals(_physics._stepObserver, this)) _physics._stepObserver = null;
+        if (ReferenceEquals(_physics.StepObserver, this)) _physics.StepObserver = null;
         Reset();
     }
 }

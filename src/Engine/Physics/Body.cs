@@ -9,7 +9,7 @@ namespace Chiselwork.Engine;
 /// </summary>
 public sealed class Body : Behaviour
 {
-    internal bool _isKinematic;
+    private bool _isKinematic;
     private float _mass = 1f;
     private bool _useGravity = true;
     private float _drag;
@@ -20,31 +20,31 @@ public sealed class Body : Behaviour
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
-    [NotCloned] internal PhysicsWorld? _world;
-    [NotCloned] internal RigidBody? _rb;
-    [NotCloned] internal int _slot = -1;
-    [NotCloned] internal bool _queued;
-    [NotCloned] internal bool _shapesDirty;
-    [NotCloned] internal readonly List<Collider> _colliders = new(1);
-    [NotCloned] internal Vector3 _com;
-    [NotCloned] internal bool _compound;
-    [NotCloned] internal bool _inCompoundList;
+    [NotCloned] internal PhysicsWorld? World;
+    [NotCloned] internal RigidBody? RigidBody;
+    [NotCloned] internal int Slot = -1;
+    [NotCloned] internal bool Queued;
+    [NotCloned] internal bool ShapesDirty;
+    [NotCloned] internal readonly List<Collider> Colliders = new(1);
+    [NotCloned] internal Vector3 CenterOfMass;
+    [NotCloned] internal bool IsCompound;
+    [NotCloned] internal bool InCompoundList;
     // Waiting in the physics' list of bodies whose transform moved since their pose was last pushed.
-    [NotCloned] internal bool _poseQueued;
-    [NotCloned] internal int _pushedVersion = -1;
-    [NotCloned] internal Vector3 _pendingVelocity;
-    [NotCloned] internal Vector3 _pendingAngular;
-    [NotCloned] internal bool _hasPending;
-    [NotCloned] internal bool _wasActive;
-    [NotCloned] internal bool _hasMoveTarget;
-    [NotCloned] internal Vector3 _movePosition;
-    [NotCloned] internal Quaternion _moveRotation;
-    [NotCloned] internal bool _kinematicMoving;
+    [NotCloned] internal bool PoseQueued;
+    [NotCloned] internal int PushedVersion = -1;
+    [NotCloned] internal Vector3 PendingVelocity;
+    [NotCloned] internal Vector3 PendingAngular;
+    [NotCloned] internal bool HasPending;
+    [NotCloned] internal bool WasActive;
+    [NotCloned] internal bool HasMoveTarget;
+    [NotCloned] internal Vector3 MoveTargetPosition;
+    [NotCloned] internal Quaternion MoveTargetRotation;
+    [NotCloned] internal bool KinematicMoving;
     // The one collider and shape of a body made of a single shape (most are), for quick lookups from the simulation.
-    [NotCloned] internal Collider? _singleCollider;
-    [NotCloned] internal Jitter2.Collision.Shapes.RigidBodyShape? _singleShape;
+    [NotCloned] internal Collider? SingleCollider;
+    [NotCloned] internal Jitter2.Collision.Shapes.RigidBodyShape? SingleShape;
     // The layer all of the body's colliders are on, as the broad phase last read it (-1: not read yet, or mixed).
-    [NotCloned] internal int _pairLayer = -1;
+    [NotCloned] internal int CachedPairLayer = -1;
 
     /// <summary>A kinematic body is moved by the game (its transform), not by forces; switching keeps the pose.</summary>
     public bool isKinematic
@@ -54,15 +54,15 @@ public sealed class Body : Behaviour
         {
             if (_isKinematic == value) return;
             _isKinematic = value;
-            _world?.MotionChanged(this);
+            World?.MotionChanged(this);
         }
     }
 
     internal void TransformMoved()
     {
-        if (_poseQueued || _world is null || _rb is null) return;
-        _poseQueued = true;
-        _world.QueuePose(this);
+        if (PoseQueued || World is null || RigidBody is null) return;
+        PoseQueued = true;
+        World.QueuePose(this);
     }
 
     /// <summary>Mass in kilograms (default 1); must be positive.</summary>
@@ -78,7 +78,7 @@ public sealed class Body : Behaviour
             }
             if (_mass == value) return;
             _mass = value;
-            _rb?.SetMassInertia(value);
+            RigidBody?.SetMassInertia(value);
         }
     }
 
@@ -86,7 +86,7 @@ public sealed class Body : Behaviour
     public bool useGravity
     {
         get => _useGravity;
-        set { _useGravity = value; if (_rb is not null) _rb.AffectedByGravity = value; }
+        set { _useGravity = value; if (RigidBody is not null) RigidBody.AffectedByGravity = value; }
     }
 
     /// <summary>Linear drag: the velocity loses about drag × velocity per second (0 = none).</summary>
@@ -107,21 +107,21 @@ public sealed class Body : Behaviour
     public float friction
     {
         get => _friction;
-        set { _friction = MathF.Max(0f, value); if (_rb is not null) _rb.Friction = _friction; }
+        set { _friction = MathF.Max(0f, value); if (RigidBody is not null) RigidBody.Friction = _friction; }
     }
 
     /// <summary>Bounciness of this body's contacts, 0..1.</summary>
     public float bounciness
     {
         get => _bounciness;
-        set { _bounciness = Mathf.Clamp01(value); if (_rb is not null) _rb.Restitution = _bounciness; }
+        set { _bounciness = Mathf.Clamp01(value); if (RigidBody is not null) RigidBody.Restitution = _bounciness; }
     }
 
     /// <summary>Sweeps fast motion so that the body does not tunnel through thin colliders (costs more).</summary>
     public bool continuousCollision
     {
         get => _continuousCollision;
-        set { _continuousCollision = value; if (_rb is not null) _rb.EnableCcd = value; }
+        set { _continuousCollision = value; if (RigidBody is not null) RigidBody.EnableCcd = value; }
     }
 
     /// <summary>Linear velocity in world space (zero for a kinematic body).</summary>
@@ -129,16 +129,16 @@ public sealed class Body : Behaviour
     {
         get
         {
-            if (_rb is null) return _velocity;
-            return _isKinematic ? Vector3.Zero : (Vector3)_rb.Velocity;
+            if (RigidBody is null) return _velocity;
+            return _isKinematic ? Vector3.Zero : (Vector3)RigidBody.Velocity;
         }
         set
         {
             _velocity = value;
-            if (_rb is not null && !_isKinematic)
+            if (RigidBody is not null && !_isKinematic)
             {
-                _rb.Velocity = value;
-                _rb.SetActivationState(true);
+                RigidBody.Velocity = value;
+                RigidBody.SetActivationState(true);
             }
         }
     }
@@ -148,16 +148,16 @@ public sealed class Body : Behaviour
     {
         get
         {
-            if (_rb is null) return _angularVelocity;
-            return _isKinematic ? Vector3.Zero : (Vector3)_rb.AngularVelocity;
+            if (RigidBody is null) return _angularVelocity;
+            return _isKinematic ? Vector3.Zero : (Vector3)RigidBody.AngularVelocity;
         }
         set
         {
             _angularVelocity = value;
-            if (_rb is not null && !_isKinematic)
+            if (RigidBody is not null && !_isKinematic)
             {
-                _rb.AngularVelocity = value;
-                _rb.SetActivationState(true);
+                RigidBody.AngularVelocity = value;
+                RigidBody.SetActivationState(true);
             }
         }
     }
@@ -177,7 +177,7 @@ public sealed class Body : Behaviour
     }
 
     /// <summary>Centre of mass in world space.</summary>
-    public Vector3 worldCenterOfMass => transform.position + Vector3.Transform(_com, transform.rotation);
+    public Vector3 worldCenterOfMass => transform.position + Vector3.Transform(CenterOfMass, transform.rotation);
 
     /// <summary>Adds a force, acceleration, impulse or velocity change at the centre of mass.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
@@ -229,51 +229,51 @@ public sealed class Body : Behaviour
     /// <summary>Moves the body to a position during the next fixed step (a kinematic body pushes what is in its way).</summary>
     public void MovePosition(Vector3 position)
     {
-        var rot = _hasMoveTarget ? _moveRotation : transform.rotation;
+        var rot = HasMoveTarget ? MoveTargetRotation : transform.rotation;
         SetMoveTarget(position, rot);
     }
 
     /// <summary>Turns the body to a rotation during the next fixed step.</summary>
     public void MoveRotation(Quaternion rotation)
     {
-        var pos = _hasMoveTarget ? _movePosition : transform.position;
+        var pos = HasMoveTarget ? MoveTargetPosition : transform.position;
         SetMoveTarget(pos, Quaternion.Normalize(rotation));
     }
 
     /// <summary>True while the simulation has put this (dynamic) body to sleep because it came to rest.</summary>
-    public bool IsSleeping() => _rb is not null && !_isKinematic && !_rb.IsActive;
+    public bool IsSleeping() => RigidBody is not null && !_isKinematic && !RigidBody.IsActive;
 
     /// <summary>Puts the body to sleep at the next step; it wakes when touched or pushed.</summary>
     public void Sleep()
     {
-        if (_rb is null || _isKinematic) return;
-        _rb.Velocity = JVector.Zero;
-        _rb.AngularVelocity = JVector.Zero;
-        _rb.SetActivationState(false);
+        if (RigidBody is null || _isKinematic) return;
+        RigidBody.Velocity = JVector.Zero;
+        RigidBody.AngularVelocity = JVector.Zero;
+        RigidBody.SetActivationState(false);
     }
 
     /// <summary>Wakes a sleeping body.</summary>
-    public void WakeUp() => _rb?.SetActivationState(true);
+    public void WakeUp() => RigidBody?.SetActivationState(true);
 
     protected internal sealed override void OnEnable() => PhysicsWorld.Current.AddBody(this);
 
-    protected internal sealed override void OnDisable() => _world?.RemoveBody(this);
+    protected internal sealed override void OnDisable() => World?.RemoveBody(this);
 
     // The simulation body, making pending registrations real first; null while not in the world.
     private RigidBody? Live()
     {
-        if (_rb is null && _queued) _world?.Sync();
-        return _rb;
+        if (RigidBody is null && Queued) World?.Sync();
+        return RigidBody;
     }
 
     private void QueueVelocity(Vector3 linear, Vector3 angular)
     {
-        _pendingVelocity += linear;
-        _pendingAngular += angular;
-        if (!_hasPending)
+        PendingVelocity += linear;
+        PendingAngular += angular;
+        if (!HasPending)
         {
-            _hasPending = true;
-            _world?.QueuePending(this);
+            HasPending = true;
+            World?.QueuePending(this);
         }
     }
 
@@ -286,12 +286,12 @@ public sealed class Body : Behaviour
         }
         if (_isKinematic)
         {
-            _movePosition = position;
-            _moveRotation = rotation;
-            if (!_hasMoveTarget)
+            MoveTargetPosition = position;
+            MoveTargetRotation = rotation;
+            if (!HasMoveTarget)
             {
-                _hasMoveTarget = true;
-                _world?.QueueMove(this);
+                HasMoveTarget = true;
+                World?.QueueMove(this);
             }
         }
         else
@@ -311,13 +311,13 @@ public sealed class Body : Behaviour
 
     private void ApplyDamping()
     {
-        if (_rb is null) return;
+        if (RigidBody is null) return;
         float dt = Time.fixedDeltaTime;
         float lin = 1f - 1f / (1f + _drag * dt);
         float ang = 1f - 1f / (1f + _angularDrag * dt);
-        _rb.Damping = (Mathf.Clamp01(lin), Mathf.Clamp01(ang));
+        RigidBody.Damping = (Mathf.Clamp01(lin), Mathf.Clamp01(ang));
     }
 
-    internal Vector3 initialVelocity => _velocity;
-    internal Vector3 initialAngularVelocity => _angularVelocity;
+    internal Vector3 InitialVelocity => _velocity;
+    internal Vector3 InitialAngularVelocity => _angularVelocity;
 }

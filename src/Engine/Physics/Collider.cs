@@ -12,31 +12,31 @@ public abstract class Collider : Behaviour
 {
     private bool _isTrigger;
 
-    [NotCloned] internal PhysicsWorld? _world;
-    [NotCloned] internal int _id;
-    [NotCloned] internal bool _inWorld;
-    [NotCloned] internal bool _queued;
-    [NotCloned] internal Body? _body;
-    [NotCloned] internal RigidBody? _staticRb;
-    [NotCloned] internal int _staticSlot = -1;
-    [NotCloned] internal RigidBodyShape[] _shapes = Array.Empty<RigidBodyShape>();
-    [NotCloned] internal int _pushedVersion = -1;
-    [NotCloned] internal int _movedStep = -1;
-    [NotCloned] internal Vector3 _relPosition;
-    [NotCloned] internal Quaternion _relRotation = Quaternion.Identity;
-    [NotCloned] internal int _geometryVersion;
-    [NotCloned] internal ShapeProto? _proto;
-    [NotCloned] internal Vector3 _protoScale;
-    [NotCloned] internal int _protoGeometry = -1;
-    [NotCloned] internal int _protoSourceVersion = -1;
-    [NotCloned] internal bool _protoFailed;
+    [NotCloned] internal PhysicsWorld? World;
+    [NotCloned] internal int Id;
+    [NotCloned] internal bool InWorld;
+    [NotCloned] internal bool Queued;
+    [NotCloned] internal Body? Body;
+    [NotCloned] internal RigidBody? StaticBody;
+    [NotCloned] internal int StaticSlot = -1;
+    [NotCloned] internal RigidBodyShape[] Shapes = Array.Empty<RigidBodyShape>();
+    [NotCloned] internal int PushedVersion = -1;
+    [NotCloned] internal int MovedStep = -1;
+    [NotCloned] internal Vector3 RelativePosition;
+    [NotCloned] internal Quaternion RelativeRotation = Quaternion.Identity;
+    [NotCloned] internal int GeometryVersion;
+    [NotCloned] internal ShapeProto? Proto;
+    [NotCloned] internal Vector3 ProtoScale;
+    [NotCloned] internal int ProtoGeometry = -1;
+    [NotCloned] internal int ProtoSourceVersion = -1;
+    [NotCloned] internal bool ProtoFailed;
     // Whether a behaviour here (or on the body's object) listens for contacts, stamped by component counts.
     // The object's layer as the broad phase last read it (-1: not read yet, ask the object).
-    [NotCloned] internal int _pairLayer = -1;
-    [NotCloned] internal bool _reports;
-    [NotCloned] internal bool _isTriggerCached;
-    [NotCloned] internal int _reportStampOwn = -1;
-    [NotCloned] internal int _reportStampBody = -1;
+    [NotCloned] internal int CachedPairLayer = -1;
+    [NotCloned] internal bool Reports;
+    [NotCloned] internal bool IsTriggerCached;
+    [NotCloned] internal int ReportStampOwn = -1;
+    [NotCloned] internal int ReportStampBody = -1;
 
     /// <summary>A trigger reports overlaps and takes no contact response.</summary>
     public bool isTrigger
@@ -46,7 +46,7 @@ public abstract class Collider : Behaviour
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
-            _world?.ColliderChanged(this);
+            World?.ColliderChanged(this);
         }
     }
 
@@ -55,7 +55,7 @@ public abstract class Collider : Behaviour
     {
         get
         {
-            if (_inWorld) return _body;
+            if (InWorld) return Body;
             return PhysicsWorld.FindBodyFor(this);
         }
     }
@@ -88,13 +88,13 @@ public abstract class Collider : Behaviour
 
     protected internal sealed override void OnEnable() => PhysicsWorld.Current.AddCollider(this);
 
-    protected internal sealed override void OnDisable() => _world?.RemoveCollider(this);
+    protected internal sealed override void OnDisable() => World?.RemoveCollider(this);
 
     /// <summary>Call after changing the collider's geometry so the world rebuilds its shape.</summary>
     internal void GeometryChanged()
     {
-        _geometryVersion++;
-        _world?.ColliderChanged(this);
+        GeometryVersion++;
+        World?.ColliderChanged(this);
     }
 
     // Mesh colliders are always static, whatever body is above them.
@@ -111,22 +111,22 @@ public abstract class Collider : Behaviour
     {
         var scale = transform.lossyScale;
         int source = SourceVersion;
-        if (_protoGeometry == _geometryVersion && _protoScale == scale && _protoSourceVersion == source)
-            return _protoFailed ? null : _proto;
-        _protoGeometry = _geometryVersion;
-        _protoScale = scale;
-        _protoSourceVersion = source;
+        if (ProtoGeometry == GeometryVersion && ProtoScale == scale && ProtoSourceVersion == source)
+            return ProtoFailed ? null : Proto;
+        ProtoGeometry = GeometryVersion;
+        ProtoScale = scale;
+        ProtoSourceVersion = source;
         try
         {
-            _proto = BuildProto(_world ?? Runtime.Current.FindSystem<PhysicsWorld>(), scale);
-            _protoFailed = _proto is null;
+            Proto = BuildProto(World ?? Runtime.Current.FindSystem<PhysicsWorld>(), scale);
+            ProtoFailed = Proto is null;
         }
         catch (Exception e)
         {
-            _proto = null;
-            _protoFailed = true;
+            Proto = null;
+            ProtoFailed = true;
             Log.Error($"{GetType().Name} on '{name}': cannot build its shape ({e.Message}); it takes part in nothing");
         }
-        return _proto;
+        return Proto;
     }
 }

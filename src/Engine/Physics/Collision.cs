@@ -6,21 +6,21 @@ namespace Chiselwork.Engine;
 /// </summary>
 public sealed class Collision
 {
-    internal Collider _collider = null!;
-    internal Vector3 _relativeVelocity;
-    internal ContactPoint[] _contacts;
-    internal int _contactCount;
+    private Collider _collider = null!;
+    private Vector3 _relativeVelocity;
+    private ContactPoint[] _contacts;
+    private int _contactCount;
 
     internal Collision(int capacity = 4) => _contacts = new ContactPoint[capacity];
 
     /// <summary>The other object's collider.</summary>
     public Collider collider => _collider;
     /// <summary>The other object's body, or null for a static collider.</summary>
-    public Body? body => _collider._body;
+    public Body? body => _collider.Body;
     /// <summary>The scene object of the other collider.</summary>
     public SceneObject sceneObject => _collider.sceneObject;
     /// <summary>The other body's transform, or the other collider's when it has no body.</summary>
-    public Transform transform => _collider._body?.transform ?? _collider.transform;
+    public Transform transform => _collider.Body?.transform ?? _collider.transform;
     /// <summary>Velocity of the other object relative to this one at the time of the contact.</summary>
     public Vector3 relativeVelocity => _relativeVelocity;
     /// <summary>Number of contact points.</summary>
@@ -43,11 +43,11 @@ public sealed class Collision
         return _contactCount;
     }
 
-    internal void Reset(Collider other)
+    internal void Reset(Collider other, Vector3 relativeVelocity = default)
     {
         _collider = other;
         _contactCount = 0;
-        _relativeVelocity = Vector3.Zero;
+        _relativeVelocity = relativeVelocity;
     }
 
     /// <summary>Forgets the other collider and every contact point, so that a pooled instance keeps no destroyed object alive.</summary>

@@ -50,8 +50,8 @@ internal sealed partial class PhysicsWorld
             var ca = ColliderOf(shapeA);
             var cb = ColliderOf(shapeB);
             if (ca is null || cb is null) return true;
-            bool trigger = ca._isTriggerCached || cb._isTriggerCached;
-            if ((ca._reports || cb._reports) && penetration >= (trigger ? 0f : -ContactOffset))
+            bool trigger = ca.IsTriggerCached || cb.IsTriggerCached;
+            if ((ca.Reports || cb.Reports) && penetration >= (trigger ? 0f : -ContactOffset))
                 _owner.Record(ca, cb, pointA, pointB, normal, penetration);
             return !trigger;
         }
@@ -95,33 +95,33 @@ internal sealed partial class PhysicsWorld
         _interestingShapes.Clear();
         for (int i = 0; i < _bodyCount; i++)
         {
-            var cols = _bodies[i]._colliders;
+            var cols = _bodies[i].Colliders;
             for (int k = 0; k < cols.Count; k++) RefreshFlags(cols[k]);
             CachePairLayers(_bodies[i]);
         }
         for (int i = 0; i < _staticCount; i++)
         {
             RefreshFlags(_statics[i]);
-            _statics[i]._pairLayer = _statics[i]._owner.layer;
+            _statics[i].CachedPairLayer = _statics[i]._owner.layer;
         }
     }
 
     private void RefreshFlags(Collider c)
     {
-        c._isTriggerCached = c.isTrigger;
+        c.IsTriggerCached = c.isTrigger;
         var own = c._owner;
-        var bodyOwner = c._body?._owner;
+        var bodyOwner = c.Body?._owner;
         int ownCount = own._components.Count;
         int bodyCount = bodyOwner is not null && bodyOwner != own ? bodyOwner._components.Count : 0;
-        if (ownCount != c._reportStampOwn || bodyCount != c._reportStampBody)
+        if (ownCount != c.ReportStampOwn || bodyCount != c.ReportStampBody)
         {
-            c._reportStampOwn = ownCount;
-            c._reportStampBody = bodyCount;
-            c._reports = HasListener(own) || (bodyOwner is not null && bodyOwner != own && HasListener(bodyOwner));
+            c.ReportStampOwn = ownCount;
+            c.ReportStampBody = bodyCount;
+            c.Reports = HasListener(own) || (bodyOwner is not null && bodyOwner != own && HasListener(bodyOwner));
         }
-        if (c._reports || c._isTriggerCached)
+        if (c.Reports || c.IsTriggerCached)
         {
-            var shapes = c._shapes;
+            var shapes = c.Shapes;
             for (int i = 0; i < shapes.Length; i++) _interestingShapes.Add(shapes[i].ShapeId);
         }
     }
@@ -153,33 +153,33 @@ internal sealed partial class PhysicsWorld
         for (int i = 0; i < _moved.Count; i++)
         {
             var c = _moved[i];
-            if (c._movedStep != _stepIndex || !c._inWorld) continue;
+            if (c.MovedStep != StepIndex || !c.InWorld) continue;
             if (IsDynamic(c)) continue;
             _sensorFound.Clear();
-            var shapes = c._shapes;
+            var shapes = c.Shapes;
             for (int s = 0; s < shapes.Length; s++)
             {
                 var shape = shapes[s];
                 var box = shape.WorldBoundingBox;
                 _queryHits.Clear();
-                _world.DynamicTree.Query(_queryHits, in box);
+                Simulation.DynamicTree.Query(_queryHits, in box);
                 for (int h = 0; h < _queryHits.Count; h++)
                 {
                     if (_queryHits[h] is not RigidBodyShape other) continue;
                     var o = ColliderOf(other);
-                    if (o is null || o == c || !o._inWorld || IsDynamic(o)) continue;
-                    if (c._body is null && o._body is null) continue;
-                    if (c._body is not null && c._body == o._body) continue;
-                    if (!(c._reports || o._reports)) continue;
+                    if (o is null || o == c || !o.InWorld || IsDynamic(o)) continue;
+                    if (c.Body is null && o.Body is null) continue;
+                    if (c.Body is not null && c.Body == o.Body) continue;
+                    if (!(c.Reports || o.Reports)) continue;
                     // When both moved, the one with the lower id tests the pair.
-                    if (o._movedStep == _stepIndex && o._id < c._id) continue;
+                    if (o.MovedStep == StepIndex && o.Id < c.Id) continue;
                     if (!LayersCollide(c, o)) continue;
                     var otherBox = other.WorldBoundingBox;
                     if (JBoundingBox.Disjoint(in box, in otherBox)) continue;
                     // A pair keeps its first contacts only (a trigger's none): once it has them, the other
                     // shapes of the same collider (a mesh's triangles) need no test.
                     int found = FoundIndex(o);
-                    int wanted = c._isTriggerCached || o._isTriggerCached ? 1 : MaxContactsPerPair;
+                    int wanted = c.IsTriggerCached || o.IsTriggerCached ? 1 : MaxContactsPerPair;
                     if (found >= 0 && _sensorFound[found].Contacts >= wanted) continue;
                     if (!TestPair(c, shape, o, other)) continue;
                     if (found >= 0) _sensorFound[found] = (o, _sensorFound[found].Contacts + 1);
@@ -208,7 +208,7 @@ internal sealed partial class PhysicsWorld
         var rb = sb.RigidBody!;
         ref var da = ref ra.Data;
         ref var db = ref rb.Data;
-        if (a._isTriggerCached || b._isTriggerCached)
+        if (a.IsTriggerCached || b.IsTriggerCached)
         {
             // A trigger reports no contact points: whether the shapes overlap is all it needs, and the
             // overlap test stops as soon as it finds a separating direction.
@@ -223,13 +223,13 @@ internal sealed partial class PhysicsWorld
         return true;
     }
 
-    private static bool IsDynamic(Collider c) => c._body is not null && !c._body._isKinematic;
+    private static bool IsDynamic(Collider c) => c.Body is not null && !c.Body.isKinematic;
 
     private static bool Simulated(Collider c, int step)
     {
-        var b = c._body;
-        if (b is not null && !b._isKinematic) return b._rb is not null && (b._rb.IsActive || b._wasActive);
-        return c._movedStep == step;
+        var b = c.Body;
+        if (b is not null && !b.isKinematic) return b.RigidBody is not null && (b.RigidBody.IsActive || b.WasActive);
+        return c.MovedStep == step;
     }
 
     private void ProcessContacts()
@@ -248,14 +248,14 @@ internal sealed partial class PhysicsWorld
         for (int i = _pairs.Count - 1; i >= 0; i--)
         {
             var p = _pairs[i];
-            bool alive = p.A._inWorld && p.B._inWorld && p.A.IsAlive && p.B.IsAlive;
-            if (alive && p.SeenStep == _stepIndex)
+            bool alive = p.A.InWorld && p.B.InWorld && p.A.IsAlive && p.B.IsAlive;
+            if (alive && p.SeenStep == StepIndex)
             {
                 _events.Add(new PairEvent(p, p.Fresh ? EventKind.Enter : EventKind.Stay));
                 p.Fresh = false;
                 continue;
             }
-            if (alive && !Simulated(p.A, _stepIndex) && !Simulated(p.B, _stepIndex))
+            if (alive && !Simulated(p.A, StepIndex) && !Simulated(p.B, StepIndex))
             {
                 // Nothing moved that could have ended the contact: it goes on.
                 _events.Add(new PairEvent(p, EventKind.Stay));
@@ -275,16 +275,16 @@ internal sealed partial class PhysicsWorld
     {
         var a = r.A;
         var b = r.B;
-        if (!a._inWorld || !b._inWorld) return;
+        if (!a.InWorld || !b.InWorld) return;
         var normal = (Vector3)r.Normal;
         Vector3 pa = r.PointA, pb = r.PointB;
-        if (b._id < a._id)
+        if (b.Id < a.Id)
         {
             (a, b) = (b, a);
             (pa, pb) = (pb, pa);
             normal = -normal;
         }
-        ulong key = ((ulong)(uint)a._id << 32) | (uint)b._id;
+        ulong key = ((ulong)(uint)a.Id << 32) | (uint)b.Id;
         if (!_pairMap.TryGetValue(key, out var pair))
         {
             pair = _pairPool.Count > 0 ? _pairPool.Pop() : new PairState();
@@ -296,18 +296,16 @@ internal sealed partial class PhysicsWorld
             _pairMap[key] = pair;
             _pairs.Add(pair);
         }
-        pair.Trigger = a._isTriggerCached || b._isTriggerCached;
-        if (pair.SeenStep != _stepIndex)
+        pair.Trigger = a.IsTriggerCached || b.IsTriggerCached;
+        if (pair.SeenStep != StepIndex)
         {
-            pair.SeenStep = _stepIndex;
-            pair.ForA.Reset(b);
-            pair.ForB.Reset(a);
-            var va = a._body?.velocity ?? Vector3.Zero;
-            var vb = b._body?.velocity ?? Vector3.Zero;
-            pair.ForA._relativeVelocity = vb - va;
-            pair.ForB._relativeVelocity = va - vb;
+            pair.SeenStep = StepIndex;
+            var va = a.Body?.velocity ?? Vector3.Zero;
+            var vb = b.Body?.velocity ?? Vector3.Zero;
+            pair.ForA.Reset(b, vb - va);
+            pair.ForB.Reset(a, va - vb);
         }
-        if (pair.Trigger || pair.ForA._contactCount >= MaxContactsPerPair) return;
+        if (pair.Trigger || pair.ForA.contactCount >= MaxContactsPerPair) return;
         var point = (pa + pb) * 0.5f;
         // The recorded normal points from A to B; each side is told the normal pointing towards itself.
         pair.ForA.AddContact(new ContactPoint(point, -normal, -r.Penetration, a, b));
@@ -363,7 +361,7 @@ internal sealed partial class PhysicsWorld
     {
         if (self._destroyed && kind != EventKind.Exit) return;
         DeliverTo(self._owner, other, info, kind);
-        var bodyOwner = self._body?._owner;
+        var bodyOwner = self.Body?._owner;
         if (bodyOwner is not null && bodyOwner != self._owner) DeliverTo(bodyOwner, other, info, kind);
     }
 

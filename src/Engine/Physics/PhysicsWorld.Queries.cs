@@ -19,7 +19,7 @@ internal sealed partial class PhysicsWorld
     {
         if (proxy is not RigidBodyShape shape) return false;
         var c = ColliderOf(shape);
-        if (c is null || !c._inWorld) return false;
+        if (c is null || !c.InWorld) return false;
         if ((_rayMask & (1 << c._owner.layer)) == 0) return false;
         return !c.isTrigger || queriesHitTriggers;
     }
@@ -75,8 +75,8 @@ internal sealed partial class PhysicsWorld
     private bool CastTree(float maxDistance, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
     {
         if (float.IsPositiveInfinity(maxDistance))
-            return _world.DynamicTree.RayCast(_rayOrigin, _rayDirection, _rayPre, _rayPost, out proxy, out normal, out lambda);
-        return _world.DynamicTree.RayCast(_rayOrigin, _rayDirection, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
+            return Simulation.DynamicTree.RayCast(_rayOrigin, _rayDirection, _rayPre, _rayPost, out proxy, out normal, out lambda);
+        return Simulation.DynamicTree.RayCast(_rayOrigin, _rayDirection, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
     }
 
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask)
@@ -117,10 +117,10 @@ internal sealed partial class PhysicsWorld
     public bool RaycastCollider(Collider c, Ray ray, out RaycastHit hit, float maxDistance)
     {
         hit = default;
-        if (!PrepareRay(ray.origin, ray.direction, maxDistance, ~0) || !c._inWorld) return false;
+        if (!PrepareRay(ray.origin, ray.direction, maxDistance, ~0) || !c.InWorld) return false;
         float best = maxDistance;
         bool found = false;
-        var shapes = c._shapes;
+        var shapes = c.Shapes;
         for (int i = 0; i < shapes.Length; i++)
         {
             if (!shapes[i].RayCast(in _rayOrigin, in _rayDirection, out JVector normal, out float lambda)) continue;

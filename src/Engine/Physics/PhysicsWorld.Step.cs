@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -6,76 +5,79 @@ namespace Chiselwork.Engine;
 
 internal sealed partial class PhysicsWorld
 {
-    internal int _stepIndex;
-    internal IStepObserver? _stepObserver;
+    /// <summary>Counts the fixed steps; colliders marked with it moved in the step of that number.</summary>
+    internal int StepIndex;
+    /// <summary>Told about each step right around the library's step call (a benchmark's recorder); null in play.</summary>
+    internal IStepObserver? StepObserver;
     private readonly List<Collider> _moved = new(ListCapacity);
+    private readonly StepStageClock _stages = new();
 
     /// <summary>One fixed step: push what the game moved, simulate, pull what the simulation moved, report contacts.</summary>
     public override void FixedStep(float dt)
     {
         if (_disposed) return;
-        long t0 = FrameProfiler.Timestamp();
-        long bytes0 = FrameProfiler.AllocatedBytes();
-        // The library parks its worker threads between steps (its multithreaded step parks them again at
-        // its end); waking them now, before this step's own preparation, has them running by the time
-        // the step hands them work.
-        bool multi = _world.RawData.ActiveRigidBodies.Length - retiredCount >= multithreadThreshold;
-        if (multi) Jitter2.Parallelization.ThreadPool.Instance.ResumeWorkers();
+        _stages.Start();
+        bool multi = WakeWorkersIfThreaded();
         Sync();
         if (_retired.Count > 0) RemoveRetired();
-        _stepIndex++;
-        PushPoses(_stepIndex);
+        StepIndex++;
+        PushPoses(StepIndex);
         ApplyPendingForces();
         ApplyMoveTargets(dt);
         BeginRecording();
-        if (_stepObserver is not null)
-        {
-            // What an observer (a benchmark's recorder) spends is left out of the step's figures.
-            var observed = FrameProfiler.RawNow();
-            _stepObserver.BeforeStep(_world, dt, multi);
-            FrameProfiler.ExcludeSince(observed);
-        }
-        long t1 = FrameProfiler.Timestamp();
-        long bytes1 = FrameProfiler.AllocatedBytes();
-        _world.Step(dt, multi);
-        long bytes2 = FrameProfiler.AllocatedBytes();
-        long t2 = FrameProfiler.Timestamp();
-        if (_stepObserver is not null)
-        {
-            // What an observer (a benchmark's recorder) spends is left out of the step's figures.
-            var observed = FrameProfiler.RawNow();
-            _stepObserver.AfterStep(_world);
-            FrameProfiler.ExcludeSince(observed);
-        }
+        Observe(beforeStep: true, dt, multi);
+        _stages.End(StepStage.Push);
+        Simulation.Step(dt, multi);
+        _stages.End(StepStage.Simulate);
+        Observe(beforeStep: false, dt, multi);
         PullPoses();
-        long t3 = FrameProfiler.Timestamp();
-        long bytes3 = FrameProfiler.AllocatedBytes();
+        _stages.End(StepStage.Pull);
         SensorPass();
-        long tSensors = FrameProfiler.Timestamp();
-        long bytesSensors = FrameProfiler.AllocatedBytes();
+        _stages.End(StepStage.Sensors);
         ProcessContacts();
-        long tContacts = FrameProfiler.Timestamp();
-        long bytesContacts = FrameProfiler.AllocatedBytes();
+        _stages.End(StepStage.ContactPairs);
         DeliverEvents();
-        long t4 = FrameProfiler.Timestamp();
-        long bridgeBytes = bytes1 - bytes0 + FrameProfiler.AllocatedBytes() - bytes2;
-        lastStepTimings = new StepTimings(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2), Ms(t4 - t3), bridgeBytes);
-        if (Runtime.Current.profiler is { } profiler)
-        {
-            profiler.Add("physics", "push poses, forces", t1 - t0, bytes1 - bytes0);
-            profiler.Add("physics", "library step", t2 - t1, bytes2 - bytes1);
-            profiler.Add("physics", "pull poses", t3 - t2, bytes3 - bytes2);
-            var stages = _world.DebugTimings;
-            for (int i = 0; i < stages.Length && i < s_libraryStages.Length; i++)
-                profiler.Add("library", s_libraryStages[i], (long)(stages[i] * Stopwatch.Frequency / 1000.0), 0);
-            if (multi) profiler.Add("physics", "multithreaded steps", 0, 0);
-            var tree = _world.DynamicTree.DebugTimings;
-            for (int i = 0; i < tree.Length && i < s_treeStages.Length; i++)
-                profiler.Add("tree", s_treeStages[i], (long)(tree[i] * Stopwatch.Frequency / 1000.0), 0);
-            profiler.Add("physics", "kinematic and static pairs", tSensors - t3, bytesSensors - bytes3);
-            profiler.Add("physics", "contact pairs", tContacts - tSensors, bytesContacts - bytesSensors);
-            profiler.Add("physics", "callbacks", t4 - tContacts, FrameProfiler.AllocatedBytes() - bytesContacts);
-        }
+        _stages.End(StepStage.Callbacks);
+        ReportTimings(multi);
+    }
+
+    // The library parks its worker threads between steps (its multithreaded step parks them again at
+    // its end); waking them now, before this step's own preparation, has them running by the time
+    // the step hands them work.
+    private bool WakeWorkersIfThreaded()
+    {
+        bool multi = Simulation.RawData.ActiveRigidBodies.Length - RetiredCount >= multithreadThreshold;
+        if (multi) Jitter2.Parallelization.ThreadPool.Instance.ResumeWorkers();
+        return multi;
+    }
+
+    private void Observe(bool beforeStep, float dt, bool multi)
+    {
+        if (StepObserver is null) return;
+        // What an observer spends is left out of the step's figures and the profiler's clock.
+        var observed = FrameProfiler.RawNow();
+        if (beforeStep) StepObserver.BeforeStep(Simulation, dt, multi);
+        else StepObserver.AfterStep(Simulation);
+        FrameProfiler.ExcludeSince(observed);
+    }
+
+    private void ReportTimings(bool multi)
+    {
+        var s = _stages;
+        double contacts = s.Milliseconds(StepStage.Sensors) + s.Milliseconds(StepStage.ContactPairs) + s.Milliseconds(StepStage.Callbacks);
+        long bridgeBytes = s.Bytes(StepStage.Push) + s.Bytes(StepStage.Pull) + s.Bytes(StepStage.Sensors)
+            + s.Bytes(StepStage.ContactPairs) + s.Bytes(StepStage.Callbacks);
+        lastStepTimings = new StepTimings(s.Milliseconds(StepStage.Push), s.Milliseconds(StepStage.Simulate),
+            s.Milliseconds(StepStage.Pull), contacts, bridgeBytes);
+        if (Runtime.Current.profiler is not { } profiler) return;
+        s.Report(profiler);
+        if (multi) profiler.Add("physics", "multithreaded steps", 0, 0);
+        var library = Simulation.DebugTimings;
+        for (int i = 0; i < library.Length && i < s_libraryStages.Length; i++)
+            profiler.Add("library", s_libraryStages[i], StepStageClock.Ticks(library[i]), 0);
+        var tree = Simulation.DynamicTree.DebugTimings;
+        for (int i = 0; i < tree.Length && i < s_treeStages.Length; i++)
+            profiler.Add("tree", s_treeStages[i], StepStageClock.Ticks(tree[i]), 0);
     }
 
     /// <summary>
@@ -89,13 +91,11 @@ internal sealed partial class PhysicsWorld
     private static readonly string[] s_libraryStages = Enum.GetNames<Jitter2.World.Timings>();
     private static readonly string[] s_treeStages = Enum.GetNames<Jitter2.Collision.DynamicTree.Timings>();
 
-    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
-
     /// <summary>Pushes every pose the game changed since it was last pushed (queries call this too).</summary>
     internal void SyncTransforms()
     {
         Sync();
-        PushPoses(_stepIndex + 1);
+        PushPoses(StepIndex + 1);
     }
 
     private void PushPoses(int moveStep)
@@ -107,34 +107,34 @@ internal sealed partial class PhysicsWorld
             RebuildBody(b);
             MarkBodyMoved(b, moveStep);
             // Rebuilding may have found it is not compound any more.
-            if (!b._inCompoundList) i--;
+            if (!b.InCompoundList) i--;
         }
         for (int i = 0; i < _movedBodies.Count; i++)
         {
             var b = _movedBodies[i];
-            b._poseQueued = false;
-            if (b._rb is null) continue;
+            b.PoseQueued = false;
+            if (b.RigidBody is null) continue;
             int v = b._owner._transform.version;
-            if (v == b._pushedVersion) continue;
+            if (v == b.PushedVersion) continue;
             if (ScaleChanged(b)) RebuildBody(b);
             else PushBody(b, moveStep);
-            if (b._isKinematic) MarkBodyMoved(b, moveStep);
+            if (b.isKinematic) MarkBodyMoved(b, moveStep);
         }
         _movedBodies.Clear();
         for (int i = 0; i < _staticCount; i++)
         {
             var c = _statics[i];
-            if (c._owner._transform.version == c._pushedVersion) continue;
-            if (c._owner._transform.lossyScale != c._protoScale) RebuildStatic(c);
+            if (c._owner._transform.version == c.PushedVersion) continue;
+            if (c._owner._transform.lossyScale != c.ProtoScale) RebuildStatic(c);
             PushStatic(c, moveStep);
         }
     }
 
     private static bool ScaleChanged(Body b)
     {
-        var cols = b._colliders;
+        var cols = b.Colliders;
         for (int i = 0; i < cols.Count; i++)
-            if (cols[i]._owner._transform.lossyScale != cols[i]._protoScale) return true;
+            if (cols[i]._owner._transform.lossyScale != cols[i].ProtoScale) return true;
         return false;
     }
 
@@ -142,18 +142,18 @@ internal sealed partial class PhysicsWorld
     // relative to the body (or of its scale) means the body's shapes must be rebuilt.
     private static bool CompoundChanged(Body b)
     {
-        var cols = b._colliders;
+        var cols = b.Colliders;
         var bt = b._owner._transform;
         for (int i = 0; i < cols.Count; i++)
         {
             var c = cols[i];
             var t = c._owner._transform;
-            if (t == bt || t.version == c._pushedVersion) continue;
-            c._pushedVersion = t.version;
+            if (t == bt || t.version == c.PushedVersion) continue;
+            c.PushedVersion = t.version;
             RelativePose(bt, t, out var pos, out var rot);
             // Tolerances above float noise: about 0.1 mm and 0.2 degrees from the pose the shapes were built for.
-            if (Vector3.DistanceSquared(pos, c._relPosition) > 1e-8f || MathF.Abs(Quaternion.Dot(rot, c._relRotation)) < 0.999999f
-                || t.lossyScale != c._protoScale)
+            if (Vector3.DistanceSquared(pos, c.RelativePosition) > 1e-8f || MathF.Abs(Quaternion.Dot(rot, c.RelativeRotation)) < 0.999999f
+                || t.lossyScale != c.ProtoScale)
                 return true;
         }
         return false;
@@ -169,12 +169,12 @@ internal sealed partial class PhysicsWorld
     // Sets the simulation pose from the transform; moveStep < 0 leaves the moved marks alone.
     internal void PushBody(Body b, int moveStep)
     {
-        var rb = b._rb;
+        var rb = b.RigidBody;
         if (rb is null) return;
         var t = b._owner._transform;
         var rot = t.rotation;
-        var pos = t.position + Vector3.Transform(b._com, rot);
-        if (!b._isKinematic && rb.MotionType == MotionType.Dynamic)
+        var pos = t.position + Vector3.Transform(b.CenterOfMass, rot);
+        if (!b.isKinematic && rb.MotionType == MotionType.Dynamic)
         {
             // A dynamic body is awake for the coming step, which refreshes its bounds anyway: writing the
             // pose directly skips the per-body tree update that the property setters make.
@@ -189,33 +189,33 @@ internal sealed partial class PhysicsWorld
             rb.Position = pos;
             rb.Orientation = rot;
         }
-        b._pushedVersion = t.version;
-        if (moveStep >= 0 && b._isKinematic) MarkBodyMoved(b, moveStep);
+        b.PushedVersion = t.version;
+        if (moveStep >= 0 && b.isKinematic) MarkBodyMoved(b, moveStep);
     }
 
     private void PushStatic(Collider c, int moveStep)
     {
-        var rb = c._staticRb;
+        var rb = c.StaticBody;
         if (rb is null) return;
         var t = c._owner._transform;
         var rot = t.rotation;
-        var com = c._proto is not null && !c._protoFailed ? c._proto.Com : Vector3.Zero;
+        var com = c.Proto is not null && !c.ProtoFailed ? c.Proto.Com : Vector3.Zero;
         rb.Position = t.position + Vector3.Transform(com, rot);
         rb.Orientation = rot;
-        c._pushedVersion = t.version;
+        c.PushedVersion = t.version;
         MarkMoved(c, moveStep);
     }
 
     private void MarkBodyMoved(Body b, int moveStep)
     {
-        var cols = b._colliders;
+        var cols = b.Colliders;
         for (int i = 0; i < cols.Count; i++) MarkMoved(cols[i], moveStep);
     }
 
     private void MarkMoved(Collider c, int moveStep)
     {
-        if (moveStep < 0 || c._movedStep == moveStep) return;
-        c._movedStep = moveStep;
+        if (moveStep < 0 || c.MovedStep == moveStep) return;
+        c.MovedStep = moveStep;
         _moved.Add(c);
     }
 
@@ -224,16 +224,16 @@ internal sealed partial class PhysicsWorld
         for (int i = 0; i < _pendingForces.Count; i++)
         {
             var b = _pendingForces[i];
-            b._hasPending = false;
-            var rb = b._rb;
-            if (rb is not null && !b._isKinematic)
+            b.HasPending = false;
+            var rb = b.RigidBody;
+            if (rb is not null && !b.isKinematic)
             {
-                rb.Velocity = (Vector3)rb.Velocity + b._pendingVelocity;
-                rb.AngularVelocity = (Vector3)rb.AngularVelocity + b._pendingAngular;
+                rb.Velocity = (Vector3)rb.Velocity + b.PendingVelocity;
+                rb.AngularVelocity = (Vector3)rb.AngularVelocity + b.PendingAngular;
                 rb.SetActivationState(true);
             }
-            b._pendingVelocity = Vector3.Zero;
-            b._pendingAngular = Vector3.Zero;
+            b.PendingVelocity = Vector3.Zero;
+            b.PendingAngular = Vector3.Zero;
         }
         _pendingForces.Clear();
     }
@@ -244,11 +244,11 @@ internal sealed partial class PhysicsWorld
         for (int i = 0; i < _moveTargets.Count; i++)
         {
             var b = _moveTargets[i];
-            b._hasMoveTarget = false;
-            var rb = b._rb;
-            if (rb is null || !b._isKinematic) continue;
-            var targetRot = b._moveRotation;
-            var targetPos = b._movePosition + Vector3.Transform(b._com, targetRot);
+            b.HasMoveTarget = false;
+            var rb = b.RigidBody;
+            if (rb is null || !b.isKinematic) continue;
+            var targetRot = b.MoveTargetRotation;
+            var targetPos = b.MoveTargetPosition + Vector3.Transform(b.CenterOfMass, targetRot);
             Vector3 current = rb.Position;
             Quaternion currentRot = rb.Orientation;
             rb.Velocity = (targetPos - current) / dt;
@@ -258,8 +258,8 @@ internal sealed partial class PhysicsWorld
             var axis = new Vector3(dq.X, dq.Y, dq.Z);
             float s = axis.Length();
             rb.AngularVelocity = s > 1e-7f ? axis / s * (angle / dt) : Vector3.Zero;
-            b._kinematicMoving = true;
-            MarkBodyMoved(b, _stepIndex);
+            b.KinematicMoving = true;
+            MarkBodyMoved(b, StepIndex);
         }
         _moveTargets.Clear();
     }
@@ -271,19 +271,19 @@ internal sealed partial class PhysicsWorld
         for (int i = 0; i < _bodyCount; i++)
         {
             var b = _bodies[i];
-            var rb = b._rb!;
-            if (b._isKinematic)
+            var rb = b.RigidBody!;
+            if (b.isKinematic)
             {
-                if (!b._kinematicMoving) continue;
-                b._kinematicMoving = false;
+                if (!b.KinematicMoving) continue;
+                b.KinematicMoving = false;
                 rb.Velocity = JVector.Zero;
                 rb.AngularVelocity = JVector.Zero;
             }
             else
             {
                 bool active = rb.Data.IsActive;
-                if (!active && !b._wasActive) continue;
-                b._wasActive = active;
+                if (!active && !b.WasActive) continue;
+                b.WasActive = active;
             }
             ref var d = ref rb.Data;
             Quaternion rot = d.Orientation;
@@ -291,12 +291,12 @@ internal sealed partial class PhysicsWorld
             var t = b._owner._transform;
             // The pose comes from the simulation: the body need not push it back (its children's bodies,
             // moved along, are told as usual).
-            bool queued = b._poseQueued;
-            b._poseQueued = true;
+            bool queued = b.PoseQueued;
+            b.PoseQueued = true;
             if (!ReferenceEquals(frame.Parent, t._parent)) frame = new Transform.ParentFrame(t._parent);
-            t.SetWorldPose(in frame, pos - Vector3.Transform(b._com, rot), rot);
-            b._poseQueued = queued;
-            b._pushedVersion = t.version;
+            t.SetWorldPose(in frame, pos - Vector3.Transform(b.CenterOfMass, rot), rot);
+            b.PoseQueued = queued;
+            b.PushedVersion = t.version;
             // A body with children may be the parent of a body still to come, and has just moved.
             if (t._children.Count > 0) frame = new Transform.ParentFrame(null);
         }

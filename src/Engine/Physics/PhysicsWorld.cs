@@ -19,7 +19,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
 
     public static PhysicsWorld Current => Runtime.Current.GetSystem<PhysicsWorld>();
 
-    internal readonly World _world;
+    internal readonly World Simulation;
     // Lists of what changed since the last step start this large, so that play (a wall's pieces knocked
     // loose a few at a time) never grows them; only loading a level goes past it.
     private const int ListCapacity = 256;
@@ -51,11 +51,11 @@ internal sealed partial class PhysicsWorld : EngineSystem
 
     public PhysicsWorld()
     {
-        _world = new World();
-        _world.Gravity = new JVector(0f, -9.81f, 0f);
-        _world.SubstepCount = 1;
-        _world.DynamicTree.Filter = PairFilter;
-        _world.NarrowPhaseFilter = new ContactFilter(this);
+        Simulation = new World();
+        Simulation.Gravity = new JVector(0f, -9.81f, 0f);
+        Simulation.SubstepCount = 1;
+        Simulation.DynamicTree.Filter = PairFilter;
+        Simulation.NarrowPhaseFilter = new ContactFilter(this);
         _rayPre = RayPre;
         _rayPost = RayPost;
         PrewarmPairs();
@@ -65,24 +65,24 @@ internal sealed partial class PhysicsWorld : EngineSystem
     public override void Shutdown()
     {
         _disposed = true;
-        _world.Dispose();
+        Simulation.Dispose();
         GC.SuppressFinalize(this);
     }
 
     // After shutdown, components that outlive the host may still leave the world: nothing to do then.
     private bool _disposed;
 
-    ~PhysicsWorld() => _world.Dispose();
+    ~PhysicsWorld() => Simulation.Dispose();
 
     public Vector3 gravity
     {
-        get => _world.Gravity;
-        set => _world.Gravity = value;
+        get => Simulation.Gravity;
+        set => Simulation.Gravity = value;
     }
 
     public int bodyCount => _bodyCount;
     /// <summary>Bodies the library holds, retired ones included.</summary>
-    internal int libraryBodyCount => _world.RigidBodies.Count;
+    internal int LibraryBodyCount => Simulation.RigidBodies.Count;
     public int staticColliderCount => _staticCount;
 
     // ---- Layers ---------------------------------------------------------------------------------
@@ -100,20 +100,20 @@ internal sealed partial class PhysicsWorld : EngineSystem
         for (int i = 0; i < Layers.Count; i++) _anyIgnoredLayers |= _ignoreLayers[i] != 0;
         // Setting the filter again makes the broad phase drop or find pairs under the new rule; contacts
         // already made between bodies on those layers are let go so that they are not solved any more.
-        _world.DynamicTree.Filter = PairFilter;
+        Simulation.DynamicTree.Filter = PairFilter;
         for (int i = 0; i < _bodyCount; i++)
         {
             var body = _bodies[i];
             int layer = body._owner.layer;
             if (layer != a && layer != b && !OnLayer(body, a) && !OnLayer(body, b)) continue;
-            body._rb!.ClearContactCache();
-            body._rb.SetActivationState(true);
+            body.RigidBody!.ClearContactCache();
+            body.RigidBody.SetActivationState(true);
         }
     }
 
     private static bool OnLayer(Body body, int layer)
     {
-        var cols = body._colliders;
+        var cols = body.Colliders;
         for (int i = 0; i < cols.Count; i++)
             if (cols[i]._owner.layer == layer) return true;
         return false;
@@ -128,9 +128,9 @@ internal sealed partial class PhysicsWorld : EngineSystem
 
     internal void AddBody(Body b)
     {
-        b._world = this;
-        if (b._queued) return;
-        b._queued = true;
+        b.World = this;
+        if (b.Queued) return;
+        b.Queued = true;
         _pendingBodies.Add(b);
     }
 
@@ -144,7 +144,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
     private int _retiredNext;
 
     /// <summary>Bodies retired and not yet taken out of the library.</summary>
-    internal int retiredCount => _retired.Count - _retiredNext;
+    internal int RetiredCount => _retired.Count - _retiredNext;
 
     /// <summary>How many retired bodies leave the library in each step.</summary>
     internal const int RetiredRemovalsPerStep = 128;
@@ -168,7 +168,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
         {
             var rb = _retired[_retiredNext];
             _retired[_retiredNext] = null!;
-            if (rb.IsValid) _world.Remove(rb);
+            if (rb.IsValid) Simulation.Remove(rb);
         }
         if (_retiredNext == _retired.Count)
         {
@@ -188,8 +188,8 @@ internal sealed partial class PhysicsWorld : EngineSystem
     {
         if (_disposed || count <= _reservedBodies) return;
         var made = new RigidBody[count];
-        for (int i = 0; i < count; i++) made[i] = _world.CreateRigidBody();
-        for (int i = 0; i < count; i++) _world.Remove(made[i]);
+        for (int i = 0; i < count; i++) made[i] = Simulation.CreateRigidBody();
+        for (int i = 0; i < count; i++) Simulation.Remove(made[i]);
         // As many may be retired at once (a whole wall at the end of a smash).
         if (_retired.Capacity < count) _retired.Capacity = count;
         if (_movedBodies.Capacity < count) _movedBodies.Capacity = count;
@@ -198,32 +198,32 @@ internal sealed partial class PhysicsWorld : EngineSystem
 
     internal void RemoveBody(Body b)
     {
-        var rb = b._rb;
+        var rb = b.RigidBody;
         if (rb is null || _disposed) return;
         Retire(rb);
-        b._rb = null;
+        b.RigidBody = null;
         var t = b._owner._transform;
         if (ReferenceEquals(t._physicsBody, b)) t._physicsBody = null;
         SetCompound(b, false);
-        b._singleCollider = null;
-        b._singleShape = null;
+        b.SingleCollider = null;
+        b.SingleShape = null;
         RemoveSlot(b);
-        for (int i = 0; i < b._colliders.Count; i++)
+        for (int i = 0; i < b.Colliders.Count; i++)
         {
-            var c = b._colliders[i];
-            c._inWorld = false;
-            c._body = null;
-            c._shapes = Array.Empty<RigidBodyShape>();
+            var c = b.Colliders[i];
+            c.InWorld = false;
+            c.Body = null;
+            c.Shapes = Array.Empty<RigidBodyShape>();
             Queue(c); // it may now be static or belong to a body further up
         }
-        b._colliders.Clear();
-        b._wasActive = false;
-        b._kinematicMoving = false;
+        b.Colliders.Clear();
+        b.WasActive = false;
+        b.KinematicMoving = false;
     }
 
     internal void AddCollider(Collider c)
     {
-        c._world = this;
+        c.World = this;
         Queue(c);
     }
 
@@ -235,31 +235,31 @@ internal sealed partial class PhysicsWorld : EngineSystem
     internal void ColliderChanged(Collider c)
     {
         _flagsDirty = true;
-        if (c._inWorld || c._queued) Queue(c);
+        if (c.InWorld || c.Queued) Queue(c);
     }
 
     internal void MotionChanged(Body b)
     {
-        var rb = b._rb;
+        var rb = b.RigidBody;
         if (rb is null || _disposed) return;
-        if (b._isKinematic)
+        if (b.isKinematic)
         {
             rb.MotionType = MotionType.Kinematic;
             rb.Velocity = JVector.Zero;
             rb.AngularVelocity = JVector.Zero;
             rb.DeactivationTime = TimeSpan.FromSeconds(KinematicRestSeconds);
-            b._pendingVelocity = b._pendingAngular = Vector3.Zero;
-            b._wasActive = false;
+            b.PendingVelocity = b.PendingAngular = Vector3.Zero;
+            b.WasActive = false;
         }
         else
         {
             // The game may have moved the transform since the last step: start from where it stands now.
-            if (b._owner._transform.version != b._pushedVersion) PushBody(b, -1);
+            if (b._owner._transform.version != b.PushedVersion) PushBody(b, -1);
             rb.MotionType = MotionType.Dynamic;
             rb.DeactivationTime = TimeSpan.FromSeconds(1);
             rb.SetActivationState(true);
-            b._hasMoveTarget = false;
-            b._kinematicMoving = false;
+            b.HasMoveTarget = false;
+            b.KinematicMoving = false;
         }
     }
 
@@ -269,8 +269,8 @@ internal sealed partial class PhysicsWorld : EngineSystem
 
     private void Queue(Collider c)
     {
-        if (c._queued) return;
-        c._queued = true;
+        if (c.Queued) return;
+        c.Queued = true;
         _pendingColliders.Add(c);
     }
 
@@ -285,8 +285,8 @@ internal sealed partial class PhysicsWorld : EngineSystem
         for (int i = 0; i < _pendingBodies.Count; i++)
         {
             var b = _pendingBodies[i];
-            b._queued = false;
-            if (b._rb is not null || !Wants(b)) continue;
+            b.Queued = false;
+            if (b.RigidBody is not null || !Wants(b)) continue;
             CreateBody(b);
             b._owner.GetComponentsInChildren(_scratchColliders);
             for (int k = 0; k < _scratchColliders.Count; k++) Queue(_scratchColliders[k]);
@@ -301,8 +301,8 @@ internal sealed partial class PhysicsWorld : EngineSystem
         for (int i = 0; i < _dirtyBodies.Count; i++)
         {
             var b = _dirtyBodies[i];
-            b._shapesDirty = false;
-            if (b._rb is not null) RebuildBody(b);
+            b.ShapesDirty = false;
+            if (b.RigidBody is not null) RebuildBody(b);
         }
         _dirtyBodies.Clear();
         ReserveFreeTreeNodes();
@@ -324,7 +324,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
     private void ReserveFreeTreeNodes()
     {
         if (_freeNodesUnreachable) return;
-        var tree = _world.DynamicTree;
+        var tree = Simulation.DynamicTree;
         int nodes = tree.Nodes.Length;
         if (nodes <= _freeNodesReserved) return;
         try
@@ -340,7 +340,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
     }
 
     /// <summary>Nodes of removed shapes the broad phase can take back without growing its store (-1 when unknown).</summary>
-    internal int freeTreeNodeRoom => _freeNodesUnreachable ? -1 : FreeTreeNodes(_world.DynamicTree).EnsureCapacity(0);
+    internal int FreeTreeNodeRoom => _freeNodesUnreachable ? -1 : FreeTreeNodes(Simulation.DynamicTree).EnsureCapacity(0);
 
     private static bool Wants(Behaviour b) => b._enabled && b._awoken && !b._destroyed && b._owner._activeInHierarchy;
 
@@ -361,19 +361,19 @@ internal sealed partial class PhysicsWorld : EngineSystem
 
     private void Resolve(Collider c)
     {
-        c._queued = false;
+        c.Queued = false;
         Detach(c);
         if (!Wants(c)) return;
         var body = FindBodyFor(c);
-        if (body is not null && body._rb is null) body = null;
-        if (c._id == 0) c._id = _nextColliderId++;
-        c._world = this;
-        c._inWorld = true;
-        c._reportStampOwn = -1;
+        if (body is not null && body.RigidBody is null) body = null;
+        if (c.Id == 0) c.Id = _nextColliderId++;
+        c.World = this;
+        c.InWorld = true;
+        c.ReportStampOwn = -1;
         if (body is not null)
         {
-            c._body = body;
-            body._colliders.Add(c);
+            c.Body = body;
+            body.Colliders.Add(c);
             MarkShapesDirty(body);
         }
         else
@@ -381,109 +381,109 @@ internal sealed partial class PhysicsWorld : EngineSystem
             CreateStatic(c);
         }
         // A collider that joins the world may already overlap something that rests.
-        MarkMoved(c, _stepIndex + 1);
+        MarkMoved(c, StepIndex + 1);
     }
 
     private void Detach(Collider c)
     {
-        if (!c._inWorld || _disposed) return;
+        if (!c.InWorld || _disposed) return;
         _flagsDirty = true;
-        var body = c._body;
+        var body = c.Body;
         if (body is not null)
         {
-            body._colliders.Remove(c);
-            body._singleCollider = null;
-            body._singleShape = null;
+            body.Colliders.Remove(c);
+            body.SingleCollider = null;
+            body.SingleShape = null;
             MarkShapesDirty(body);
-            c._body = null;
+            c.Body = null;
         }
-        else if (c._staticRb is not null)
+        else if (c.StaticBody is not null)
         {
-            _world.Remove(c._staticRb);
-            c._staticRb = null;
+            Simulation.Remove(c.StaticBody);
+            c.StaticBody = null;
             RemoveStaticSlot(c);
         }
-        c._shapes = Array.Empty<RigidBodyShape>();
-        c._inWorld = false;
+        c.Shapes = Array.Empty<RigidBodyShape>();
+        c.InWorld = false;
     }
 
     private void MarkShapesDirty(Body b)
     {
         _flagsDirty = true;
-        b._pairLayer = -1; // its colliders change: read them one by one until the next refresh
-        if (b._shapesDirty) return;
-        b._shapesDirty = true;
+        b.CachedPairLayer = -1; // its colliders change: read them one by one until the next refresh
+        if (b.ShapesDirty) return;
+        b.ShapesDirty = true;
         _dirtyBodies.Add(b);
     }
 
     private void CreateBody(Body b)
     {
-        var rb = _world.CreateRigidBody();
+        var rb = Simulation.CreateRigidBody();
         rb.Tag = b;
-        b._rb = rb;
-        b._world = this;
-        if (b._isKinematic)
+        b.RigidBody = rb;
+        b.World = this;
+        if (b.isKinematic)
         {
             rb.MotionType = MotionType.Kinematic;
             rb.DeactivationTime = TimeSpan.FromSeconds(KinematicRestSeconds);
         }
         b.ApplySettings(rb);
-        if (!b._isKinematic)
+        if (!b.isKinematic)
         {
-            if (b.initialVelocity != Vector3.Zero) rb.Velocity = b.initialVelocity;
-            if (b.initialAngularVelocity != Vector3.Zero) rb.AngularVelocity = b.initialAngularVelocity;
+            if (b.InitialVelocity != Vector3.Zero) rb.Velocity = b.InitialVelocity;
+            if (b.InitialAngularVelocity != Vector3.Zero) rb.AngularVelocity = b.InitialAngularVelocity;
         }
         if (_bodyCount == _bodies.Length) Array.Resize(ref _bodies, _bodies.Length * 2);
-        b._slot = _bodyCount;
+        b.Slot = _bodyCount;
         _bodies[_bodyCount++] = b;
-        b._pushedVersion = -1;
+        b.PushedVersion = -1;
         // One body an object: a second one on the same object is not the object's body.
         var t = b._owner._transform;
-        if (t._physicsBody is null || t._physicsBody._rb is null) t._physicsBody = b;
+        if (t._physicsBody is null || t._physicsBody.RigidBody is null) t._physicsBody = b;
         b.TransformMoved();
     }
 
     private void SetCompound(Body b, bool compound)
     {
-        b._compound = compound;
-        if (compound == b._inCompoundList) return;
-        b._inCompoundList = compound;
+        b.IsCompound = compound;
+        if (compound == b.InCompoundList) return;
+        b.InCompoundList = compound;
         if (compound) _compoundBodies.Add(b);
         else _compoundBodies.Remove(b);
     }
 
     private void RemoveSlot(Body b)
     {
-        int i = b._slot;
+        int i = b.Slot;
         if (i < 0) return;
         var last = _bodies[--_bodyCount];
         _bodies[i] = last;
-        last._slot = i;
+        last.Slot = i;
         _bodies[_bodyCount] = null!;
-        b._slot = -1;
+        b.Slot = -1;
     }
 
     private void RemoveStaticSlot(Collider c)
     {
-        int i = c._staticSlot;
+        int i = c.StaticSlot;
         if (i < 0) return;
         var last = _statics[--_staticCount];
         _statics[i] = last;
-        last._staticSlot = i;
+        last.StaticSlot = i;
         _statics[_staticCount] = null!;
-        c._staticSlot = -1;
+        c.StaticSlot = -1;
     }
 
     // Builds the body's shapes from its colliders, centred on their common centre of mass.
     private void RebuildBody(Body b)
     {
         _flagsDirty = true;
-        var rb = b._rb!;
+        var rb = b.RigidBody!;
         // One at a time: clearing them all at once copies the list, on every chisel hit.
         var old = rb.Shapes;
         for (int i = old.Count - 1; i >= 0; i--) rb.RemoveShape(old[i], MassInertiaUpdateMode.Preserve);
         var bt = b._owner._transform;
-        var cols = b._colliders;
+        var cols = b.Colliders;
         float totalVolume = 0f;
         var weighted = Vector3.Zero;
         bool compound = false;
@@ -491,58 +491,58 @@ internal sealed partial class PhysicsWorld : EngineSystem
         {
             var c = cols[i];
             var proto = c.GetProto();
-            c._shapes = Array.Empty<RigidBodyShape>();
+            c.Shapes = Array.Empty<RigidBodyShape>();
             var ct = c._owner._transform;
-            c._pushedVersion = ct.version;
-            c._relPosition = Vector3.Zero;
-            c._relRotation = Quaternion.Identity;
+            c.PushedVersion = ct.version;
+            c.RelativePosition = Vector3.Zero;
+            c.RelativeRotation = Quaternion.Identity;
             if (ct != bt)
             {
                 compound = true;
-                RelativePose(bt, ct, out c._relPosition, out c._relRotation);
+                RelativePose(bt, ct, out c.RelativePosition, out c.RelativeRotation);
             }
             if (proto is null) continue;
-            var centre = c._relPosition + Vector3.Transform(proto.Com, c._relRotation);
+            var centre = c.RelativePosition + Vector3.Transform(proto.Com, c.RelativeRotation);
             float w = MathF.Max(proto.Volume, 1e-9f);
             totalVolume += w;
             weighted += centre * w;
         }
         var com = totalVolume > 0f ? weighted / totalVolume : Vector3.Zero;
-        b._com = com;
+        b.CenterOfMass = com;
         SetCompound(b, compound);
         // Pose first, shapes after: each shape then enters the broad phase where it belongs.
         PushBody(b, -1);
         for (int i = 0; i < cols.Count; i++)
         {
             var c = cols[i];
-            var proto = c._proto;
-            if (proto is null || c._protoFailed) continue;
+            var proto = c.Proto;
+            if (proto is null || c.ProtoFailed) continue;
             _scratchShapes.Clear();
             proto.CreateWorldShapes(_scratchShapes);
             var shape = _scratchShapes[0];
-            var relRot = c._relRotation;
-            var centre = c._relPosition + Vector3.Transform(proto.Com, relRot);
+            var relRot = c.RelativeRotation;
+            var centre = c.RelativePosition + Vector3.Transform(proto.Com, relRot);
             var offset = centre - com;
             if (offset.LengthSquared() > 1e-12f || MathF.Abs(relRot.W) < 0.999999f)
             {
                 var m = JMatrix.CreateFromQuaternion(relRot);
                 shape = new TransformedShape(shape, offset, m);
             }
-            c._shapes = new[] { shape };
+            c.Shapes = new[] { shape };
             try
             {
                 rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             }
             catch (Exception e)
             {
-                c._shapes = Array.Empty<RigidBodyShape>();
+                c.Shapes = Array.Empty<RigidBodyShape>();
                 Log.Error($"{c.GetType().Name} on '{c.name}': its shape was refused ({e.Message}); it takes part in nothing");
             }
         }
         _scratchShapes.Clear();
-        bool single = cols.Count == 1 && cols[0]._shapes.Length == 1;
-        b._singleCollider = single ? cols[0] : null;
-        b._singleShape = single ? cols[0]._shapes[0] : null;
+        bool single = cols.Count == 1 && cols[0].Shapes.Length == 1;
+        b.SingleCollider = single ? cols[0] : null;
+        b.SingleShape = single ? cols[0].Shapes[0] : null;
         try { rb.SetMassInertia(b.mass); }
         catch (Exception e) { Log.Error($"Body on '{b.name}': cannot compute its inertia ({e.Message})"); }
     }
@@ -551,7 +551,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
     {
         _flagsDirty = true;
         var proto = c.GetProto();
-        var rb = _world.CreateRigidBody();
+        var rb = Simulation.CreateRigidBody();
         rb.Tag = c;
         rb.MotionType = MotionType.Static;
         // A new body starts awake, and the tree refreshes the bounds of every shape of an awake body each
@@ -559,11 +559,11 @@ internal sealed partial class PhysicsWorld : EngineSystem
         // simulate, so it is sent to sleep at once rather than after the usual second.
         rb.DeactivationTime = TimeSpan.Zero;
         rb.SetActivationState(false);
-        c._staticRb = rb;
+        c.StaticBody = rb;
         if (_staticCount == _statics.Length) Array.Resize(ref _statics, _statics.Length * 2);
-        c._staticSlot = _staticCount;
+        c.StaticSlot = _staticCount;
         _statics[_staticCount++] = c;
-        PushStatic(c, _stepIndex + 1);
+        PushStatic(c, StepIndex + 1);
         if (proto is not null)
         {
             _scratchShapes.Clear();
@@ -573,12 +573,12 @@ internal sealed partial class PhysicsWorld : EngineSystem
             try
             {
                 for (int i = 0; i < shapes.Length; i++) rb.AddShape(shapes[i], MassInertiaUpdateMode.Preserve);
-                c._shapes = shapes;
+                c.Shapes = shapes;
             }
             catch (Exception e)
             {
                 rb.ClearShapes(MassInertiaUpdateMode.Preserve);
-                c._shapes = Array.Empty<RigidBodyShape>();
+                c.Shapes = Array.Empty<RigidBodyShape>();
                 Log.Error($"{c.GetType().Name} on '{c.name}': its shape was refused ({e.Message}); it takes part in nothing");
             }
         }
@@ -588,9 +588,9 @@ internal sealed partial class PhysicsWorld : EngineSystem
     private void RebuildStatic(Collider c)
     {
         _flagsDirty = true;
-        var rb = c._staticRb!;
+        var rb = c.StaticBody!;
         rb.ClearShapes(MassInertiaUpdateMode.Preserve);
-        c._shapes = Array.Empty<RigidBodyShape>();
+        c.Shapes = Array.Empty<RigidBodyShape>();
         var proto = c.GetProto();
         if (proto is null) return;
         _scratchShapes.Clear();
@@ -598,7 +598,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
         var shapes = _scratchShapes.ToArray();
         _scratchShapes.Clear();
         for (int i = 0; i < shapes.Length; i++) rb.AddShape(shapes[i], MassInertiaUpdateMode.Preserve);
-        c._shapes = shapes;
+        c.Shapes = shapes;
     }
 
     /// <summary>The collider a world shape belongs to (null for shapes that are not ours or are being removed).</summary>
@@ -609,16 +609,16 @@ internal sealed partial class PhysicsWorld : EngineSystem
         var tag = shape.RigidBody?.Tag;
         if (tag is Body b)
         {
-            if (ReferenceEquals(b._singleShape, shape)) return b._singleCollider;
-            var cols = b._colliders;
+            if (ReferenceEquals(b.SingleShape, shape)) return b.SingleCollider;
+            var cols = b.Colliders;
             if (cols.Count == 1)
             {
                 var only = cols[0];
-                return only._shapes.Length == 1 && ReferenceEquals(only._shapes[0], shape) ? only : null;
+                return only.Shapes.Length == 1 && ReferenceEquals(only.Shapes[0], shape) ? only : null;
             }
             for (int i = 0; i < cols.Count; i++)
             {
-                var shapes = cols[i]._shapes;
+                var shapes = cols[i].Shapes;
                 for (int k = 0; k < shapes.Length; k++)
                     if (ReferenceEquals(shapes[k], shape)) return cols[i];
             }
@@ -655,14 +655,14 @@ internal sealed partial class PhysicsWorld : EngineSystem
     {
         if (tag is Body body)
         {
-            if (body._pairLayer >= 0) return body._pairLayer;
+            if (body.CachedPairLayer >= 0) return body.CachedPairLayer;
             var c = ColliderOf(shape);
             return c is null ? -1 : LayerOf(c);
         }
         return tag is Collider own ? LayerOf(own) : -1;
     }
 
-    private static int LayerOf(Collider c) => c._pairLayer >= 0 ? c._pairLayer : c._owner.layer;
+    private static int LayerOf(Collider c) => c.CachedPairLayer >= 0 ? c.CachedPairLayer : c._owner.layer;
 
     private int _pairLayersVersion = -1;
 
@@ -673,20 +673,20 @@ internal sealed partial class PhysicsWorld : EngineSystem
         if (_pairLayersVersion == SceneObject.s_layerVersion) return;
         _pairLayersVersion = SceneObject.s_layerVersion;
         for (int i = 0; i < _bodyCount; i++) CachePairLayers(_bodies[i]);
-        for (int i = 0; i < _staticCount; i++) _statics[i]._pairLayer = _statics[i]._owner.layer;
+        for (int i = 0; i < _staticCount; i++) _statics[i].CachedPairLayer = _statics[i]._owner.layer;
     }
 
     private static void CachePairLayers(Body body)
     {
-        var cols = body._colliders;
+        var cols = body.Colliders;
         int shared = cols.Count > 0 ? cols[0]._owner.layer : -1;
         for (int k = 0; k < cols.Count; k++)
         {
             int layer = cols[k]._owner.layer;
-            cols[k]._pairLayer = layer;
+            cols[k].CachedPairLayer = layer;
             if (layer != shared) shared = -1;
         }
-        body._pairLayer = shared;
+        body.CachedPairLayer = shared;
     }
 
     // ---- Shape caches -----------------------------------------------------------------------------

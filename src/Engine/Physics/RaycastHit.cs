@@ -15,9 +15,9 @@ public struct RaycastHit
     public int triangleIndex;
 
     /// <summary>The body the hit collider belongs to, or null for a static collider.</summary>
-    public readonly Body? body => collider?._body;
+    public readonly Body? body => collider?.Body;
     /// <summary>The hit body's transform, or the collider's own when it has no body.</summary>
-    public readonly Transform? transform => collider is null ? null : collider._body?.transform ?? collider.transform;
+    public readonly Transform? transform => collider is null ? null : collider.Body?.transform ?? collider.transform;
 
     public override readonly string ToString() => $"Hit {collider?.name} at {point}, distance {distance}";
 }

@@ -25,7 +25,7 @@ public class BodyRemovalTests
             p.AddComponent<Body>();
         }
         host.RunFrames(30);
-        int before = physics.libraryBodyCount;
+        int before = physics.LibraryBodyCount;
 
         EngineObject.Destroy(slab);
         // A ball dropped where the slab lay falls through to the floor, and rays find only the floor.
@@ -35,14 +35,14 @@ public class BodyRemovalTests
         ball.AddComponent<Body>();
         var log = ball.AddComponent<ContactRecorder>();
         host.RunFrames(2);
-        Assert.InRange(physics.retiredCount, 1, 599); // let go of over several steps, not in one
+        Assert.InRange(physics.RetiredCount, 1, 599); // let go of over several steps, not in one
         Assert.True(Physics.Raycast(new Vector3(3, 5, 2), -Vector3.UnitY, out var hit));
         Assert.Same(floor.GetComponent<Collider>(), hit.collider);
         host.RunFrames(59);
         Assert.InRange(ball.transform.position.Y, 0.15f, 0.25f);
         Assert.Equal(new[] { "collision enter floor" }, log.log);
-        Assert.Equal(before - 600 + 1, physics.libraryBodyCount);
-        Assert.Equal(0, physics.retiredCount);
+        Assert.Equal(before - 600 + 1, physics.LibraryBodyCount);
+        Assert.Equal(0, physics.RetiredCount);
     }
 
     [Fact]
@@ -65,12 +65,12 @@ public class BodyRemovalTests
         EngineObject.Destroy(wall);
         host.Frame();
         long bytes = 0;
-        for (int i = 0; i < 40 && physics.retiredCount > 0; i++)
+        for (int i = 0; i < 40 && physics.RetiredCount > 0; i++)
         {
             host.Frame();
             bytes += physics.lastStepTimings.BridgeBytes;
         }
-        Assert.Equal(0, physics.retiredCount);
+        Assert.Equal(0, physics.RetiredCount);
         Assert.Equal(0, bytes);
     }
 }
