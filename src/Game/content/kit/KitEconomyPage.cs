@@ -15,7 +15,6 @@ internal static class KitEconomyPage
     public const string UPGRADE_IDLE = "idle_income";
 
     private static readonly Color PANEL = new(0.08f, 0.1f, 0.16f, 0.97f);
-    private static readonly Color INK = Color.white;
 
     public static SceneObject Build()
     {
@@ -89,7 +88,7 @@ internal static class KitEconomyPage
     private static Text Row(Transform parent, string name, float y, string text, float left = 60f)
     {
         float width = 600f - left;
-        var label = UiBuilder.Label(parent, name, new Vector2(0f, 1f), new Vector2(left + width * 0.5f, y), new Vector2(width, 100f), text, 40, INK, alignment: TextAnchor.MiddleLeft);
+        var label = UiBuilder.Label(parent, name, new Vector2(0f, 1f), new Vector2(left + width * 0.5f, y), new Vector2(width, 100f), text, 40, Color.white, alignment: TextAnchor.MiddleLeft);
         return label;
     }
 
