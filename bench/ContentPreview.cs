@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.IO.Compression;
 using Chiselwork.Engine;
+using Chiselwork.Game.Content;
 
 namespace Chiselwork.Bench;
 

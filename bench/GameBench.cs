@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Chiselwork.Engine;
 using Chiselwork.Game.Content;
 using ZVUserInterface;
+using Chiselwork.Game.Autoplay;
 
 namespace Chiselwork.Bench;
 
@@ -99,7 +100,7 @@ internal static class GameBench
         long t0 = Stopwatch.GetTimestamp();
         var host = new EngineHost(new EngineHostOptions { DataPath = dataDir, LogToConsole = false, Seed = SEED });
         GameContent.Register();
-        SceneManager.LoadScene(GameContent.FirstScene);
+        SceneManager.LoadScene(GameContent.SceneName);
         for (int i = 0; i < 600; i++)
         {
             host.Frame(FrameClock.DT);

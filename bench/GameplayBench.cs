@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Chiselwork.Engine;
 using Chiselwork.Game.Content;
 using ZVUserInterface;
+using Chiselwork.Game.Autoplay;
 
 namespace Chiselwork.Bench;
 
@@ -16,7 +17,7 @@ internal static class GameplayBench
         using var host = new EngineHost(new EngineHostOptions { LogToConsole = false, Seed = 7 });
         GameContent.Register();
         var load = Stopwatch.StartNew();
-        SceneManager.LoadScene(GameContent.FirstScene);
+        SceneManager.LoadScene(GameContent.SceneName);
         host.Frame();
         results.Add(("game: boot and first level load", load.Elapsed.TotalMilliseconds, "ms"));
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Chiselwork.Engine;
 using Chiselwork.Game.Content;
+using Chiselwork.Game.Autoplay;
 
 namespace Chiselwork.Bench;
 
@@ -22,7 +23,7 @@ public static class LevelFinishCheck
         {
             using var host = new EngineHost(new EngineHostOptions { DataPath = dataDir, LogToConsole = false, Seed = 7 });
             GameContent.Register();
-            SceneManager.LoadScene(GameContent.FirstScene);
+            SceneManager.LoadScene(GameContent.SceneName);
             for (int i = 0; i < 600 && EngineObject.FindFirstObjectByType<StartScreen>() is not { isActiveAndEnabled: true }; i++) host.Frame(FrameClock.DT);
             var clock = new FrameClock(host);
             var player = new SceneObject("FinishPlayer");

@@ -5,6 +5,7 @@ using Chiselwork.Desktop.UI;
 using Chiselwork.Engine;
 using Chiselwork.Game.Content;
 using Raylib_cs;
+using Chiselwork.Game.Autoplay;
 
 namespace Chiselwork.RenderBench;
 

@@ -25,7 +25,7 @@ public sealed class RunOptions
 /// <summary>Parses the program's flags; bad input gives a message and no options.</summary>
 public static class CommandLine
 {
-    public const string Usage = """
+    public static readonly string Usage = """
         Usage: chiselwork [options]
           --headless         run without a window, on simulated 60 fps time
           --frames N         stop after N frames
@@ -35,8 +35,9 @@ public static class CommandLine
           --seed N           seed the shared random generator
           --screenshot FILE  save the last frame as a PNG
           --shots DIR        save a PNG at each gameplay event
-          --scene NAME       start a scene other than the game ("kit": the kit showcase,
-                             "test": what the desktop program draws and plays)
+          --scene NAME       start a scene other than the game, by its name:
+
+        """ + SceneCatalog.UsageLines(new string(' ', 21)) + """
           --window WxH       window size in pixels for this run (default: as the window
                              was last closed, else 540x960)
           --fullscreen       start in full screen for this run (F11 toggles)

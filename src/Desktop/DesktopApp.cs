@@ -33,7 +33,7 @@ public static class DesktopApp
         string? scene = SceneCatalog.Resolve(options.Scene);
         if (scene is null)
         {
-            Console.Error.WriteLine($"chiselwork: --scene: there is no scene '{options.Scene}' (main, test or kit)");
+            Console.Error.WriteLine(SceneCatalog.UnknownSceneMessage(options.Scene));
             Console.Error.WriteLine(CommandLine.Usage);
             return CommandLine.UsageExitCode;
         }

@@ -73,7 +73,39 @@ public class CommandLineTests
         string data = TestFolders.Fresh();
         var run = ProgramRunner.Run(["--headless", "--frames", "1", "--scene", "nowhere", "--data-dir", data], TimeSpan.FromSeconds(60));
         Assert.Equal(2, run.ExitCode);
-        Assert.Contains("no scene 'nowhere'", run.Stderr);
+        Assert.Contains("no scene 'nowhere' (the scenes are main, gallery, kit, popups, showcase, test, facing, statue, icon)", run.Stderr);
         Assert.Contains("Usage: chiselwork", run.Stderr);
+    }
+}
+
+public class SceneCatalogTests
+{
+    [Fact]
+    public void Every_registered_scene_has_a_command_line_name_in_the_usage()
+    {
+        using var host = new EngineHost(new EngineHostOptions { DataPath = TestFolders.Fresh(), LogToConsole = false });
+        SceneCatalog.RegisterAll();
+        var named = SceneCatalog.Entries.Select(e => e.SceneName).ToHashSet();
+        Assert.All(SceneManager.RegisteredNames, scene => Assert.Contains(scene, named));
+        foreach (var entry in SceneCatalog.Entries)
+        {
+            Assert.True(SceneManager.IsRegistered(entry.SceneName), $"'{entry.CommandName}' stands for '{entry.SceneName}', which is not registered");
+            Assert.Equal(entry.SceneName, SceneCatalog.Resolve(entry.CommandName));
+            Assert.Equal(entry.SceneName, SceneCatalog.Resolve(entry.CommandName.ToUpperInvariant()));
+            Assert.Matches($@"\n +{entry.CommandName} +\S", CommandLine.Usage);
+        }
+    }
+
+    [Theory]
+    [InlineData("game", "Main")]
+    [InlineData("Showcase", "Showcase")]
+    [InlineData("DesktopTest", "DesktopTest")]
+    [InlineData("nowhere", null)]
+    [InlineData("", null)]
+    public void Other_spellings_resolve_to_the_scene_or_to_nothing(string name, string? expected)
+    {
+        using var host = new EngineHost(new EngineHostOptions { DataPath = TestFolders.Fresh(), LogToConsole = false });
+        SceneCatalog.RegisterAll();
+        Assert.Equal(expected, SceneCatalog.Resolve(name));
     }
 }

@@ -57,7 +57,7 @@ public class GalleryPictureTests
     {
         using var host = new EngineHost(new EngineHostOptions { DataPath = data, LogToConsole = false });
         SceneCatalog.RegisterAll();
-        SceneManager.LoadScene(GameContent.FirstScene);
+        SceneManager.LoadScene(GameContent.SceneName);
         host.RunFrames(2);
         GameProgressManager.Instance.OverrideLevel(levelsFinished);
         DesktopApp.Shutdown(host);

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Chiselwork.Game.Content;
 
 namespace Chiselwork.Desktop.Platform;
 

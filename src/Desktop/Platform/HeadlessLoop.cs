@@ -1,3 +1,5 @@
+using Chiselwork.Game.Autoplay;
+
 namespace Chiselwork.Desktop.Platform;
 
 /// <summary>The frame loop without a window: simulated 60 fps time, as fast as the machine runs it.</summary>

@@ -3,6 +3,7 @@ using Chiselwork.Desktop.Audio;
 using Chiselwork.Desktop.Rendering;
 using Chiselwork.Desktop.UI;
 using Raylib_cs;
+using Chiselwork.Game.Autoplay;
 
 namespace Chiselwork.Desktop.Platform;
 

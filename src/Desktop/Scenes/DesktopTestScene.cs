@@ -5,11 +5,11 @@ namespace Chiselwork.Desktop.Scenes;
 // a button, and a sound.
 public static class DesktopTestScene
 {
-    public const string Name = "DesktopTest";
+    public const string SceneName = "DesktopTest";
 
     public static void Register()
     {
-        SceneManager.Register(Name, _ => Build());
+        SceneManager.Register(SceneName, _ => Build());
     }
 
     private static void Build()

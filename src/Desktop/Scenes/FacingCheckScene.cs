@@ -7,10 +7,10 @@ namespace Chiselwork.Desktop.Scenes;
 // second camera, drawn after the first, fills the bottom-right corner with yellow.
 public static class FacingCheckScene
 {
-    public const string Name = "DesktopFacingCheck";
+    public const string SceneName = "DesktopFacingCheck";
     public static readonly Color Background = new(0f, 0f, 0f);
 
-    public static void Register() => SceneManager.Register(Name, _ => Build());
+    public static void Register() => SceneManager.Register(SceneName, _ => Build());
 
     private static void Build()
     {

@@ -1,4 +1,5 @@
 using Chiselwork.Desktop.Platform;
+using Chiselwork.Game.Content;
 
 namespace Chiselwork.Desktop.Scenes;
 
@@ -7,9 +8,9 @@ namespace Chiselwork.Desktop.Scenes;
 // side by side on a plain background, unscaled. Start it with --scene icon.
 public static class IconScene
 {
-    public const string Name = "DesktopIcon";
+    public const string SceneName = "DesktopIcon";
 
-    public static void Register() => SceneManager.Register(Name, _ => Build());
+    public static void Register() => SceneManager.Register(SceneName, _ => Build());
 
     private static void Build()
     {

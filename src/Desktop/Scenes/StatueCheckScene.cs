@@ -8,9 +8,9 @@ namespace Chiselwork.Desktop.Scenes;
 // here at a glance. Start it with --scene statue.
 public static class StatueCheckScene
 {
-    public const string Name = "DesktopStatueCheck";
+    public const string SceneName = "DesktopStatueCheck";
 
-    public static void Register() => SceneManager.Register(Name, _ => Build());
+    public static void Register() => SceneManager.Register(SceneName, _ => Build());
 
     private static void Build()
     {

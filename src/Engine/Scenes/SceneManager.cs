@@ -24,6 +24,9 @@ public static class SceneManager
 
     public static bool IsRegistered(string name) => Builders.ContainsKey(name);
 
+    /// <summary>The names of every registered scene.</summary>
+    public static IReadOnlyCollection<string> RegisteredNames => Builders.Keys;
+
     public static Scene GetActiveScene() => Runtime.Current.Scenes.Active;
 
     public static void SetActiveScene(Scene scene)

@@ -7,7 +7,7 @@ namespace Chiselwork.Game.Content;
 public static class GameContent
 {
     /// <summary>Name of the first scene the program loads.</summary>
-    public const string FirstScene = "Main";
+    public const string SceneName = "Main";
 
     /// <summary>Registers every scene builder and template; safe to call once per engine host.</summary>
     public static void Register()
@@ -20,7 +20,7 @@ public static class GameContent
         KitTemplates.Register();
         GalleryTemplates.Register();
         var assets = new GameAssets();
-        SceneManager.Register(FirstScene, scene => BuildFirstScene(scene, assets));
+        SceneManager.Register(SceneName, scene => BuildFirstScene(scene, assets));
         GalleryTemplates.RegisterScene(scene => BuildFirstScene(scene, assets));
         ContentShowcase.Register();
         KitShowcaseScene.Register();

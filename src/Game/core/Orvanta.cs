@@ -11,6 +11,8 @@ public partial class Orvanta
     private CoreAccess? m_coreAccess;
     private static Orvanta? s_instance;
     private HapticsAccess? m_hapticsAccess;
+    private bool m_missingAudioLogged;
+    private bool m_missingHapticsLogged;
 
     static Orvanta() => FrameworkStatics.EnsureRegistered();
 
@@ -39,6 +41,27 @@ public partial class Orvanta
     public void InitialiseHapticsOrvanta(ZVHaptics.Haptics.HapticsManager hapticsManager)
     {
         m_hapticsAccess ??= new HapticsAccess(hapticsManager);
+    }
+
+    /// <summary>The audio service for a call that needs it, or null (said once in the log) before start-up has registered it.</summary>
+    internal AudioAccess? AudioFor(string call)
+    {
+        if (m_audioAccess is null) LogMissingOnce(ref m_missingAudioLogged, "audio", call);
+        return m_audioAccess;
+    }
+
+    /// <summary>The haptics service for a call that needs it, or null (said once in the log) before start-up has registered it.</summary>
+    internal HapticsAccess? HapticsFor(string call)
+    {
+        if (m_hapticsAccess is null) LogMissingOnce(ref m_missingHapticsLogged, "haptics", call);
+        return m_hapticsAccess;
+    }
+
+    private static void LogMissingOnce(ref bool logged, string service, string call)
+    {
+        if (logged) return;
+        logged = true;
+        Log.Warning($"Zorvex.{call}: there is no {service} service yet (start-up has not run); this and later such calls do nothing");
     }
 
     /// <summary>Forgets the facade (a new engine host starts without one).</summary>

@@ -4,8 +4,8 @@ using ZVHaptics.Haptics;
 /// <summary>
 /// The game's short way to the core facade: every operation forwards to <see cref="Orvanta.Instance"/>.
 /// Saved-value reads made before start-up return the caller's default and writes do nothing, and so
-/// does a one-shot sound (a click may come before the audio service exists); the other sound calls
-/// and haptics need start-up to have run.
+/// does a one-shot sound (a click may come before the audio service exists). The other sound calls
+/// and haptics do nothing too without their service, and the log says so once.
 /// </summary>
 public static class Zorvex
 {
@@ -14,17 +14,17 @@ public static class Zorvex
     public static bool IsInAirplaneMode() => Orvanta.Instance.Core?.IsAirplaneMode() ?? new ZVCore.Network.NetworkSettings().IsAirplaneMode();
 
     public static void PlaySFX(ZVAudio.AudioClipReference? clipRef, ulong delay = 0, bool force = true, bool looping = false, Action? callback = null,
-        int channel = 2, float pitch = 1.0f) => Orvanta.Instance.Audio!.PlaySFX(clipRef, delay, force, looping, callback, channel, pitch);
+        int channel = 2, float pitch = 1.0f) => Orvanta.Instance.AudioFor(nameof(PlaySFX))?.PlaySFX(clipRef, delay, force, looping, callback, channel, pitch);
 
-    public static void StopSFX(int channel = 2) => Orvanta.Instance.Audio!.Stop(channel);
+    public static void StopSFX(int channel = 2) => Orvanta.Instance.AudioFor(nameof(StopSFX))?.Stop(channel);
 
     public static void PlayMusic(ZVAudio.AudioClipReference? clipRef, ulong delay = 0, bool force = true, bool looping = true, Action? callback = null,
-        int channel = 1, float pitch = 1.0f) => Orvanta.Instance.Audio!.PlayMusic(clipRef, delay, force, looping, callback, channel, pitch);
+        int channel = 1, float pitch = 1.0f) => Orvanta.Instance.AudioFor(nameof(PlayMusic))?.PlayMusic(clipRef, delay, force, looping, callback, channel, pitch);
 
     public static void PlayOneShotSFX(ZVAudio.AudioClipReference? clip, float volume = 1.0f, int channel = 2, float pitch = 1.0f) =>
         Orvanta.Instance.Audio?.PlayOneShotSFX(clip, volume, channel, pitch);
 
-    public static void TriggerHaptics(HapticsManager.HapticType type) => Orvanta.Instance.Haptics!.Trigger(type);
+    public static void TriggerHaptics(HapticsManager.HapticType type) => Orvanta.Instance.HapticsFor(nameof(TriggerHaptics))?.Trigger(type);
 
     public static void ShowPopUpInfo(Action? closedCallback, string? overrideBodyText = null) =>
         Orvanta.Instance.Core?.ShowPopUpInfo(closedCallback, overrideBodyText);

@@ -4,6 +4,7 @@ using System.Text.Json;
 using Chiselwork.Desktop.Platform;
 using Chiselwork.Game.Content;
 using ZVGameplay;
+using Chiselwork.Game.Autoplay;
 
 namespace Chiselwork.Desktop.Tests.Reliability;
 
@@ -33,7 +34,7 @@ public class WindowFaultTests : IDisposable
         _host = new EngineHost(new EngineHostOptions { DataPath = _data, LogToConsole = false, Seed = 5 });
         Log.Logged += (level, text) => { if (level == LogLevel.Error) lock (_errors) _errors.Add(text); };
         GameContent.Register();
-        SceneManager.LoadScene(GameContent.FirstScene);
+        SceneManager.LoadScene(GameContent.SceneName);
         PlayDrivers.Attach(autoplay: true, levels: null, shots: false);
         _window = new AppLifecycle(_host.Focus, _host.Pause);
         _levelsDone = _polishStarts = _hammerStarts = 0;

@@ -225,7 +225,7 @@ public class SoftwareMixerTests
     }
 
     [Fact]
-    public void AFadeSetOnceAFrameGlidesWithoutStepsEvenAtTenFramesASecond()
+    public void A_fade_set_once_a_frame_glides_without_steps_even_at_ten_frames_a_second()
     {
         using var host = Host();
         var source = Source(Level(0.5f, 3f));

@@ -1,4 +1,5 @@
 using Chiselwork.Engine;
+using Chiselwork.Game.Content;
 
 namespace Chiselwork.Game.Tests.Content;
 

@@ -12,7 +12,7 @@ public class StartScreenSettingsTests
     {
         var host = TestHost.Create();
         GameContent.Register();
-        SceneManager.LoadScene(GameContent.FirstScene);
+        SceneManager.LoadScene(GameContent.SceneName);
         host.RunFrames(3);
         return host;
     }

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using Chiselwork.Engine;
+using Chiselwork.Game.Content;
 
 namespace Chiselwork.Game.Tests.Content;
 

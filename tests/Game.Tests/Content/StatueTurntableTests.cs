@@ -1,5 +1,6 @@
 using System.Numerics;
 using Chiselwork.Engine;
+using Chiselwork.Game.Content;
 
 namespace Chiselwork.Game.Tests.Content;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Chiselwork.Engine;
 using Chiselwork.Game.Tests.Gameplay;
+using Chiselwork.Game.Content;
 
 namespace Chiselwork.Game.Tests.Content;
 

@@ -3,6 +3,7 @@ using Chiselwork.Engine;
 using Chiselwork.Game.Tests.Gameplay;
 using ZVCore.UI;
 using ZVUserInterface;
+using Chiselwork.Game.Autoplay;
 
 namespace Chiselwork.Game.Tests.Content;
 

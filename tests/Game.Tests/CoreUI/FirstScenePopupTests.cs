@@ -16,7 +16,7 @@ public class FirstScenePopupTests : IDisposable
     public void The_information_popup_opens_over_the_screen_and_a_tap_on_ok_closes_it()
     {
         GameContent.Register();
-        SceneManager.LoadScene(GameContent.FirstScene);
+        SceneManager.LoadScene(GameContent.SceneName);
         m_host.RunFrames(5);
         int closed = 0;
         Zorvex.ShowPopUpInfo(() => closed++, "Hello");
@@ -45,7 +45,7 @@ public class FirstScenePopupTests : IDisposable
     public void The_settings_popup_opens_from_its_resource_path_in_the_first_scene()
     {
         GameContent.Register();
-        SceneManager.LoadScene(GameContent.FirstScene);
+        SceneManager.LoadScene(GameContent.SceneName);
         m_host.RunFrames(5);
         new SceneObject("Settings").AddComponent<SettingsButton>().OnPress();
         m_host.RunFrames(5);
@@ -57,7 +57,7 @@ public class FirstScenePopupTests : IDisposable
     public void The_popup_showcase_opens_settings_then_information_without_errors()
     {
         GameContent.Register();
-        SceneManager.LoadScene(PopupShowcaseScene.NAME);
+        SceneManager.LoadScene(PopupShowcaseScene.SceneName);
         m_host.RunFrames(90);
         Assert.Equal(2, PopUpBase.NumPopupsActive());
         Assert.Equal(0, Log.ErrorCount);

@@ -24,7 +24,7 @@ internal sealed class GalleryRig : IDisposable
             ScreenHeight = height,
         });
         GameContent.Register();
-        SceneManager.LoadScene(GameContent.FirstScene);
+        SceneManager.LoadScene(GameContent.SceneName);
         Host.RunFrames(3);
         GameProgressManager.Instance.OverrideLevel(savedLevel);
     }

@@ -23,7 +23,7 @@ internal sealed class PlayRig : IDisposable
         if (screen is Vector2 size) Display.SetSize((int)size.X, (int)size.Y);
         PlatformServices.CreateHaptics = () => Haptics;
         GameContent.Register();
-        SceneManager.LoadScene(GameContent.FirstScene);
+        SceneManager.LoadScene(GameContent.SceneName);
         Host.Frame();
         Pointer = new Vector2(Display.width * 0.5f, Display.height * 0.5f);
     }

@@ -4,6 +4,7 @@ using System.Text.Json;
 using Chiselwork.Engine;
 using Chiselwork.Game.Content;
 using ZVUserInterface;
+using Chiselwork.Game.Autoplay;
 
 namespace Chiselwork.Game.Tests.Gameplay;
 
@@ -21,7 +22,7 @@ public class PlaythroughTests : IDisposable
     {
         var host = TestHost.Create(dataPath: m_dataDir);
         GameContent.Register();
-        SceneManager.LoadScene(GameContent.FirstScene);
+        SceneManager.LoadScene(GameContent.SceneName);
         host.Frame();
         return host;
     }

@@ -32,7 +32,7 @@ public class SmashDebrisTests
         {
             using var host = TestHost.Create(dataPath: dir);
             GameContent.Register();
-            SceneManager.LoadScene(GameContent.FirstScene);
+            SceneManager.LoadScene(GameContent.SceneName);
             host.Frame();
             int debris = Layers.NameToLayer(ShatterChunk.DEBRIS_LAYER);
             Assert.True(Physics.GetIgnoreLayerCollision(debris, debris));

@@ -12,7 +12,7 @@ public class KitShowcaseSceneTests
     {
         using var scene = new KitTestScene(seed: 7);
         GameContent.Register();
-        Assert.True(SceneHelper.LoadSceneByName(KitShowcaseScene.NAME, LoadSceneMode.Single));
+        Assert.True(SceneHelper.LoadSceneByName(KitShowcaseScene.SceneName, LoadSceneMode.Single));
         scene.Host.Frame();
         var coins = EngineObject.FindFirstObjectByType<CoinWidget>()!;
         string firstCoins = coins.m_currentMoney!.text;

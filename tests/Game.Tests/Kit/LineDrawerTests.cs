@@ -28,7 +28,7 @@ public class SplineDrawerTests
     [InlineData(1f, new[] { 0f, 1f })]
     [InlineData(0f, new[] { 0f })]
     [InlineData(-1f, new float[0])]
-    public void SamplesTheWholePartOfTheAccuracyPlusOnePoints(float accuracy, float[] someTs)
+    public void Samples_the_whole_part_of_the_accuracy_plus_one_points(float accuracy, float[] someTs)
     {
         using var scene = new KitTestScene();
         var spline = new SceneObject("Path").AddComponent<Spline>();

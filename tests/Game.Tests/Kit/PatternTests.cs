@@ -102,7 +102,7 @@ public class PatternTests
     [InlineData("every movement takes no time", new[] { 0f, 0f }, 0f)]
     [InlineData("negative time carried into a zero-length movement", new[] { 0f }, -1f)]
     [InlineData("negative lengths", new[] { -1f, -2f }, 0.5f)]
-    public void NothingToPlayStopsTheSequenceInsteadOfSpinning(string because, float[] durations, float carried)
+    public void Nothing_to_play_stops_the_sequence_instead_of_spinning(string because, float[] durations, float carried)
     {
         _ = because;
         using var scene = new KitTestScene();

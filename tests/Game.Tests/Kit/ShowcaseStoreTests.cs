@@ -25,7 +25,7 @@ public class ShowcaseStoreTests : IDisposable
         using (var game = TestHost.Create(dataPath: m_dataDir))
         {
             GameContent.Register();
-            SceneManager.LoadScene(GameContent.FirstScene);
+            SceneManager.LoadScene(GameContent.SceneName);
             game.RunFrames(10);
             game.Quit();
         }
@@ -51,7 +51,7 @@ public class ShowcaseStoreTests : IDisposable
     public void Running_the_kit_showcase_leaves_the_players_settings_file_as_it_was()
     {
         byte[] before = PlayersSave();
-        RunShowcase(KitShowcaseScene.NAME, kit =>
+        RunShowcase(KitShowcaseScene.SceneName, kit =>
         {
             kit.RunSeconds(3f);
             // Over to the economy page, and buy an upgrade there.
@@ -75,7 +75,7 @@ public class ShowcaseStoreTests : IDisposable
     public void Toggling_the_sound_in_the_popup_showcase_leaves_the_players_settings_file_as_it_was()
     {
         byte[] before = PlayersSave();
-        RunShowcase(PopupShowcaseScene.NAME, popups =>
+        RunShowcase(PopupShowcaseScene.SceneName, popups =>
         {
             popups.RunSeconds(0.5f);
             EngineObject.FindFirstObjectByType<PopUpSettings>()!.OnSoundTogglePressed();

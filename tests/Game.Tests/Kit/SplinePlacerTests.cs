@@ -24,7 +24,7 @@ public class SplinePlacerTests
     [InlineData(1f, new[] { 0f })]
     [InlineData(0f, new float[0])]
     [InlineData(-2f, new float[0])]
-    public void PlacesCeilingOfDensityCopiesAtEvenSteps(float density, float[] ts)
+    public void Places_ceiling_of_density_copies_at_even_steps(float density, float[] ts)
     {
         using var scene = new KitTestScene();
         var spline = new SceneObject("Path").AddComponent<Spline>();

@@ -56,7 +56,7 @@ public class SplineEvaluationTests
     [Theory]
     [InlineData("shares summing below t", new[] { 0.5f, 0.4f }, 0.95f, 4f)]
     [InlineData("a zero share in the middle is passed over", new[] { 0.75f, 0f, 0.25f }, 0.8f, 3.2f)]
-    public void SpreadingPastTheSharesEndsOnTheLastCurve(string because, float[] shares, float t, float expectedX)
+    public void Spreading_past_the_shares_ends_on_the_last_curve(string because, float[] shares, float t, float expectedX)
     {
         using var scene = new KitTestScene();
         var spline = scene.MakeStraightSpline(shares.Length == 2 ? new[] { 0f, 3f, 4f } : new[] { 0f, 3f, 3f, 4f }, distributed: true);
@@ -195,7 +195,7 @@ public class SplineEditingTests
     [InlineData(Mode.Mirrored, 5f, 2f)]   // the opposite handle at the mirror position
     [InlineData(Mode.Aligned, 3f + 0.70710677f, 0.70710677f)] // same line, its own length (1)
     [InlineData(Mode.Free, 4f, 0f)]
-    public void MovingAHandleEnforcesTheAnchorMode(Mode mode, float x, float y)
+    public void Moving_a_handle_enforces_the_anchor_mode(Mode mode, float x, float y)
     {
         using var scene = new KitTestScene();
         var spline = TwoCurves(scene, mode);

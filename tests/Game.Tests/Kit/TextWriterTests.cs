@@ -72,7 +72,7 @@ public class TextWriterTests
     [InlineData("an unclosed tag goes letter by letter", "<i>ab", true, new[] { "<", "i", ">", "a", "b" })]
     [InlineData("a closing tag at the very end is still found", "<i>a</i>", true, new[] { "<i>a</i>" })]
     [InlineData("two spans", "<b>x</b><i>y</i>!", true, new[] { "<b>x</b>", "<i>y</i>", "!" })]
-    public void TagsThatAreNotAOneLetterSpanAreTypedLikeText(string because, string message, bool rich, string[] expected)
+    public void Tags_that_are_not_a_one_letter_span_are_typed_like_text(string because, string message, bool rich, string[] expected)
     {
         _ = because;
         using var scene = new KitTestScene();

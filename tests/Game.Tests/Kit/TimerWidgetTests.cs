@@ -36,7 +36,7 @@ public class TimerWidgetTests
     [InlineData(Format.SECONDS_PLUS_1, new[] { "10", "9", "8", "7", "6", "5", "4", "3", "2", "1" })]
     [InlineData(Format.SECONDS, new[] { "9", "8", "7", "6", "5", "4", "3", "2", "1", "0" })]
     [InlineData(Format.MINUTES_SECONDS, new[] { "00:09", "00:08", "00:07", "00:06", "00:05", "00:04", "00:03", "00:02", "00:01", "00:00" })]
-    public void CountDownShowsEachWholeSecondForOneSecond(Format format, string[] shown)
+    public void Count_down_shows_each_whole_second_for_one_second(Format format, string[] shown)
     {
         using var scene = new KitTestScene();
         var (timer, display, _) = MakeTimer(format);

@@ -30,7 +30,7 @@ public class CorruptStorageBootTests : IDisposable
     private static void StartFirstScene(EngineHost host)
     {
         GameContent.Register();
-        SceneManager.LoadScene(GameContent.FirstScene);
+        SceneManager.LoadScene(GameContent.SceneName);
         host.RunFrames(10);
     }
 

@@ -21,7 +21,7 @@ public class ProgressStorageTests
         var backend = new MemorySettingsBackend();
         using var host = TestHost.Create(backend);
         GameContent.Register();
-        SceneManager.LoadScene(GameContent.FirstScene);
+        SceneManager.LoadScene(GameContent.SceneName);
         host.RunFrames(3);
         Assert.Equal(-1, StoredLevel(backend));
 
@@ -35,7 +35,7 @@ public class ProgressStorageTests
         // What a forced stop leaves: the storage as it is, read by a fresh start.
         using var restarted = TestHost.Create(backend);
         GameContent.Register();
-        SceneManager.LoadScene(GameContent.FirstScene);
+        SceneManager.LoadScene(GameContent.SceneName);
         restarted.RunFrames(3);
         Assert.Equal(3, GameProgressManager.CurrentLevel);
     }
@@ -47,7 +47,7 @@ public class ProgressStorageTests
         using (var host = TestHost.Create(backend))
         {
             GameContent.Register();
-            SceneManager.LoadScene(GameContent.FirstScene);
+            SceneManager.LoadScene(GameContent.SceneName);
             host.RunFrames(3);
             GameProgressManager.Instance.OverrideLevel(int.MaxValue - 1);
             for (int i = 0; i < 2; i++)
@@ -60,7 +60,7 @@ public class ProgressStorageTests
 
         using var restarted = TestHost.Create(backend);
         GameContent.Register();
-        SceneManager.LoadScene(GameContent.FirstScene);
+        SceneManager.LoadScene(GameContent.SceneName);
         restarted.RunFrames(3);
         Assert.Equal(int.MaxValue, GameProgressManager.CurrentLevel);
         Assert.Equal(0, Log.ErrorCount);

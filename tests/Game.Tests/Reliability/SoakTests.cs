@@ -2,6 +2,7 @@ using System.Reflection;
 using Chiselwork.Engine;
 using Chiselwork.Game.Content;
 using Xunit.Abstractions;
+using Chiselwork.Game.Autoplay;
 
 namespace Chiselwork.Game.Tests.Reliability;
 
@@ -35,7 +36,7 @@ public class SoakTests
         using var host = TestHost.Create();
         var errors = new List<string>();
         GameContent.Register();
-        SceneManager.LoadScene(GameContent.FirstScene);
+        SceneManager.LoadScene(GameContent.SceneName);
         PlayDrivers.Attach(autoplay: true, levels: null, shots: false);
         Log.Logged += (level, text) => { if (level == LogLevel.Error) errors.Add(text); };
 

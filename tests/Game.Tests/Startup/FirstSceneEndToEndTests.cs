@@ -21,7 +21,7 @@ public class FirstSceneEndToEndTests : IDisposable
     {
         using var host = TestHost.Create(dataPath: m_dataDir);
         GameContent.Register();
-        SceneManager.LoadScene(GameContent.FirstScene);
+        SceneManager.LoadScene(GameContent.SceneName);
         host.RunFrames(10);
         host.Quit();
     }
@@ -62,10 +62,10 @@ public class FirstSceneEndToEndTests : IDisposable
     {
         using var host = TestHost.Create(dataPath: m_dataDir);
         GameContent.Register();
-        SceneManager.LoadScene(GameContent.FirstScene);
+        SceneManager.LoadScene(GameContent.SceneName);
         host.RunFrames(3);
         var bootstrap = ZVCore.Bootstrap.Instance;
-        SceneManager.LoadScene(GameContent.FirstScene);
+        SceneManager.LoadScene(GameContent.SceneName);
         host.RunFrames(3);
 
         var bootstraps = new List<ZVCore.Bootstrap>();

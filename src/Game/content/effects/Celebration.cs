@@ -1,3 +1,5 @@
+namespace Chiselwork.Game.Content;
+
 /// <summary>Confetti over the podium when a level is complete, cleared when the next level starts.</summary>
 public class Celebration : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Chiselwork.Game.Content;
+
 /// <summary>
 /// Holds the visible chisel at one lean about its tip, the handle down and to the right like a hand
 /// holding it, whatever way the tool itself is turned: the tool faces the wall and rolls itself

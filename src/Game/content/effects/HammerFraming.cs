@@ -1,3 +1,5 @@
+namespace Chiselwork.Game.Content;
+
 /// <summary>
 /// Places the hammer in the view when it appears: the grip near the lower right corner, the head
 /// over the middle of the wall, the whole tool inside the screen for any window shape.

@@ -1,3 +1,5 @@
+namespace Chiselwork.Game.Content;
+
 /// <summary>
 /// Gives the hammer's blow its weight at the moment the swing ends: a short hit-stop, so the eye
 /// catches the impact before the wall bursts. The swing's own end (which smashes the wall) is

@@ -1,3 +1,5 @@
+namespace Chiselwork.Game.Content;
+
 /// <summary>
 /// Freezes game time for a moment of real time (the "hit-stop" of a heavy blow) and lets it run on
 /// at the pace it had. One lives in the game scene; impacts reach it through <see cref="Current"/>.

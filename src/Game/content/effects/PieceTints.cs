@@ -1,3 +1,5 @@
+namespace Chiselwork.Game.Content;
+
 /// <summary>
 /// Gives each piece of a chunk one of its fracture's tones, picked from where the chunk stands, so
 /// that the wall is a mix of lighter and darker pieces instead of one chunk repeated in a grid.

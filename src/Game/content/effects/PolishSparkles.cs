@@ -1,3 +1,5 @@
+namespace Chiselwork.Game.Content;
+
 /// <summary>Glints that come off the rag while it rubs the sculpture, from the polish stage to the level's end.</summary>
 public class PolishSparkles : Behaviour
 {

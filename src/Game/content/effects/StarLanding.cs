@@ -1,6 +1,8 @@
 using Chiselwork.Game.Content;
 using ZVCore;
 
+namespace Chiselwork.Game.Content;
+
 /// <summary>
 /// The level-complete screen's stars: hidden at first, then one by one they drop in from large,
 /// spin into place with a little bounce, and land with a chime a step higher than the one before.

@@ -1,3 +1,5 @@
+namespace Chiselwork.Game.Content;
+
 /// <summary>Turns the finished sculpture slowly on its podium once the level is complete, easing into the spin.</summary>
 public class StatueTurntable : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Chiselwork.Game.Content;
+
 /// <summary>
 /// The dust veil over a sculpture, wiped away where the rag passes: the veil's own copy of its mesh
 /// loses alpha around the rag while the finger rubs, on top of the even fade that polishing gives

@@ -1,3 +1,5 @@
+namespace Chiselwork.Game.Content;
+
 /// <summary>
 /// The dust of the wall: a puff where a piece breaks off and a burst when the hammer hits, in the
 /// colour of the level's material. One lives in the game scene and hears the wall's moments through

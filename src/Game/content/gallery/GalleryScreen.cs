@@ -96,9 +96,9 @@ public class GalleryScreen : ZVUserInterface.Screen, ZVUserInterface.IBackKeyScr
             button.targetGraphic = face;
             button.interactable = finished;
             button.onClick.Add(this, nameof(ShowLarge), i);
-            var number = ScreenTemplates.Label(rt, "Number", (i + 1).ToString(CultureInfo.InvariantCulture), 0f, 1f, 90f, 64f, 44, finished ? UiStyle.INK : Color.white, bold: true);
+            var number = UiBuilder.Label(rt, "Number", new Vector2(0f, 1f), Vector2.Zero, new Vector2(90f, 64f), (i + 1).ToString(CultureInfo.InvariantCulture), 44, finished ? UiStyle.INK : Color.white, FontStyle.Bold);
             number.rectTransform!.anchoredPosition = new Vector2(50f, -38f);
-            if (!finished) UiStyle.Shadow(ScreenTemplates.Label(rt, "Locked", "?", 0.5f, 0.6f, 200f, 200f, 150, Color.white, bold: true), 6f);
+            if (!finished) UiStyle.Shadow(UiBuilder.Label(rt, "Locked", new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(200f, 200f), "?", 150, Color.white, FontStyle.Bold), 6f);
             m_cardRects[i] = rt;
         }
     }

@@ -9,7 +9,7 @@ namespace Chiselwork.Game.Content;
 public static class GalleryTemplates
 {
     /// <summary>The scene: the game's first scene with the gallery shown in place of the start screen.</summary>
-    public const string SCENE = "Gallery";
+    public const string SceneName = "Gallery";
     /// <summary>The start screen's gallery button, in canvas units, left of the settings gear by this gap.</summary>
     public const float START_BUTTON_WIDTH = 300f, START_BUTTON_GAP = 24f;
     /// <summary>The large view's "Save picture" button: centred, this far above the bottom (canvas units).</summary>
@@ -27,7 +27,7 @@ public static class GalleryTemplates
 
     /// <summary>The first scene's builder with the gallery opened over it once start-up has put up the start screen.</summary>
     internal static void RegisterScene(Action<Scene> buildFirstScene) =>
-        SceneManager.Register(SCENE, scene =>
+        SceneManager.Register(SceneName, scene =>
         {
             buildFirstScene(scene);
             GalleryScreen.Open();
@@ -36,12 +36,12 @@ public static class GalleryTemplates
     /// <summary>Adds the "Gallery" button to the start screen, beside its settings gear, on the gear's row.</summary>
     internal static void AddStartButton(Transform screenRoot, RectTransform gear)
     {
-        var rect = ScreenTemplates.Rect(screenRoot, "Gallery", 0.5f, 0.5f, START_BUTTON_WIDTH, gear.sizeDelta.Y);
+        var rect = UiBuilder.Rect(screenRoot, "Gallery", UiBuilder.Middle, Vector2.Zero, new Vector2(START_BUTTON_WIDTH, gear.sizeDelta.Y));
         rect.anchorMin = gear.anchorMin;
         rect.anchorMax = gear.anchorMax;
         rect.anchoredPosition = gear.anchoredPosition - new Vector2((gear.sizeDelta.X + START_BUTTON_WIDTH) * 0.5f + START_BUTTON_GAP, 0f);
         var face = UiStyle.ChunkyButton(rect, UiStyle.PANEL, 44f);
-        var label = ScreenTemplates.Label(face.rectTransform!, "Label", "GALLERY", 0.5f, 0.5f, START_BUTTON_WIDTH - 20f, 100f, 54, UiStyle.INK_SOFT, bold: true);
+        var label = UiBuilder.Label(face.rectTransform!, "Label", UiBuilder.Middle, Vector2.Zero, new Vector2(START_BUTTON_WIDTH - 20f, 100f), "GALLERY", 54, UiStyle.INK_SOFT, FontStyle.Bold);
         label.raycastTarget = false;
         var opener = rect.sceneObject.AddComponent<GalleryButton>();
         var button = rect.sceneObject.AddComponent<Button>();
@@ -57,10 +57,10 @@ public static class GalleryTemplates
         var chrome = Stretched(root.transform, "Chrome");
         screen.m_chrome = chrome.sceneObject;
 
-        var back = ScreenTemplates.Rect(chrome, "Back", 0f, 1f, 220f, 120f + UiStyle.BUTTON_EDGE);
+        var back = UiBuilder.Rect(chrome, "Back", new Vector2(0f, 1f), Vector2.Zero, new Vector2(220f, 120f + UiStyle.BUTTON_EDGE));
         back.anchoredPosition = BACK_BUTTON_CENTRE;
         var backFace = UiStyle.ChunkyButton(back, UiStyle.PANEL, 40f);
-        ScreenTemplates.Label(backFace.rectTransform!, "Label", "BACK", 0.5f, 0.5f, 200f, 100f, 56, UiStyle.INK, bold: true);
+        UiBuilder.Label(backFace.rectTransform!, "Label", UiBuilder.Middle, Vector2.Zero, new Vector2(200f, 100f), "BACK", 56, UiStyle.INK, FontStyle.Bold);
         var backButton = back.sceneObject.AddComponent<Button>();
         backButton.targetGraphic = back.sceneObject.GetComponent<Image>();
         backButton.onClick.Add(screen, nameof(GalleryScreen.Back));
@@ -80,14 +80,14 @@ public static class GalleryTemplates
         screen.m_nameText.minSize = 40;
         screen.m_nameText.maxSize = 80;
         screen.m_levelText = TopLabel(largeView, "Level", "", -225f, 960f, 80f, 44, UiStyle.INK_SOFT);
-        var save = ScreenTemplates.Rect(largeView, "SavePicture", 0.5f, 0f, SAVE_BUTTON_WIDTH, SAVE_BUTTON_HEIGHT + UiStyle.BUTTON_EDGE);
+        var save = UiBuilder.Rect(largeView, "SavePicture", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(SAVE_BUTTON_WIDTH, SAVE_BUTTON_HEIGHT + UiStyle.BUTTON_EDGE));
         save.anchoredPosition = new Vector2(0f, SAVE_BUTTON_Y);
         var saveFace = UiStyle.ChunkyButton(save, UiStyle.POSITIVE, 56f);
-        ScreenTemplates.Label(saveFace.rectTransform!, "Label", "SAVE PICTURE", 0.5f, 0.5f, 580f, 120f, 62, Color.white, bold: true);
+        UiBuilder.Label(saveFace.rectTransform!, "Label", UiBuilder.Middle, Vector2.Zero, new Vector2(580f, 120f), "SAVE PICTURE", 62, Color.white, FontStyle.Bold);
         var saveButton = save.sceneObject.AddComponent<Button>();
         saveButton.targetGraphic = save.sceneObject.GetComponent<Image>();
         saveButton.onClick.Add(screen, nameof(GalleryScreen.SavePicture));
-        var status = ScreenTemplates.Label(largeView, "Status", "", 0.5f, 0f, 1040f, 110f, 38, UiStyle.INK);
+        var status = UiBuilder.Label(largeView, "Status", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1040f, 110f), "", 38, UiStyle.INK);
         status.rectTransform!.anchoredPosition = new Vector2(0f, SAVE_BUTTON_Y + 150f);
         screen.m_statusText = status;
     }
@@ -101,7 +101,7 @@ public static class GalleryTemplates
 
     private static Text TopLabel(Transform parent, string name, string text, float y, float width, float height, int size, Color colour)
     {
-        var label = ScreenTemplates.Label(parent, name, text, 0.5f, 1f, width, height, size, colour, bold: true);
+        var label = UiBuilder.Label(parent, name, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(width, height), text, size, colour, FontStyle.Bold);
         label.rectTransform!.anchoredPosition = new Vector2(0f, y);
         return label;
     }

@@ -1,3 +1,5 @@
+namespace Chiselwork.Game.Content;
+
 /// <summary>
 /// The generators' own seeded random sequence (splitmix64), independent of the game's shared
 /// generator so that content never changes with play.

@@ -1,6 +1,8 @@
 using ZVCore;
 using ZVGameplay;
 
+namespace Chiselwork.Game.Content;
+
 /// <summary>
 /// On the first levels, a ghost of a hand that presses on the block and drags across it, over and
 /// over, until the player's own chisel breaks the first pieces. A player who then stops chipping

@@ -17,10 +17,10 @@ internal static class GameHints
     {
         var root = Stretch(screen, "ChiselHint");
         var hint = root.sceneObject.AddComponent<ChiselHint>();
-        var ring = ScreenTemplates.Rect(root, "Touch", 0.5f, 0.5f, 150f, 150f);
+        var ring = UiBuilder.Rect(root, "Touch", UiBuilder.Middle, Vector2.Zero, new Vector2(150f, 150f));
         hint.m_ring = ring;
         hint.m_ringImage = Picture(ring, HintArt.Ring);
-        var hand = ScreenTemplates.Rect(root, "Hand", 0.5f, 0.5f, 230f, 230f);
+        var hand = UiBuilder.Rect(root, "Hand", UiBuilder.Middle, Vector2.Zero, new Vector2(230f, 230f));
         // The fingertip, not the picture's middle, follows the path.
         hand.pivot = HintArt.HAND_TIP;
         hint.m_hand = hand;
@@ -29,26 +29,26 @@ internal static class GameHints
 
     private static void BuildPolishHint(Transform screen)
     {
-        var root = ScreenTemplates.Rect(screen, "PolishHint", 0.5f, 0.2f, 900f, 260f);
+        var root = UiBuilder.Rect(screen, "PolishHint", new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(900f, 260f));
         var hint = screen.sceneObject.AddComponent<PolishHint>();
         hint.m_root = root;
         hint.m_group = root.sceneObject.AddComponent<CanvasGroup>();
         hint.m_group.blocksRaycasts = false;
 
-        var pill = ScreenTemplates.Rect(root, "Prompt", 0.5f, 0.72f, 640f, 130f);
+        var pill = UiBuilder.Rect(root, "Prompt", new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(640f, 130f));
         var back = pill.sceneObject.AddComponent<Image>();
         back.sprite = Sprite.RoundedRectangle(0.5f);
         back.color = UiStyle.PANEL;
         back.raycastTarget = false;
         hint.m_promptBack = back;
-        hint.m_prompt = ScreenTemplates.Label(pill, "Label", "Rub to polish!", 0.5f, 0.5f, 620f, 120f, 72, UiStyle.INK, bold: true);
+        hint.m_prompt = UiBuilder.Label(pill, "Label", UiBuilder.Middle, Vector2.Zero, new Vector2(620f, 120f), "Rub to polish!", 72, UiStyle.INK, FontStyle.Bold);
 
-        var meter = ScreenTemplates.Rect(root, "Meter", 0.5f, 0.2f, METER_WIDTH + 16f, METER_HEIGHT + 16f);
+        var meter = UiBuilder.Rect(root, "Meter", new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(METER_WIDTH + 16f, METER_HEIGHT + 16f));
         var meterBack = meter.sceneObject.AddComponent<Image>();
         meterBack.sprite = Sprite.RoundedRectangle(0.5f);
         meterBack.color = UiStyle.BAR_BACK;
         meterBack.raycastTarget = false;
-        var fill = UiStyle.LeftFilledBar(ScreenTemplates.Rect(meter, "Fill", 0.5f, 0.5f, METER_WIDTH, METER_HEIGHT).sceneObject.AddComponent<Image>(), UiStyle.GOLD);
+        var fill = UiStyle.LeftFilledBar(UiBuilder.Rect(meter, "Fill", UiBuilder.Middle, Vector2.Zero, new Vector2(METER_WIDTH, METER_HEIGHT)).sceneObject.AddComponent<Image>(), UiStyle.GOLD);
         fill.raycastTarget = false;
         hint.m_meterFill = fill;
         root.sceneObject.SetActive(false);

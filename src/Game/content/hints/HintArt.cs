@@ -20,10 +20,10 @@ internal static class HintArt
     private static PixelImage DrawHand()
     {
         var img = new PixelImage("HintHand", 128, 128);
-        var ink = Color.FromHex("#3B2A20");
+        var ink = UiStyle.INK;
         var glove = Color.white;
         var shade = Color.FromHex("#E4DCD2");
-        var cuff = Color.FromHex("#FF8A3D");
+        var cuff = UiStyle.ACCENT;
         // Each part twice: the dark outline a few pixels wider, then its fill.
         float Finger(Vector2 p, float grow) => Shape2D.Capsule(p, new Vector2(40, 66), new Vector2(39, 112), 11 + grow, 10 + grow);
         float Palm(Vector2 p, float grow) => Shape2D.RoundBox(p, new Vector2(62, 50), new Vector2(27 + grow, 25 + grow), 13 + grow, -8);

@@ -1,5 +1,7 @@
 using ZVCore;
 
+namespace Chiselwork.Game.Content;
+
 /// <summary>
 /// While the sculpture is being polished: a meter of the rubbing time still needed, and, until the
 /// player has once polished a sculpture to the end, the prompt "Rub to polish!" above it. The

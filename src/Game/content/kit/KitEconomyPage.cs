@@ -15,7 +15,6 @@ internal static class KitEconomyPage
     public const string UPGRADE_IDLE = "idle_income";
 
     private static readonly Color PANEL = new(0.08f, 0.1f, 0.16f, 0.97f);
-    private static readonly Color INK = Color.white;
 
     public static SceneObject Build()
     {
@@ -32,11 +31,9 @@ internal static class KitEconomyPage
 
         var driver = root.AddComponent<ShowcaseEconomyPage>();
         driver.Configure();
-        var title = KitShowcaseCanvas.Label(t, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(1000f, 90f), 60, TextAnchor.MiddleCenter);
-        title.text = "<b>Economy kit</b>";
+        var title = UiBuilder.Label(t, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(1000f, 90f), "<b>Economy kit</b>", 60, Color.white);
 
-        var coins = KitShowcaseCanvas.Label(t, "Coins", new Vector2(0f, 1f), new Vector2(300f, -180f), new Vector2(520f, 80f), 52, TextAnchor.MiddleLeft);
-        coins.color = new Color(1f, 0.85f, 0.3f);
+        var coins = UiBuilder.Label(t, "Coins", new Vector2(0f, 1f), new Vector2(300f, -180f), new Vector2(520f, 80f), "", 52, new Color(1f, 0.85f, 0.3f), alignment: TextAnchor.MiddleLeft);
         var coinWidget = coins.sceneObject.AddComponent<CoinWidget>();
         coinWidget.m_currentMoney = coins;
         coinWidget.m_currencyPrefix = "$";
@@ -60,17 +57,16 @@ internal static class KitEconomyPage
         Button(t, "Game over", new Vector2(910f, -1070f), new Vector2(240f, 100f), driver.ShowGameOver);
 
         driver.m_equipped = Row(t, "Cosmetic", -1200f, "", left: 120f);
-        driver.m_swatch = KitShowcaseCanvas.Add<Image>(t, "Swatch", new Vector2(0f, 1f), new Vector2(70f, -1200f), new Vector2(64f, 64f));
+        driver.m_swatch = UiBuilder.Add<Image>(t, "Swatch", new Vector2(0f, 1f), new Vector2(70f, -1200f), new Vector2(64f, 64f));
         driver.m_swatch.sprite = Sprite.Circle();
         Button(t, "<", new Vector2(600f, -1200f), new Vector2(110f, 100f), () => CosmeticManager.Instance.CycleBackwardThroughCosmetics());
         Button(t, ">", new Vector2(720f, -1200f), new Vector2(110f, 100f), () => CosmeticManager.Instance.CycleForwardsThroughCosmetics());
         Button(t, "Win item", new Vector2(915f, -1200f), new Vector2(250f, 100f), driver.WinItem);
 
-        var swipe = KitShowcaseCanvas.Add<Image>(t, "Swipe area", new Vector2(0.5f, 1f), new Vector2(0f, -1580f), new Vector2(1000f, 300f));
+        var swipe = UiBuilder.Add<Image>(t, "Swipe area", new Vector2(0.5f, 1f), new Vector2(0f, -1580f), new Vector2(1000f, 300f));
         swipe.sprite = Sprite.RoundedRectangle(36f);
         swipe.color = new Color(1f, 1f, 1f, 0.08f);
-        driver.m_swipeText = KitShowcaseCanvas.Label(swipe.transform, "Swipe text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 120f), 56, TextAnchor.MiddleCenter);
-        driver.m_swipeText.text = "Swipe here";
+        driver.m_swipeText = UiBuilder.Label(swipe.transform, "Swipe text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 120f), "Swipe here", 56, Color.white);
         var detector = swipe.sceneObject.AddComponent<SwipeDetector>();
         detector.m_onSwipeUp.AddListener(() => driver.ShowSwipe("up"));
         detector.m_onSwipeDown.AddListener(() => driver.ShowSwipe("down"));
@@ -85,45 +81,37 @@ internal static class KitEconomyPage
     private static void UpgradeButton(Transform parent, string type, float y)
     {
         var button = EngineObject.Instantiate(Resources.Load<SceneObject>(KitTemplates.UPGRADE_BUTTON_PATH), parent)!;
-        KitShowcaseCanvas.Place(button.rectTransform!, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(900f, 220f));
+        UiBuilder.Place(button.rectTransform!, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(900f, 220f));
         button.GetComponent<UpgradeButton>()!.m_type = type;
     }
 
     private static Text Row(Transform parent, string name, float y, string text, float left = 60f)
     {
         float width = 600f - left;
-        var label = KitShowcaseCanvas.Label(parent, name, new Vector2(0f, 1f), new Vector2(left + width * 0.5f, y), new Vector2(width, 100f), 40, TextAnchor.MiddleLeft);
-        label.text = text;
-        label.color = INK;
+        var label = UiBuilder.Label(parent, name, new Vector2(0f, 1f), new Vector2(left + width * 0.5f, y), new Vector2(width, 100f), text, 40, Color.white, alignment: TextAnchor.MiddleLeft);
         return label;
     }
 
     private static void Button(Transform parent, string caption, Vector2 position, Vector2 size, Action onPress)
     {
         var b = PopupTemplates.ButtonWithLabel(parent, caption, caption, Vector2.Zero, size);
-        KitShowcaseCanvas.Place(b.sceneObject.rectTransform!, new Vector2(0f, 1f), position, size);
+        UiBuilder.Place(b.sceneObject.rectTransform!, new Vector2(0f, 1f), position, size);
         b.onClick.AddListener(onPress);
     }
 
     // The game-over panel: final score, best score, and a tag that shows on a new record.
     private static SceneObject BuildGameOver(Transform parent, ShowcaseEconomyPage driver)
     {
-        var panel = KitShowcaseCanvas.Add<Image>(parent, "Game over panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860f, 700f));
+        var panel = UiBuilder.Add<Image>(parent, "Game over panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860f, 700f));
         panel.sprite = Sprite.RoundedRectangle(48f);
         panel.color = new Color(0.98f, 0.96f, 0.92f);
         var so = panel.sceneObject;
         so.SetActive(false);
         var pt = panel.transform;
-        var heading = KitShowcaseCanvas.Label(pt, "Heading", new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(760f, 100f), 72, TextAnchor.MiddleCenter);
-        heading.text = "<b>Game over</b>";
-        heading.color = new Color(0.22f, 0.2f, 0.2f);
-        var score = KitShowcaseCanvas.Label(pt, "Score", new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(760f, 110f), 84, TextAnchor.MiddleCenter);
-        score.color = new Color(0.22f, 0.2f, 0.2f);
-        var best = KitShowcaseCanvas.Label(pt, "Best", new Vector2(0.5f, 1f), new Vector2(0f, -340f), new Vector2(760f, 70f), 44, TextAnchor.MiddleCenter);
-        best.color = new Color(0.4f, 0.38f, 0.38f);
-        var tag = KitShowcaseCanvas.Label(pt, "New best", new Vector2(0.5f, 1f), new Vector2(0f, -430f), new Vector2(760f, 80f), 52, TextAnchor.MiddleCenter);
-        tag.text = "<b>New best!</b>";
-        tag.color = new Color(0.95f, 0.55f, 0.15f);
+        var heading = UiBuilder.Label(pt, "Heading", new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(760f, 100f), "<b>Game over</b>", 72, new Color(0.22f, 0.2f, 0.2f));
+        var score = UiBuilder.Label(pt, "Score", new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(760f, 110f), "", 84, new Color(0.22f, 0.2f, 0.2f));
+        var best = UiBuilder.Label(pt, "Best", new Vector2(0.5f, 1f), new Vector2(0f, -340f), new Vector2(760f, 70f), "", 44, new Color(0.4f, 0.38f, 0.38f));
+        var tag = UiBuilder.Label(pt, "New best", new Vector2(0.5f, 1f), new Vector2(0f, -430f), new Vector2(760f, 80f), "<b>New best!</b>", 52, new Color(0.95f, 0.55f, 0.15f));
         var widget = so.AddComponent<ScoreWidget>();
         widget.m_where = ScoreWidget.TYPE.GAMEOVER;
         widget.m_score = score;

@@ -18,19 +18,17 @@ internal static class KitShowcaseCanvas
         scaler.matchWidthOrHeight = 0.5f;
         var t = root.transform;
 
-        var top = Add<Image>(t, "HUD panel", new Vector2(0.5f, 1f), new Vector2(0f, -265f), new Vector2(1060f, 510f));
+        var top = UiBuilder.Add<Image>(t, "HUD panel", new Vector2(0.5f, 1f), new Vector2(0f, -265f), new Vector2(1060f, 510f));
         top.sprite = Sprite.RoundedRectangle(36f);
         top.color = PANEL;
         var hud = top.transform;
 
-        var coins = Label(hud, "Coins", new Vector2(0f, 1f), new Vector2(270f, -55f), new Vector2(500f, 80f), 50, TextAnchor.MiddleLeft);
-        coins.color = new Color(1f, 0.85f, 0.3f);
+        var coins = UiBuilder.Label(hud, "Coins", new Vector2(0f, 1f), new Vector2(270f, -55f), new Vector2(500f, 80f), "", 50, new Color(1f, 0.85f, 0.3f), alignment: TextAnchor.MiddleLeft);
         var coinWidget = coins.sceneObject.AddComponent<CoinWidget>();
         coinWidget.m_currentMoney = coins;
         coinWidget.m_currencyPrefix = "Coins ";
 
-        var gems = Label(hud, "Gems", new Vector2(1f, 1f), new Vector2(-270f, -55f), new Vector2(500f, 80f), 50, TextAnchor.MiddleRight);
-        gems.color = new Color(0.55f, 0.95f, 1f);
+        var gems = UiBuilder.Label(hud, "Gems", new Vector2(1f, 1f), new Vector2(-270f, -55f), new Vector2(500f, 80f), "", 50, new Color(0.55f, 0.95f, 1f), alignment: TextAnchor.MiddleRight);
         var gemsWidget = gems.sceneObject.AddComponent<ResourcesWidget>();
         gemsWidget.m_currentValue = gems;
         gemsWidget.m_resource = ShowcaseEconomyDriver.GEMS;
@@ -47,14 +45,14 @@ internal static class KitShowcaseCanvas
     private static void BuildExperienceBar(Transform hud)
     {
         var holder = new SceneObject("Experience", hud, ui: true);
-        Place(holder.rectTransform!, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(1000f, 70f));
+        UiBuilder.Place(holder.rectTransform!, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(1000f, 70f));
         holder.SetActive(false);
-        var level = Label(holder.transform, "Level", new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(180f, 60f), 36, TextAnchor.MiddleLeft);
-        var next = Label(holder.transform, "Next level", new Vector2(1f, 0.5f), new Vector2(-90f, 0f), new Vector2(180f, 60f), 36, TextAnchor.MiddleRight);
-        var back = Add<Image>(holder.transform, "Bar", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 40f));
+        var level = UiBuilder.Label(holder.transform, "Level", new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(180f, 60f), "", 36, Color.white, alignment: TextAnchor.MiddleLeft);
+        var next = UiBuilder.Label(holder.transform, "Next level", new Vector2(1f, 0.5f), new Vector2(-90f, 0f), new Vector2(180f, 60f), "", 36, Color.white, alignment: TextAnchor.MiddleRight);
+        var back = UiBuilder.Add<Image>(holder.transform, "Bar", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 40f));
         back.sprite = Sprite.RoundedRectangle(20f);
         back.color = new Color(0f, 0f, 0f, 0.45f);
-        var fill = Add<Image>(back.transform, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(590f, 30f));
+        var fill = UiBuilder.Add<Image>(back.transform, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(590f, 30f));
         fill.sprite = Sprite.RoundedRectangle(15f);
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;
@@ -69,11 +67,8 @@ internal static class KitShowcaseCanvas
 
     private static void BuildTimer(Transform hud)
     {
-        var clock = Label(hud, "Clock", new Vector2(0.5f, 1f), new Vector2(0f, -255f), new Vector2(360f, 110f), 88, TextAnchor.MiddleCenter);
-        clock.fontStyle = FontStyle.Bold;
-        var note = Label(hud, "Clock note", new Vector2(0.5f, 1f), new Vector2(0f, -335f), new Vector2(900f, 50f), 34, TextAnchor.MiddleCenter);
-        note.color = new Color(1f, 1f, 1f, 0.8f);
-        note.text = "Count-down with timed actions";
+        var clock = UiBuilder.Label(hud, "Clock", new Vector2(0.5f, 1f), new Vector2(0f, -255f), new Vector2(360f, 110f), "", 88, Color.white, FontStyle.Bold);
+        var note = UiBuilder.Label(hud, "Clock note", new Vector2(0.5f, 1f), new Vector2(0f, -335f), new Vector2(900f, 50f), "Count-down with timed actions", 34, new Color(1f, 1f, 1f, 0.8f));
 
         var so = clock.sceneObject;
         so.SetActive(false);
@@ -95,7 +90,7 @@ internal static class KitShowcaseCanvas
 
     private static void BuildDialogue(Transform hud)
     {
-        var line = Label(hud, "Typed line", new Vector2(0.5f, 1f), new Vector2(0f, -430f), new Vector2(1000f, 110f), 40, TextAnchor.MiddleCenter);
+        var line = UiBuilder.Label(hud, "Typed line", new Vector2(0.5f, 1f), new Vector2(0f, -430f), new Vector2(1000f, 110f), "", 40, Color.white);
         line.richText = true;
         var so = line.sceneObject;
         so.SetActive(false);
@@ -115,13 +110,12 @@ internal static class KitShowcaseCanvas
 
     private static void BuildLeaderboard(Transform canvas)
     {
-        var board = Add<Image>(canvas, "Leaderboard", new Vector2(0.5f, 0f), new Vector2(0f, 290f), new Vector2(1000f, 560f));
+        var board = UiBuilder.Add<Image>(canvas, "Leaderboard", new Vector2(0.5f, 0f), new Vector2(0f, 290f), new Vector2(1000f, 560f));
         board.sprite = Sprite.RoundedRectangle(36f);
         board.color = PANEL;
         var boardObj = board.sceneObject;
         boardObj.SetActive(false);
-        var title = Label(board.transform, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -42f), new Vector2(900f, 60f), 40, TextAnchor.MiddleCenter);
-        title.text = "<b>Live ranking</b>";
+        var title = UiBuilder.Label(board.transform, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -42f), new Vector2(900f, 60f), "<b>Live ranking</b>", 40, Color.white);
 
         var rows = new RankingCell[5];
         for (int i = 0; i < rows.Length; i++) rows[i] = Row(board.transform, "Row " + (i + 1), -115f - i * 78f);
@@ -137,17 +131,15 @@ internal static class KitShowcaseCanvas
 
     private static RankingCell Row(Transform parent, string name, float y)
     {
-        var background = Add<Image>(parent, name, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(940f, 70f));
+        var background = UiBuilder.Add<Image>(parent, name, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(940f, 70f));
         background.sprite = Sprite.RoundedRectangle(20f);
-        var badge = Add<Image>(background.transform, "Badge", new Vector2(0f, 0.5f), new Vector2(55f, 0f), new Vector2(64f, 64f));
+        var badge = UiBuilder.Add<Image>(background.transform, "Badge", new Vector2(0f, 0.5f), new Vector2(55f, 0f), new Vector2(64f, 64f));
         badge.sprite = Sprite.Circle();
-        var position = Label(badge.transform, "Position", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 64f), 34, TextAnchor.MiddleCenter);
-        position.color = new Color(0.1f, 0.1f, 0.12f);
-        position.fontStyle = FontStyle.Bold;
-        var playerName = Label(background.transform, "Name", new Vector2(0f, 0.5f), new Vector2(380f, 0f), new Vector2(560f, 70f), 40, TextAnchor.MiddleLeft);
+        var position = UiBuilder.Label(badge.transform, "Position", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 64f), "", 34, new Color(0.1f, 0.1f, 0.12f), FontStyle.Bold);
+        var playerName = UiBuilder.Label(background.transform, "Name", new Vector2(0f, 0.5f), new Vector2(380f, 0f), new Vector2(560f, 70f), "", 40, Color.white, alignment: TextAnchor.MiddleLeft);
         playerName.bestFit = true;
         playerName.minSize = 24;
-        var points = Label(background.transform, "Points", new Vector2(1f, 0.5f), new Vector2(-130f, 0f), new Vector2(220f, 70f), 38, TextAnchor.MiddleRight);
+        var points = UiBuilder.Label(background.transform, "Points", new Vector2(1f, 0.5f), new Vector2(-130f, 0f), new Vector2(220f, 70f), "", 38, Color.white, alignment: TextAnchor.MiddleRight);
 
         var cell = background.sceneObject.AddComponent<RankingCell>();
         cell.m_background = background;
@@ -165,29 +157,5 @@ internal static class KitShowcaseCanvas
         cell.m_thirdColor = new Color(0.85f, 0.55f, 0.3f);
         cell.m_normalColor = new Color(0.55f, 0.58f, 0.65f);
         return cell;
-    }
-
-    internal static Text Label(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, int fontSize, TextAnchor alignment)
-    {
-        var text = Add<Text>(parent, name, anchor, position, size);
-        text.fontSize = fontSize;
-        text.alignment = alignment;
-        text.color = Color.white;
-        text.raycastTarget = false;
-        return text;
-    }
-
-    internal static T Add<T>(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size) where T : Graphic, new()
-    {
-        var so = new SceneObject(name, parent, ui: true);
-        Place(so.rectTransform!, anchor, position, size);
-        return so.AddComponent<T>();
-    }
-
-    internal static void Place(RectTransform rt, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        rt.anchorMin = rt.anchorMax = anchor;
-        rt.sizeDelta = size;
-        rt.anchoredPosition = position;
     }
 }

@@ -13,7 +13,7 @@ internal static class ShowcasePages
     private static void Tab(SceneObject page, string caption, float height, Action onPress)
     {
         var button = PopupTemplates.ButtonWithLabel(page.transform, "Page tab", caption, Vector2.Zero, new Vector2(420f, 96f));
-        KitShowcaseCanvas.Place(button.sceneObject.rectTransform!, new Vector2(1f, 0f), new Vector2(-230f, height), new Vector2(420f, 96f));
+        UiBuilder.Place(button.sceneObject.rectTransform!, new Vector2(1f, 0f), new Vector2(-230f, height), new Vector2(420f, 96f));
         button.onClick.AddListener(onPress);
     }
 }

@@ -15,7 +15,7 @@ public class EconomyShowcaseTests : IDisposable
     {
         _host = TestHost.Create();
         GameContent.Register();
-        SceneManager.LoadScene(KitShowcaseScene.NAME);
+        SceneManager.LoadScene(KitShowcaseScene.SceneName);
         _host.RunFrames(3);
     }
 

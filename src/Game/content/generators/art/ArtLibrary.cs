@@ -1,5 +1,7 @@
 using System.Threading;
 
+namespace Chiselwork.Game.Content;
+
 /// <summary>
 /// The game's drawn art beyond plain rounded boxes, circles and stars: backgrounds, tool icons,
 /// confetti, particle puffs and the stone and leaf textures. Each picture is drawn once and shared.

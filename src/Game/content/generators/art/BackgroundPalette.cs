@@ -1,3 +1,5 @@
+namespace Chiselwork.Game.Content;
+
 /// <summary>The colours of one background: a vertical gradient and an accent for the screens.</summary>
 public sealed class BackgroundPalette(string name, Color top, Color bottom, Color accent, Color floor)
 {

@@ -1,3 +1,5 @@
+namespace Chiselwork.Game.Content;
+
 /// <summary>
 /// An RGBA picture drawn by code, rows from the bottom up (as textures are), painted with
 /// anti-aliased 2D distance shapes. Becomes a texture or sprite where the renderer wants one.

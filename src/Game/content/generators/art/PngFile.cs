@@ -3,6 +3,8 @@ using System.IO;
 using System.IO.Compression;
 using System.Text;
 
+namespace Chiselwork.Game.Content;
+
 /// <summary>Encodes a drawn picture as a PNG file (8-bit RGBA, rows from the top, as the format wants).</summary>
 public static class PngFile
 {

@@ -1,3 +1,5 @@
+namespace Chiselwork.Game.Content;
+
 /// <summary>2D signed distances for drawing sprites (in pixels, negative inside).</summary>
 public static class Shape2D
 {

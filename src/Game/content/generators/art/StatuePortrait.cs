@@ -1,5 +1,7 @@
 using Chiselwork.Game.Content;
 
+namespace Chiselwork.Game.Content;
+
 /// <summary>
 /// A polished statue on its podium, drawn in software onto a rounded tile of the first background's
 /// colours: the application's icon. It needs no window or graphics device, so it can be made while

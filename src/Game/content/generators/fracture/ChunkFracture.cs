@@ -1,5 +1,7 @@
 using System.Threading;
 
+namespace Chiselwork.Game.Content;
+
 /// <summary>
 /// Voronoi fractures of a unit cube: random well-spread sites, each site's cell cut out of the
 /// cube by the bisecting planes to every other site. The variants are built once and shared.

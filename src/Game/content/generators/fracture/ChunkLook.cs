@@ -1,3 +1,5 @@
+namespace Chiselwork.Game.Content;
+
 /// <summary>How the pieces of one level type look and weigh.</summary>
 public sealed class ChunkLook(string name, Color colour, float smoothness, float density, Func<PixelImage> texture)
 {

@@ -1,3 +1,5 @@
+namespace Chiselwork.Game.Content;
+
 /// <summary>
 /// A convex polyhedron as vertices and faces (index loops counter-clockwise seen from outside),
 /// cut by planes one at a time. Cuts reuse one vertex per crossed edge, so neighbouring faces

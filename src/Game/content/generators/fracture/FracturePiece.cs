@@ -1,3 +1,5 @@
+namespace Chiselwork.Game.Content;
+
 /// <summary>One convex piece of a fractured unit cube.</summary>
 public sealed class FracturePiece
 {

@@ -1,3 +1,5 @@
+namespace Chiselwork.Game.Content;
+
 /// <summary>A unit cube broken into convex pieces by one fracture seed.</summary>
 public sealed class FractureVariant(int seed, IReadOnlyList<FracturePiece> pieces)
 {

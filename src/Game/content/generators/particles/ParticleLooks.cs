@@ -1,3 +1,5 @@
+namespace Chiselwork.Game.Content;
+
 /// <summary>
 /// How the game's particle effects look: dust from a breaking piece, the burst at the hammer's
 /// hit, sparkles while polishing, confetti for a finished level. Each call sets up a particle

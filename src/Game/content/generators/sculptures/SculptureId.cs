@@ -1,3 +1,5 @@
+namespace Chiselwork.Game.Content;
+
 /// <summary>The sculptures that levels hide behind their walls.</summary>
 public enum SculptureId
 {

@@ -1,6 +1,8 @@
 using System.Threading;
 using System.Threading.Tasks;
 
+namespace Chiselwork.Game.Content;
+
 /// <summary>
 /// The sculpture meshes, each polygonized once on first use and shared afterwards. Generation is
 /// deterministic: the same shape always gives the same mesh, whatever the thread count.

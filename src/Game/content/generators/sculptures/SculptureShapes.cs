@@ -1,3 +1,5 @@
+namespace Chiselwork.Game.Content;
+
 /// <summary>
 /// The sculptures as signed-distance shapes. Each stands on y = 0, is centred on x, faces -z (the
 /// player) and is 4 to 6 units tall; painted parts give the vertex colours.

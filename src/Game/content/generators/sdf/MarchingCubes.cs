@@ -1,5 +1,7 @@
 using System.Threading.Tasks;
 
+namespace Chiselwork.Game.Content;
+
 /// <summary>
 /// Turns a signed-distance shape into a closed, welded triangle mesh: one vertex per crossed grid
 /// edge (shared by every cube around that edge), normals from the field's gradient, colours from

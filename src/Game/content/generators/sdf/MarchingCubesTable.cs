@@ -1,3 +1,5 @@
+namespace Chiselwork.Game.Content;
+
 /// <summary>
 /// The marching-cubes case table, derived at start-up rather than typed in: on each cube face the
 /// inside corners are cut off one run at a time (diagonal inside corners stay apart), and the cut

@@ -1,3 +1,5 @@
+namespace Chiselwork.Game.Content;
+
 /// <summary>Factory of the signed-distance primitives and of unions over many shapes.</summary>
 public static class Sdf
 {

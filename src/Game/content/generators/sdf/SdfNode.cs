@@ -1,3 +1,5 @@
+namespace Chiselwork.Game.Content;
+
 /// <summary>
 /// A signed-distance shape: negative inside, positive outside, roughly the distance to the surface.
 /// Nodes are immutable and thread-safe, so a field can be sampled in parallel.

@@ -1,3 +1,5 @@
+namespace Chiselwork.Game.Content;
+
 // Combinations and transforms of shapes. Colours follow the part that is nearest (or blend
 // across a smooth seam) so a painted part keeps its colour where it meets another.
 

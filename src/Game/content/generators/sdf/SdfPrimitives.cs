@@ -1,3 +1,5 @@
+namespace Chiselwork.Game.Content;
+
 // The primitive shapes, each in its own local frame; transforms are separate nodes.
 
 internal sealed class SdfSphere(float radius) : SdfNode

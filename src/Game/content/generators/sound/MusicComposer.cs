@@ -1,3 +1,5 @@
+namespace Chiselwork.Game.Content;
+
 /// <summary>
 /// The two looping pieces, composed from a chord progression and a seeded tune. Everything is
 /// written into a wrapping buffer, so notes and echoes that ring past the end sound again at the

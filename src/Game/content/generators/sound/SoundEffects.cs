@@ -1,3 +1,5 @@
+namespace Chiselwork.Game.Content;
+
 /// <summary>The game's sound effects, each from a fixed seed.</summary>
 public static class SoundEffects
 {

@@ -1,3 +1,5 @@
+namespace Chiselwork.Game.Content;
+
 /// <summary>Every sound the game plays; some have several variants.</summary>
 public enum SoundId
 {

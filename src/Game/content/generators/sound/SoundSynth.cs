@@ -1,6 +1,8 @@
 using System.Threading;
 using System.Threading.Tasks;
 
+namespace Chiselwork.Game.Content;
+
 /// <summary>
 /// Entry point to every synthesized clip. Each is built once, on first use, and shared; the same
 /// build always gives the same samples.

@@ -1,3 +1,5 @@
+namespace Chiselwork.Game.Content;
+
 /// <summary>
 /// A mono or stereo buffer that voices are mixed into. A looping buffer wraps writes past its end
 /// round to the start, so a note that rings over the loop point carries on seamlessly.

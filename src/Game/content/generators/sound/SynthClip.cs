@@ -1,3 +1,5 @@
+namespace Chiselwork.Game.Content;
+
 /// <summary>A synthesized sound as float PCM, interleaved when it has two channels.</summary>
 public sealed class SynthClip(string name, float[] samples, int channels, int frequency, bool loopable)
 {

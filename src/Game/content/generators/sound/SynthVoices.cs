@@ -1,3 +1,5 @@
+namespace Chiselwork.Game.Content;
+
 /// <summary>
 /// The instruments: each renders one note into a buffer at a start time. Oscillators read
 /// band-limited one-cycle tables, so long notes stay cheap and free of aliasing.

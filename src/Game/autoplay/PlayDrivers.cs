@@ -1,3 +1,5 @@
+namespace Chiselwork.Game.Autoplay;
+
 /// <summary>
 /// What the command line can ask of a run: the built-in player, a number of levels after which the
 /// run ends, pictures at the moments of play. They live on one object that survives scene loads.

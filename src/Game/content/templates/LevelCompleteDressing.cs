@@ -6,7 +6,6 @@ namespace Chiselwork.Game.Content;
 /// </summary>
 internal static class LevelCompleteDressing
 {
-    private static readonly Color RIBBON = Color.FromHex("#FF8A3D");
     private static readonly Color TITLE_SHADOW = new(0.3f, 0.12f, 0.04f, 0.75f);
 
     /// <summary>Dresses a level-complete screen under construction; its title is the child "Title", its stars "Star1" to "Star3".</summary>
@@ -16,8 +15,8 @@ internal static class LevelCompleteDressing
         if (title?.sceneObject.GetComponent<Text>() is { } label)
         {
             var rt = label.rectTransform!;
-            var ribbon = ScreenTemplates.Rect(screen, "TitleRibbon", rt.anchorMin.X, rt.anchorMin.Y, rt.sizeDelta.X - 40f, rt.sizeDelta.Y + 10f);
-            UiStyle.ChunkyButton(ribbon, RIBBON, 48f).raycastTarget = false;
+            var ribbon = UiBuilder.Rect(screen, "TitleRibbon", rt.anchorMin, Vector2.Zero, new Vector2(rt.sizeDelta.X - 40f, rt.sizeDelta.Y + 10f));
+            UiStyle.ChunkyButton(ribbon, UiStyle.ACCENT, 48f).raycastTarget = false;
             ribbon.sceneObject.GetComponent<Image>()!.raycastTarget = false;
             // Behind the title and its shadow.
             var shadow = screen.Find("TitleShadow");

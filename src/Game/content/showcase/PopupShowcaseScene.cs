@@ -9,9 +9,9 @@ namespace Chiselwork.Game.Content;
 // flow. Start it with --scene popups.
 public static class PopupShowcaseScene
 {
-    public const string NAME = "popups";
+    public const string SceneName = "popups";
 
-    public static void Register() => SceneManager.Register(NAME, _ => Build());
+    public static void Register() => SceneManager.Register(SceneName, _ => Build());
 
     private static void Build()
     {

@@ -1,3 +1,5 @@
+namespace Chiselwork.Game.Autoplay;
+
 /// <summary>Where a UI element sits on the screen, in pointer pixels.</summary>
 internal static class ScreenPoint
 {

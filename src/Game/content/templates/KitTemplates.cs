@@ -29,9 +29,9 @@ public static class KitTemplates
     {
         var root = PopupTemplates.PopupRoot("OfflineEarningsPopUp", out var panel, new Vector2(900, 760));
         var popup = root.AddComponent<OfflineEarningsPopUp>();
-        PopupTemplates.Label(panel, "Title", "Welcome back!", 68, FontStyle.Bold, new Vector2(0, 270), new Vector2(800, 110));
-        PopupTemplates.Label(panel, "Body", "While you were away you earned", 44, FontStyle.Normal, new Vector2(0, 140), new Vector2(800, 90));
-        popup.m_amountUI = PopupTemplates.Label(panel, "Amount", "$0", 96, FontStyle.Bold, new Vector2(0, 10), new Vector2(800, 140));
+        UiBuilder.Label(panel, "Title", UiBuilder.Middle, new Vector2(0, 270), new Vector2(800, 110), "Welcome back!", 68, UiStyle.INK, FontStyle.Bold).ShrinkToFit();
+        UiBuilder.Label(panel, "Body", UiBuilder.Middle, new Vector2(0, 140), new Vector2(800, 90), "While you were away you earned", 44, UiStyle.INK).ShrinkToFit();
+        popup.m_amountUI = UiBuilder.Label(panel, "Amount", UiBuilder.Middle, new Vector2(0, 10), new Vector2(800, 140), "$0", 96, UiStyle.INK, FontStyle.Bold).ShrinkToFit();
         var collect = PopupTemplates.ButtonWithLabel(panel, "ContinueButton", "Collect", new Vector2(0, -250), new Vector2(460, 140));
         collect.onClick.Add(popup, nameof(OfflineEarningsPopUp.OnContinueButtonPressed));
         return root;
@@ -41,13 +41,13 @@ public static class KitTemplates
     {
         var root = PopupTemplates.PopupRoot("PopUpCosmeticUnlock", out var panel, new Vector2(900, 980));
         var popup = root.AddComponent<PopUpCosmeticUnlock>();
-        PopupTemplates.Label(panel, "Title", "New item!", 72, FontStyle.Bold, new Vector2(0, 380), new Vector2(800, 110));
+        UiBuilder.Label(panel, "Title", UiBuilder.Middle, new Vector2(0, 380), new Vector2(800, 110), "New item!", 72, UiStyle.INK, FontStyle.Bold).ShrinkToFit();
         var picture = new SceneObject("Picture", panel, ui: true);
         picture.rectTransform!.sizeDelta = new Vector2(420, 420);
         picture.rectTransform.anchoredPosition = new Vector2(0, 80);
         popup.m_displayImage = picture.AddComponent<Image>();
         popup.m_displayImage.raycastTarget = false;
-        popup.m_displayName = PopupTemplates.Label(panel, "Name", "", 56, FontStyle.Bold, new Vector2(0, -200), new Vector2(800, 90));
+        popup.m_displayName = UiBuilder.Label(panel, "Name", UiBuilder.Middle, new Vector2(0, -200), new Vector2(800, 90), "", 56, UiStyle.INK, FontStyle.Bold).ShrinkToFit();
         var close = PopupTemplates.ButtonWithLabel(panel, "CloseButton", "Great!", new Vector2(0, -370), new Vector2(420, 130));
         close.onClick.Add(popup, nameof(PopUpCosmeticUnlock.OnCloseButtonPressed));
         return root;
@@ -69,13 +69,13 @@ public static class KitTemplates
         upgrade.m_button = button;
         button.onClick.Add(upgrade, nameof(UpgradeButton.OnPressed));
 
-        upgrade.m_name = PopupTemplates.Label(rt, "Name", "Upgrade", 52, FontStyle.Bold, new Vector2(-180, 45), new Vector2(500, 80));
+        upgrade.m_name = UiBuilder.Label(rt, "Name", UiBuilder.Middle, new Vector2(-180, 45), new Vector2(500, 80), "Upgrade", 52, UiStyle.INK, FontStyle.Bold).ShrinkToFit();
         upgrade.m_name.color = Color.white;
-        upgrade.m_level = PopupTemplates.Label(rt, "Level", "Level 1", 38, FontStyle.Normal, new Vector2(-180, -40), new Vector2(500, 60));
+        upgrade.m_level = UiBuilder.Label(rt, "Level", UiBuilder.Middle, new Vector2(-180, -40), new Vector2(500, 60), "Level 1", 38, UiStyle.INK).ShrinkToFit();
         upgrade.m_level.color = Color.white;
-        upgrade.m_value = PopupTemplates.Label(rt, "Benefit", "", 38, FontStyle.Normal, new Vector2(250, 45), new Vector2(320, 70));
+        upgrade.m_value = UiBuilder.Label(rt, "Benefit", UiBuilder.Middle, new Vector2(250, 45), new Vector2(320, 70), "", 38, UiStyle.INK).ShrinkToFit();
         upgrade.m_value.color = Color.white;
-        upgrade.m_cost = PopupTemplates.Label(rt, "Cost", "$0", 56, FontStyle.Bold, new Vector2(250, -40), new Vector2(320, 80));
+        upgrade.m_cost = UiBuilder.Label(rt, "Cost", UiBuilder.Middle, new Vector2(250, -40), new Vector2(320, 80), "$0", 56, UiStyle.INK, FontStyle.Bold).ShrinkToFit();
         upgrade.m_cost.color = Color.white;
 
         var arrow = new SceneObject("HintArrow", rt, ui: true);

@@ -1,6 +1,8 @@
 using ZVCore.UI;
 using ZVUserInterface;
 
+namespace Chiselwork.Game.Autoplay;
+
 /// <summary>
 /// Asks for a picture of the window at each moment of play (the start screen and the settings
 /// popup before the first level, game started, hammer stage, polish stage, level complete, and

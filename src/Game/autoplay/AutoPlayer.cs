@@ -1,5 +1,7 @@
 using ZVUserInterface;
 
+namespace Chiselwork.Game.Autoplay;
+
 /// <summary>
 /// A built-in player that plays only through the pointer, the way a person at the window would:
 /// it holds on the start screen, sweeps the chisel over the wall, taps the hammer, rubs the model

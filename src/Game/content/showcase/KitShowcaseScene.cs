@@ -13,9 +13,9 @@ namespace Chiselwork.Game.Content;
 // the game's flow. Start it with --scene kit.
 public static class KitShowcaseScene
 {
-    public const string NAME = "Kit";
+    public const string SceneName = "Kit";
 
-    public static void Register() => SceneManager.Register(NAME, _ => Build());
+    public static void Register() => SceneManager.Register(SceneName, _ => Build());
 
     private static void Build()
     {

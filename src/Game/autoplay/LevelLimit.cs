@@ -1,3 +1,5 @@
+namespace Chiselwork.Game.Autoplay;
+
 /// <summary>Ends the run once a number of levels have been completed, as a player closing the window would.</summary>
 public sealed class LevelLimit : Behaviour
 {

@@ -3,6 +3,8 @@ using System.Text;
 using ZVCore.UI;
 using ZVUserInterface;
 
+namespace Chiselwork.Game.Autoplay;
+
 /// <summary>
 /// What the interface shows right now, element by element, and where it goes wrong: an element of
 /// the current screen or of an open popup's panel that leaves the window (or its panel), or two

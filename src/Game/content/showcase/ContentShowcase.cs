@@ -8,9 +8,9 @@ namespace Chiselwork.Game.Content;
 // with --scene Showcase.
 public static class ContentShowcase
 {
-    public const string NAME = "Showcase";
+    public const string SceneName = "Showcase";
 
-    public static void Register() => SceneManager.Register(NAME, _ => Build());
+    public static void Register() => SceneManager.Register(SceneName, _ => Build());
 
     private static void Build()
     {

@@ -9,9 +9,6 @@ namespace Chiselwork.Game.Content;
 /// </summary>
 internal static class ScreenTemplates
 {
-    private static readonly Color Ink = UiStyle.INK;
-    private static readonly Color Gold = UiStyle.GOLD;
-    private static readonly Color StarGrey = UiStyle.STAR_EMPTY;
     // Star targets as fractions of the wall's required share: the third star comes with the hammer.
     private static readonly float[] StarTargets = { 0.3f, 0.6f, 1.0f };
     private const float BAR_WIDTH = 780f;
@@ -54,19 +51,19 @@ internal static class ScreenTemplates
     {
         var screen = Screen<StartScreen>(ScreenID.START_SCREEN, "StartScreen");
         var root = screen.transform;
-        UiStyle.Shadow(Label(root, "Title", "CHISELWORK", 0.5f, 0.935f, 1000f, 150f, 112, Ink, bold: true), 7f);
-        var pill = Rect(root, "LevelPill", 0.5f, 0.86f, 420f, 116f);
+        UiStyle.Shadow(UiBuilder.Label(root, "Title", new Vector2(0.5f, 0.935f), Vector2.Zero, new Vector2(1000f, 150f), "CHISELWORK", 112, UiStyle.INK, FontStyle.Bold), 7f);
+        var pill = UiBuilder.Rect(root, "LevelPill", new Vector2(0.5f, 0.86f), Vector2.Zero, new Vector2(420f, 116f));
         var pillImage = pill.sceneObject.AddComponent<Image>();
         pillImage.sprite = Sprite.RoundedRectangle(58f);
         pillImage.type = Image.Type.Sliced;
         pillImage.color = UiStyle.ACCENT;
         pillImage.raycastTarget = false;
-        screen.m_levelDisplayText = Label(pill, "Level", "Level 1", 0.5f, 0.5f, 400f, 106f, 76, Color.white, bold: true);
-        var hint = Label(root, "Hint", "Touch and hold to start", 0.5f, 0.15f, 900f, 110f, 68, Ink, bold: true);
+        screen.m_levelDisplayText = UiBuilder.Label(pill, "Level", UiBuilder.Middle, Vector2.Zero, new Vector2(400f, 106f), "Level 1", 76, Color.white, FontStyle.Bold);
+        var hint = UiBuilder.Label(root, "Hint", new Vector2(0.5f, 0.15f), Vector2.Zero, new Vector2(900f, 110f), "Touch and hold to start", 68, UiStyle.INK, FontStyle.Bold);
         Pulse(hint.sceneObject, 1.08f, 1.1f);
 
         // The settings button: a press on it opens the popup and does not start the level.
-        var settings = Rect(root, "Settings", 0.9f, 0.05f, 130f, 130f + UiStyle.BUTTON_EDGE);
+        var settings = UiBuilder.Rect(root, "Settings", new Vector2(0.9f, 0.05f), Vector2.Zero, new Vector2(130f, 130f + UiStyle.BUTTON_EDGE));
         var face = UiStyle.ChunkyButton(settings, UiStyle.PANEL, 44f);
         UiStyle.Icon(face.rectTransform!, "Gear", ArtLibrary.GearIcon, new Vector2(0.5f, 0.5f), new Vector2(88f, 88f), UiStyle.INK_SOFT);
         var opener = settings.sceneObject.AddComponent<ZVUserInterface.SettingsButton>();
@@ -80,15 +77,15 @@ internal static class ScreenTemplates
     {
         var screen = Screen<GameScreen>(ScreenID.GAMEPLAY_SCREEN, "GameScreen");
         var root = screen.transform;
-        screen.m_levelDisplayText = Label(root, "Level", "Level 1", 0.5f, 0.935f, 900f, 110f, 76, Ink, bold: true);
+        screen.m_levelDisplayText = UiBuilder.Label(root, "Level", new Vector2(0.5f, 0.935f), Vector2.Zero, new Vector2(900f, 110f), "Level 1", 76, UiStyle.INK, FontStyle.Bold);
 
-        var bar = Rect(root, "Bar", 0.5f, 0.87f, BAR_WIDTH + 16f, BAR_HEIGHT + 16f);
+        var bar = UiBuilder.Rect(root, "Bar", new Vector2(0.5f, 0.87f), Vector2.Zero, new Vector2(BAR_WIDTH + 16f, BAR_HEIGHT + 16f));
         var back = bar.sceneObject.AddComponent<Image>();
         back.sprite = Sprite.RoundedRectangle(0.5f);
         back.color = UiStyle.BAR_BACK;
-        screen.m_barFill = UiStyle.LeftFilledBar(Rect(bar, "Fill", 0.5f, 0.5f, BAR_WIDTH, BAR_HEIGHT).sceneObject.AddComponent<Image>(), UiStyle.POSITIVE);
-        screen.m_barStart = Rect(bar, "Start", 0.5f - BAR_WIDTH * 0.5f / (BAR_WIDTH + 16f), 0.5f, 1f, 1f);
-        screen.m_barEnd = Rect(bar, "End", 0.5f + BAR_WIDTH * 0.5f / (BAR_WIDTH + 16f), 0.5f, 1f, 1f);
+        screen.m_barFill = UiStyle.LeftFilledBar(UiBuilder.Rect(bar, "Fill", UiBuilder.Middle, Vector2.Zero, new Vector2(BAR_WIDTH, BAR_HEIGHT)).sceneObject.AddComponent<Image>(), UiStyle.POSITIVE);
+        screen.m_barStart = UiBuilder.Rect(bar, "Start", new Vector2(0.5f - BAR_WIDTH * 0.5f / (BAR_WIDTH + 16f), 0.5f), Vector2.Zero, new Vector2(1f, 1f));
+        screen.m_barEnd = UiBuilder.Rect(bar, "End", new Vector2(0.5f + BAR_WIDTH * 0.5f / (BAR_WIDTH + 16f), 0.5f), Vector2.Zero, new Vector2(1f, 1f));
 
         screen.m_targets = (float[])StarTargets.Clone();
         var stars = new UIAnimator[StarTargets.Length];
@@ -100,9 +97,9 @@ internal static class ScreenTemplates
         }
         screen.m_stars = stars;
 
-        var prompt = Rect(root, "TapToSmash", 0.5f, 0.3f, 1000f, 300f);
+        var prompt = UiBuilder.Rect(root, "TapToSmash", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(1000f, 300f));
         UiStyle.Icon(prompt, "Hammer", ArtLibrary.HammerIcon, new Vector2(0.5f, 0.8f), new Vector2(140f, 140f), Color.white);
-        UiStyle.Shadow(Label(prompt, "Label", "TAP TO SMASH!", 0.5f, 0.3f, 1000f, 160f, 110, UiStyle.ACCENT, bold: true));
+        UiStyle.Shadow(UiBuilder.Label(prompt, "Label", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(1000f, 160f), "TAP TO SMASH!", 110, UiStyle.ACCENT, FontStyle.Bold));
         Pulse(prompt.sceneObject, 1.15f, 0.6f);
         prompt.sceneObject.SetActive(false);
         screen.m_tapToSmash = prompt.sceneObject;
@@ -117,11 +114,11 @@ internal static class ScreenTemplates
         mark.rectTransform!.Stretch();
         var marker = mark.AddComponent<ToolPointerMark>();
         // Placed from the bottom-left corner in canvas units, as the pointer is.
-        var tether = Rect(mark.transform, "Tether", 0f, 0f, 1f, 6f).sceneObject.AddComponent<Image>();
+        var tether = UiBuilder.Rect(mark.transform, "Tether", Vector2.Zero, Vector2.Zero, new Vector2(1f, 6f)).sceneObject.AddComponent<Image>();
         tether.sprite = Sprite.RoundedRectangle(3f);
         tether.color = UiStyle.POINTER_TETHER;
         tether.raycastTarget = false;
-        var ring = Rect(mark.transform, "Ring", 0f, 0f, 56f, 56f).sceneObject.AddComponent<Image>();
+        var ring = UiBuilder.Rect(mark.transform, "Ring", Vector2.Zero, Vector2.Zero, new Vector2(56f, 56f)).sceneObject.AddComponent<Image>();
         ring.sprite = Sprite.Circle();
         ring.color = UiStyle.POINTER_RING;
         ring.raycastTarget = false;
@@ -135,22 +132,22 @@ internal static class ScreenTemplates
         var root = screen.transform;
         var dim = root.sceneObject.AddComponent<Image>();
         dim.color = UiStyle.SCRIM;
-        UiStyle.Shadow(Label(root, "Title", "LEVEL COMPLETE!", 0.5f, 0.8f, 1040f, 170f, 104, Color.white, bold: true));
+        UiStyle.Shadow(UiBuilder.Label(root, "Title", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(1040f, 170f), "LEVEL COMPLETE!", 104, Color.white, FontStyle.Bold));
         for (int i = 0; i < 3; i++)
         {
-            var starRect = Rect(root, $"Star{i + 1}", 0.5f, i == 1 ? 0.7f : 0.68f, 190f, 190f);
+            var starRect = UiBuilder.Rect(root, $"Star{i + 1}", new Vector2(0.5f, i == 1 ? 0.7f : 0.68f), Vector2.Zero, new Vector2(190f, 190f));
             starRect.anchoredPosition = new Vector2((i - 1) * STAR_SPACING, 0f);
             var star = starRect.sceneObject.AddComponent<Image>();
             star.sprite = Sprite.Star();
-            star.color = Gold;
+            star.color = UiStyle.GOLD;
             star.raycastTarget = false;
         }
-        var buttonRect = Rect(root, "Continue", 0.5f, 0.12f, 620f, 180f + UiStyle.BUTTON_EDGE);
+        var buttonRect = UiBuilder.Rect(root, "Continue", new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(620f, 180f + UiStyle.BUTTON_EDGE));
         var face = UiStyle.ChunkyButton(buttonRect, UiStyle.POSITIVE, 60f);
         var button = buttonRect.sceneObject.AddComponent<Button>();
         button.targetGraphic = buttonRect.sceneObject.GetComponent<Image>();
         button.onClick.Add(screen, nameof(LevelCompleteScreen.ResetGame));
-        var label = Label(face.rectTransform!, "Label", "CONTINUE", 0.5f, 0.5f, 600f, 160f, 80, Color.white, bold: true);
+        var label = UiBuilder.Label(face.rectTransform!, "Label", UiBuilder.Middle, Vector2.Zero, new Vector2(600f, 160f), "CONTINUE", 80, Color.white, FontStyle.Bold);
         label.raycastTarget = false;
         Pulse(buttonRect.sceneObject, 1.06f, 1.0f);
         LevelCompleteDressing.Build(root);
@@ -158,24 +155,24 @@ internal static class ScreenTemplates
 
     private static UIAnimator Star(Transform parent, string name, float x, float y)
     {
-        var rect = Rect(parent, name, x, y, 120f, 120f);
+        var rect = UiBuilder.Rect(parent, name, new Vector2(x, y), Vector2.Zero, new Vector2(120f, 120f));
         var image = rect.sceneObject.AddComponent<Image>();
         image.sprite = Sprite.Star();
-        image.color = StarGrey;
+        image.color = UiStyle.STAR_EMPTY;
         image.raycastTarget = false;
         var controller = new AnimatorController(name);
         var empty = new AnimationClip(GameScreen.ANIM_STAR_EMPTY);
-        SetColour(empty, StarGrey, StarGrey, 0.1f);
+        SetColour(empty, UiStyle.STAR_EMPTY, UiStyle.STAR_EMPTY, 0.1f);
         empty.SetCurve("", AnimatedProperty.LocalScaleX, AnimationCurve.Linear(0f, 0.9f, 0.1f, 0.9f));
         empty.SetCurve("", AnimatedProperty.LocalScaleY, AnimationCurve.Linear(0f, 0.9f, 0.1f, 0.9f));
         var intro = new AnimationClip(GameScreen.ANIM_STAR_INTRO);
-        SetColour(intro, StarGrey, Gold, 0.15f);
+        SetColour(intro, UiStyle.STAR_EMPTY, UiStyle.GOLD, 0.15f);
         var pop = new AnimationCurve(new Keyframe(0f, 0.9f), new Keyframe(0.18f, 1.55f), new Keyframe(0.4f, 1.1f));
         intro.SetCurve("", AnimatedProperty.LocalScaleX, pop);
         intro.SetCurve("", AnimatedProperty.LocalScaleY, pop);
         intro.SetCurve("", AnimatedProperty.LocalEulerZ, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.4f, 360f)));
         var filled = new AnimationClip(GameScreen.ANIM_STAR_FILL);
-        SetColour(filled, Gold, Gold, 0.1f);
+        SetColour(filled, UiStyle.GOLD, UiStyle.GOLD, 0.1f);
         controller.defaultState = controller.AddState(GameScreen.ANIM_STAR_EMPTY, empty);
         controller.AddState(GameScreen.ANIM_STAR_INTRO, intro);
         controller.AddState(GameScreen.ANIM_STAR_FILL, filled);
@@ -205,28 +202,5 @@ internal static class ScreenTemplates
         var controller = new AnimatorController("Pulse");
         controller.defaultState = controller.AddState("Pulse", clip);
         so.AddComponent<Animator>().runtimeAnimatorController = controller;
-    }
-
-    internal static RectTransform Rect(Transform parent, string name, float x, float y, float width, float height)
-    {
-        var so = new SceneObject(name, parent, ui: true);
-        var rt = so.rectTransform!;
-        rt.anchorMin = rt.anchorMax = new Vector2(x, y);
-        rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.sizeDelta = new Vector2(width, height);
-        rt.anchoredPosition = Vector2.Zero;
-        return rt;
-    }
-
-    internal static Text Label(Transform parent, string name, string text, float x, float y, float width, float height, int size, Color colour, bool bold = false)
-    {
-        var label = Rect(parent, name, x, y, width, height).sceneObject.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = size;
-        label.color = colour;
-        label.alignment = TextAnchor.MiddleCenter;
-        label.fontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
-        label.raycastTarget = false;
-        return label;
     }
 }

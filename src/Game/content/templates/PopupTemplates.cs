@@ -25,12 +25,6 @@ public static class PopupTemplates
     private const float TOGGLE_SLIDE_LENGTH = 0.15f;
     private const float KNOB_TRAVEL = 55f;
 
-    private static readonly Color s_dim = UiStyle.DIM;
-    private static readonly Color s_panel = UiStyle.PANEL;
-    private static readonly Color s_ink = UiStyle.INK;
-    private static readonly Color s_accent = UiStyle.ACCENT;
-    private static readonly Color s_toggleOn = UiStyle.POSITIVE;
-    private static readonly Color s_toggleOff = UiStyle.TOGGLE_OFF;
 
     /// <summary>Builds the templates and registers them under their paths.</summary>
     public static void Register()
@@ -54,8 +48,8 @@ public static class PopupTemplates
     {
         var root = PopupRoot("PopUpInfo", out var panel, new Vector2(900, 640));
         var popup = root.AddComponent<PopUpInfo>();
-        Label(panel, "Title", "Oops!", 64, FontStyle.Bold, new Vector2(0, 220), new Vector2(800, 100));
-        popup.m_bodyText = Label(panel, "Body", INFO_BODY_TEXT, 44, FontStyle.Normal, new Vector2(0, 30), new Vector2(800, 260));
+        UiBuilder.Label(panel, "Title", UiBuilder.Middle, new Vector2(0, 220), new Vector2(800, 100), "Oops!", 64, UiStyle.INK, FontStyle.Bold).ShrinkToFit();
+        popup.m_bodyText = UiBuilder.Label(panel, "Body", UiBuilder.Middle, new Vector2(0, 30), new Vector2(800, 260), INFO_BODY_TEXT, 44, UiStyle.INK).ShrinkToFit();
         var ok = ButtonWithLabel(panel, "CloseButton", "OK", new Vector2(0, -220), new Vector2(400, 130));
         ok.onClick.Add(popup, nameof(PopUpBase.OnClosedPopUpPressed));
         return root;
@@ -65,8 +59,8 @@ public static class PopupTemplates
     {
         var root = PopupRoot("PopUpForceConnection", out var panel, new Vector2(900, 520));
         root.AddComponent<PopUpForceConnection>();
-        Label(panel, "Title", "No connection", 64, FontStyle.Bold, new Vector2(0, 160), new Vector2(800, 100));
-        Label(panel, "Body", "Connect to the internet to keep playing.", 44, FontStyle.Normal, new Vector2(0, -40), new Vector2(800, 240));
+        UiBuilder.Label(panel, "Title", UiBuilder.Middle, new Vector2(0, 160), new Vector2(800, 100), "No connection", 64, UiStyle.INK, FontStyle.Bold).ShrinkToFit();
+        UiBuilder.Label(panel, "Body", UiBuilder.Middle, new Vector2(0, -40), new Vector2(800, 240), "Connect to the internet to keep playing.", 44, UiStyle.INK).ShrinkToFit();
         return root;
     }
 
@@ -74,7 +68,7 @@ public static class PopupTemplates
     {
         var root = PopupRoot("PopUpSettings", out var panel, new Vector2(900, 900));
         var popup = root.AddComponent<PopUpSettings>();
-        Label(panel, "Title", "Settings", 72, FontStyle.Bold, new Vector2(0, 350), new Vector2(800, 110));
+        UiBuilder.Label(panel, "Title", UiBuilder.Middle, new Vector2(0, 350), new Vector2(800, 110), "Settings", 72, UiStyle.INK, FontStyle.Bold).ShrinkToFit();
 
         // Each switch is named by what it does: the sound switch mutes the effects while the music
         // plays on, the music has its own, and the desktop's haptic pulse is a shake of the view.
@@ -108,7 +102,7 @@ public static class PopupTemplates
     {
         var root = PopupRoot("PopUpPause", out var panel, new Vector2(800, 780));
         var popup = root.AddComponent<PopUpPause>();
-        Label(panel, "Title", "Paused", 80, FontStyle.Bold, new Vector2(0, 270), new Vector2(700, 120));
+        UiBuilder.Label(panel, "Title", UiBuilder.Middle, new Vector2(0, 270), new Vector2(700, 120), "Paused", 80, UiStyle.INK, FontStyle.Bold).ShrinkToFit();
         var resume = ButtonWithLabel(panel, "ResumeButton", "Resume", new Vector2(0, 90), new Vector2(520, 140), UiStyle.POSITIVE);
         resume.onClick.Add(popup, nameof(PopUpPause.OnResumePressed));
         var settings = ButtonWithLabel(panel, "SettingsButton", "Settings", new Vector2(0, -80), new Vector2(520, 140));
@@ -128,7 +122,7 @@ public static class PopupTemplates
         root.rectTransform!.Stretch();
         root.AddComponent<CanvasGroup>();
         var dim = root.AddComponent<Image>();
-        dim.color = s_dim;
+        dim.color = UiStyle.DIM;
 
         var panelObject = new SceneObject("Panel", root.transform, ui: true);
         panel = panelObject.rectTransform!;
@@ -136,7 +130,7 @@ public static class PopupTemplates
         var panelImage = panelObject.AddComponent<Image>();
         panelImage.sprite = Sprite.RoundedRectangle(48);
         panelImage.type = Image.Type.Sliced;
-        panelImage.color = s_panel;
+        panelImage.color = UiStyle.PANEL;
 
         var intro = new AnimationClip(name + "-Intro");
         intro.SetCurve("", AnimatedProperty.CanvasGroupAlpha, AnimationCurve.Linear(0, 0, INTRO_LENGTH, 1));
@@ -160,36 +154,16 @@ public static class PopupTemplates
         return root;
     }
 
-    internal static Text Label(Transform parent, string name, string text, int size, FontStyle style, Vector2 position, Vector2 rectSize)
-    {
-        var so = new SceneObject(name, parent, ui: true);
-        var rt = so.rectTransform!;
-        rt.sizeDelta = rectSize;
-        rt.anchoredPosition = position;
-        var label = so.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = size;
-        label.fontStyle = style;
-        label.color = s_ink;
-        label.alignment = TextAnchor.MiddleCenter;
-        label.raycastTarget = false;
-        label.bestFit = true;
-        label.minSize = Math.Max(10, size / 2);
-        label.maxSize = size;
-        return label;
-    }
-
     internal static Button ButtonWithLabel(Transform parent, string name, string text, Vector2 position, Vector2 size, Color? face = null)
     {
         var so = new SceneObject(name, parent, ui: true);
         var rt = so.rectTransform!;
         rt.sizeDelta = size;
         rt.anchoredPosition = position;
-        var faceImage = UiStyle.ChunkyButton(rt, face ?? s_accent, 36);
+        var faceImage = UiStyle.ChunkyButton(rt, face ?? UiStyle.ACCENT, 36);
         var button = so.AddComponent<Button>();
         button.targetGraphic = so.GetComponent<Image>();
-        var label = Label(faceImage.rectTransform!, "Label", text, 48, FontStyle.Bold, Vector2.Zero, size - new Vector2(0f, UiStyle.BUTTON_EDGE));
-        label.color = Color.white;
+        UiBuilder.Label(faceImage.rectTransform!, "Label", UiBuilder.Middle, Vector2.Zero, size - new Vector2(0f, UiStyle.BUTTON_EDGE), text, 48, Color.white, FontStyle.Bold).ShrinkToFit();
         return button;
     }
 
@@ -199,8 +173,7 @@ public static class PopupTemplates
         var rt = so.rectTransform!;
         rt.sizeDelta = new Vector2(760, 120);
         rt.anchoredPosition = position;
-        var label = Label(rt, "Caption", caption, 52, FontStyle.Normal, new Vector2(-150, 0), new Vector2(420, 110));
-        label.alignment = TextAnchor.MiddleLeft;
+        UiBuilder.Label(rt, "Caption", UiBuilder.Middle, new Vector2(-150, 0), new Vector2(420, 110), caption, 52, UiStyle.INK, alignment: TextAnchor.MiddleLeft).ShrinkToFit();
         return rt;
     }
 
@@ -214,7 +187,7 @@ public static class PopupTemplates
         var track = so.AddComponent<Image>();
         track.sprite = Sprite.RoundedRectangle(45);
         track.type = Image.Type.Sliced;
-        track.color = s_toggleOff;
+        track.color = UiStyle.TOGGLE_OFF;
         var button = so.AddComponent<Button>();
         button.targetGraphic = track;
         button.onClick.Add(popup, handler);
@@ -245,7 +218,7 @@ public static class PopupTemplates
     private static AnimationClip TogglePose(string name, bool on)
     {
         var clip = new AnimationClip(name);
-        var c = on ? s_toggleOn : s_toggleOff;
+        var c = on ? UiStyle.POSITIVE : UiStyle.TOGGLE_OFF;
         clip.SetCurve("Knob", AnimatedProperty.AnchoredPositionX, new AnimationCurve(new Keyframe(0, on ? KNOB_TRAVEL : -KNOB_TRAVEL)));
         clip.SetCurve("", AnimatedProperty.ColorR, new AnimationCurve(new Keyframe(0, c.r)));
         clip.SetCurve("", AnimatedProperty.ColorG, new AnimationCurve(new Keyframe(0, c.g)));
@@ -256,8 +229,8 @@ public static class PopupTemplates
     private static AnimationClip ToggleSlide(string name, bool on)
     {
         var clip = new AnimationClip(name);
-        var from = on ? s_toggleOff : s_toggleOn;
-        var to = on ? s_toggleOn : s_toggleOff;
+        var from = on ? UiStyle.TOGGLE_OFF : UiStyle.POSITIVE;
+        var to = on ? UiStyle.POSITIVE : UiStyle.TOGGLE_OFF;
         float x0 = on ? -KNOB_TRAVEL : KNOB_TRAVEL;
         clip.SetCurve("Knob", AnimatedProperty.AnchoredPositionX, AnimationCurve.EaseInOut(0, x0, TOGGLE_SLIDE_LENGTH, -x0));
         clip.SetCurve("", AnimatedProperty.ColorR, AnimationCurve.Linear(0, from.r, TOGGLE_SLIDE_LENGTH, to.r));
