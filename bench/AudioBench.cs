@@ -33,8 +33,8 @@ internal static class AudioBench
             source.Play();
         }
 
-        var renderer = AudioSystem.Current.renderer;
-        var second = new float[AudioOutput.sampleRate * 2];
+        var renderer = AudioSystem.Current.Renderer;
+        var second = new float[AudioOutput.SampleRate * 2];
         for (int w = 0; w < 10; w++) renderer.Render(second); // warm up (lets the JIT optimize the mixing loops)
         int reps = quick ? 5 : 30;
         var times = new List<double>(reps);
@@ -76,7 +76,7 @@ internal static class AudioBench
         for (int f = 0; f < frames; f++)
         {
             host.Frame();
-            while (AudioOutput.queuedFrames >= 1024) AudioOutput.Render(device);
+            while (AudioOutput.QueuedFrames >= 1024) AudioOutput.Render(device);
         }
         results.Add(("bytes allocated per frame (20 sources playing)", (GC.GetAllocatedBytesForCurrentThread() - allocBefore) / (double)frames, "B"));
     }

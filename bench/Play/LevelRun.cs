@@ -83,7 +83,7 @@ internal sealed class LevelRun
         try { Run(maxFrames, drive); }
         finally
         {
-            Runtime.Current.profiler = null;
+            Runtime.Current.Profiler = null;
             GameplayEvents.GameStarted -= OnGameStarted;
             GameplayEvents.HammerStageStarted -= OnHammer;
             GameplayEvents.PolishStageStarted -= OnPolish;
@@ -108,7 +108,7 @@ internal sealed class LevelRun
             var stage = m_stage;
             var stageProfile = Profiles is null ? null : ProfileOf(stage);
             bool steadyChiselProfile = stageProfile is not null && stage == Stage.Chiseling;
-            if (Profiles is not null) Runtime.Current.profiler = stageProfile is null ? null : m_frameProfile;
+            if (Profiles is not null) Runtime.Current.Profiler = stageProfile is null ? null : m_frameProfile;
             var (ms, bytes) = m_clock.Frame();
             if (stageProfile is not null)
             {

@@ -45,7 +45,7 @@ internal sealed unsafe class NaiveRenderer : IDisposable
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.worldToCameraMatrix));
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.projectionMatrix));
             Rlgl.EnableDepthTest();
-            var renderers = registry.renderers;
+            var renderers = registry.Renderers;
             for (int i = 0; i < renderers.Count; i++)
             {
                 if (renderers[i] is not MeshRenderer mr || mr.mesh is not EngineMesh mesh) continue;
@@ -64,10 +64,10 @@ internal sealed unsafe class NaiveRenderer : IDisposable
 
     private RlMesh[] Parts(EngineMesh mesh)
     {
-        if (_meshes.TryGetValue(mesh, out var held) && held.version == mesh.version) return held.parts;
+        if (_meshes.TryGetValue(mesh, out var held) && held.version == mesh.Version) return held.parts;
         if (held.parts is not null) foreach (var p in held.parts) Raylib.UnloadMesh(p);
         var parts = Upload(mesh);
-        _meshes[mesh] = (mesh.version, parts);
+        _meshes[mesh] = (mesh.Version, parts);
         return parts;
     }
 

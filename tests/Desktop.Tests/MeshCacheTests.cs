@@ -45,7 +45,7 @@ public class MeshCacheTests
         Assert.Same(first, cache.Get(mesh));
         Assert.Equal((1, 0, 1), (up.Uploads, up.Releases, up.Refreshes));
         Assert.Equal(VertexPacker.PackColor(Color.red), up.Parts[^1].v[0].Color);
-        Assert.Equal(mesh.version, first.Version);
+        Assert.Equal(mesh.Version, first.Version);
 
         // One more vertex: buffers of another size, the old copy released.
         mesh.vertices = [Vector3.Zero, Vector3.UnitY, Vector3.UnitX, Vector3.One];

@@ -45,7 +45,7 @@ public sealed unsafe class SoundDevice : IDisposable
             return device;
         }
         Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
-        device._stream = Raylib.LoadAudioStream(AudioOutput.sampleRate, 32, AudioOutput.channels);
+        device._stream = Raylib.LoadAudioStream(AudioOutput.SampleRate, 32, AudioOutput.Channels);
         if (!Raylib.IsAudioStreamValid(device._stream))
         {
             Log.Info("The audio device took no stream: the game runs silent");
@@ -65,7 +65,7 @@ public sealed unsafe class SoundDevice : IDisposable
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void FillFromFeed(void* data, uint frames)
     {
-        var buffer = new Span<float>(data, (int)frames * AudioOutput.channels);
+        var buffer = new Span<float>(data, (int)frames * AudioOutput.Channels);
         try
         {
             var feed = s_feed;

@@ -62,7 +62,7 @@ public sealed class MeshCache : IDisposable
     {
         if (_meshes.TryGetValue(mesh, out var held))
         {
-            if (held.Version == mesh.version)
+            if (held.Version == mesh.Version)
             {
                 held.LastUsedFrame = _frame;
                 return held.Parts.Length > 0 ? held : null;
@@ -108,7 +108,7 @@ public sealed class MeshCache : IDisposable
         }
         VertexPacker.PackAll(mesh, held.Vertices);
         _uploader.Refresh(held.Parts[0], held.Vertices, held.Indices);
-        held.Version = mesh.version;
+        held.Version = mesh.Version;
         held.LastUsedFrame = _frame;
         RefreshCount++;
         return true;
@@ -126,7 +126,7 @@ public sealed class MeshCache : IDisposable
             if ((uint)tris[i] < (uint)count) continue;
             // Vertices were replaced by fewer after the triangles were set: draw nothing rather than garbage.
             Log.Error($"Mesh '{mesh.name}': index {tris[i]} points past its {count} vertices; it is not drawn");
-            return new GpuMesh { Version = mesh.version, Parts = Array.Empty<GpuPart>(), LastUsedFrame = _frame };
+            return new GpuMesh { Version = mesh.Version, Parts = Array.Empty<GpuPart>(), LastUsedFrame = _frame };
         }
         var parts = MeshSplitter.Split(tris, mesh.vertexCount);
         var normals = mesh.normals.Length == mesh.vertexCount ? null : VertexPacker.SmoothNormals(mesh);
@@ -135,7 +135,7 @@ public sealed class MeshCache : IDisposable
         for (int i = 0; i < parts.Count; i++)
             gpu[i] = _uploader.Upload(packed = VertexPacker.Pack(mesh, parts[i], normals), parts[i].Indices);
         if (parts.Count > 0) UploadCount++;
-        var result = new GpuMesh { Version = mesh.version, Parts = gpu, LastUsedFrame = _frame, VertexCount = count, IndexTotal = tris.Length };
+        var result = new GpuMesh { Version = mesh.Version, Parts = gpu, LastUsedFrame = _frame, VertexCount = count, IndexTotal = tris.Length };
         if (parts.Count == 1) { result.Vertices = packed; result.Indices = parts[0].Indices; }
         return result;
     }

@@ -10,7 +10,7 @@ public sealed partial class SceneRenderer
     private void CollectParticles(Camera cam, RenderRegistry registry)
     {
         _particles.Clear();
-        var systems = registry.particleSystems;
+        var systems = registry.ParticleSystems;
         for (int i = 0; i < systems.Count; i++)
         {
             var ps = systems[i];

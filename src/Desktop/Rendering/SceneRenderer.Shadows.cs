@@ -48,7 +48,7 @@ public sealed unsafe partial class SceneRenderer
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         float receiverMinZ = float.MaxValue;
-        var renderers = registry.renderers;
+        var renderers = registry.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             if (renderers[i] is not MeshRenderer mr) continue;

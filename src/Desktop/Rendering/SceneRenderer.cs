@@ -109,7 +109,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private void ResolveLight(RenderRegistry registry)
     {
         Light? sun = null;
-        var lights = registry.lights;
+        var lights = registry.Lights;
         for (int i = 0; i < lights.Count; i++)
             if (lights[i].type == LightType.Directional) { sun = lights[i]; break; }
         if (sun is null)
@@ -193,7 +193,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _opaque.Clear();
         _transparent.Clear();
         _lines.Clear();
-        var renderers = registry.renderers;
+        var renderers = registry.Renderers;
         int mask = cam.cullingMask;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -315,9 +315,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         public void Read(Material mat, TextureCache textures)
         {
-            if (ReferenceEquals(mat, _material) && mat.version == _version) { Texture = textures.Get(mat.mainTexture); return; }
+            if (ReferenceEquals(mat, _material) && mat.Version == _version) { Texture = textures.Get(mat.mainTexture); return; }
             _material = mat;
-            _version = mat.version;
+            _version = mat.Version;
             Texture = textures.Get(mat.mainTexture);
             Smoothness = mat.GetFloat(Material.SmoothnessProperty);
             Metallic = mat.GetFloat(Material.MetallicProperty);

@@ -30,7 +30,7 @@ public sealed unsafe class TextureCache : IDisposable
         if (_textures.TryGetValue(texture, out var e))
         {
             e.LastUsed = _frame;
-            if (e.Version == texture.version && e.Filter == texture.filterMode && e.Wrap == texture.wrapMode) return e.Id;
+            if (e.Version == texture.Version && e.Filter == texture.filterMode && e.Wrap == texture.wrapMode) return e.Id;
             Rlgl.UnloadTexture(e.Id);
             _textures.Remove(texture);
         }
@@ -44,7 +44,7 @@ public sealed unsafe class TextureCache : IDisposable
         Rlgl.TextureParameters(id, Rlgl.TEXTURE_MAG_FILTER, filter);
         Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_S, wrap);
         Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_T, wrap);
-        _textures[texture] = new Entry { Id = id, Version = texture.version, LastUsed = _frame, Filter = texture.filterMode, Wrap = texture.wrapMode };
+        _textures[texture] = new Entry { Id = id, Version = texture.Version, LastUsed = _frame, Filter = texture.filterMode, Wrap = texture.wrapMode };
         return id;
     }
 

@@ -25,7 +25,7 @@ public sealed class Chime : Behaviour
 
     private static AudioClip MakeBell()
     {
-        const int rate = AudioOutput.sampleRate;
+        const int rate = AudioOutput.SampleRate;
         int n = rate * 6 / 10;
         var data = new float[n];
         for (int i = 0; i < n; i++)

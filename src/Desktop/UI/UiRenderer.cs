@@ -36,7 +36,7 @@ public sealed partial class UiRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         for (int c = 0; c < _canvases.Count; c++)
         {
-            var graphics = _canvases[c].graphicsInDrawOrder;
+            var graphics = _canvases[c].GraphicsInDrawOrder;
             for (int i = 0; i < graphics.Count; i++)
             {
                 var g = graphics[i];

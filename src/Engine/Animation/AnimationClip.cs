@@ -76,7 +76,7 @@ public sealed class AnimationClip : Asset
     public IReadOnlyList<AnimationBinding> bindings => _bindings;
 
     /// <summary>Changes whenever a curve is added or replaced (animators bind again).</summary>
-    public int version { get; private set; }
+    public int Version { get; private set; }
 
     /// <summary>Sets (or replaces) the curve that drives a property of the object at a path.</summary>
     public void SetCurve(string path, AnimatedProperty property, AnimationCurve curve)
@@ -88,12 +88,12 @@ public sealed class AnimationClip : Asset
             if (_bindings[i].path == path && _bindings[i].property == property)
             {
                 _bindings[i] = new AnimationBinding(path, property, curve);
-                version++;
+                Version++;
                 return;
             }
         }
         _bindings.Add(new AnimationBinding(path, property, curve));
-        version++;
+        Version++;
     }
 
     private readonly List<AnimationEvent> _events = new();
@@ -108,7 +108,7 @@ public sealed class AnimationClip : Asset
         int i = _events.Count;
         while (i > 0 && _events[i - 1].time > time) i--;
         _events.Insert(i, e);
-        version++;
+        Version++;
         return e;
     }
 
@@ -116,7 +116,7 @@ public sealed class AnimationClip : Asset
     public void ClearCurves()
     {
         _bindings.Clear();
-        version++;
+        Version++;
     }
 
     public override string ToString() => $"AnimationClip '{name}' ({length:0.###} s{(isLooping ? ", looping" : "")})";

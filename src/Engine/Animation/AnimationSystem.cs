@@ -7,26 +7,26 @@ public sealed class AnimationSystem : EngineSystem
     private int _holes;
 
     /// <summary>The animation system of the current runtime.</summary>
-    public static AnimationSystem Get() => Runtime.Current.GetSystem<AnimationSystem>();
+    public static AnimationSystem Current => Runtime.Current.GetSystem<AnimationSystem>();
 
     internal void Register(Animator a)
     {
-        if (a._systemIndex >= 0) return;
-        a._systemIndex = _animators.Count;
+        if (a.SystemIndex >= 0) return;
+        a.SystemIndex = _animators.Count;
         _animators.Add(a);
     }
 
     internal void Unregister(Animator a)
     {
-        int i = a._systemIndex;
+        int i = a.SystemIndex;
         if (i < 0 || i >= _animators.Count || !ReferenceEquals(_animators[i], a)) return;
         _animators[i] = null;
-        a._systemIndex = -1;
+        a.SystemIndex = -1;
         _holes++;
     }
 
     /// <summary>Number of animators evaluated each frame.</summary>
-    public int count => _animators.Count - _holes;
+    public int Count => _animators.Count - _holes;
 
     public override void Animate(float dt)
     {
@@ -50,7 +50,7 @@ public sealed class AnimationSystem : EngineSystem
         {
             var a = _animators[r];
             if (a is null) continue;
-            a._systemIndex = w;
+            a.SystemIndex = w;
             _animators[w++] = a;
         }
         _animators.RemoveRange(w, _animators.Count - w);

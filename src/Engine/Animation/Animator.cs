@@ -39,7 +39,7 @@ public sealed class Animator : Behaviour
     [NotCloned] private bool _initialized;
     [NotCloned] private Dictionary<AnimationClip, ClipBinding>? _bindings;
     [NotCloned] private AnimatorController? _boundController;
-    [NotCloned] internal int _systemIndex = -1;
+    [NotCloned] internal int SystemIndex = -1;
     [NotCloned] private AnimatorClipInfo[]? _clipInfoArray;
 
     /// <summary>The engine's hash of a state name: CRC-32 of its UTF-8 bytes; equal names give equal hashes in every run.</summary>
@@ -136,12 +136,12 @@ public sealed class Animator : Behaviour
 
     protected internal override void OnEnable()
     {
-        AnimationSystem.Get().Register(this);
+        AnimationSystem.Current.Register(this);
     }
 
     protected internal override void OnDisable()
     {
-        AnimationSystem.Get().Unregister(this);
+        AnimationSystem.Current.Unregister(this);
         if (!keepAnimatorStateOnDisable)
         {
             _initialized = false;
@@ -243,7 +243,7 @@ public sealed class Animator : Behaviour
             cur = _current.state!;
             float now = NormalizedTime(in _current);
             AnimatorStateTransition? fire = null;
-            var list = cur._transitions;
+            var list = cur.InternalTransitions;
             for (int i = 0; i < list.Count; i++)
             {
                 var tr = list[i];
@@ -319,7 +319,7 @@ public sealed class Animator : Behaviour
     private ClipBinding Bound(AnimationClip clip)
     {
         _bindings ??= new Dictionary<AnimationClip, ClipBinding>();
-        if (!_bindings.TryGetValue(clip, out var b) || b.ClipVersion != clip.version)
+        if (!_bindings.TryGetValue(clip, out var b) || b.ClipVersion != clip.Version)
         {
             b = ClipBinding.Bind(clip, transform);
             _bindings[clip] = b;

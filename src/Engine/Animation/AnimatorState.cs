@@ -24,17 +24,17 @@ public sealed class AnimatorState
     /// <summary>A free label.</summary>
     public string tag = "";
 
-    internal readonly List<AnimatorStateTransition> _transitions = new();
+    internal readonly List<AnimatorStateTransition> InternalTransitions = new();
 
     /// <summary>The exit transitions, checked in order.</summary>
-    public IReadOnlyList<AnimatorStateTransition> transitions => _transitions;
+    public IReadOnlyList<AnimatorStateTransition> transitions => InternalTransitions;
 
     /// <summary>Adds a transition to <paramref name="destination"/> at an exit time, blending over a fraction of this state's length.</summary>
     public AnimatorStateTransition AddExitTransition(AnimatorState destination, float exitTime = 1f, float duration = 0f)
     {
         ArgumentNullException.ThrowIfNull(destination);
         var t = new AnimatorStateTransition(destination) { exitTime = exitTime, duration = duration };
-        _transitions.Add(t);
+        InternalTransitions.Add(t);
         return t;
     }
 

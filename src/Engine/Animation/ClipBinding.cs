@@ -71,7 +71,7 @@ internal sealed class ClipBinding
             events[i] = clip.events[i];
             receivers[i] = FindReceivers(root.sceneObject, events[i], clip);
         }
-        return new ClipBinding(tracks.ToArray(), clip.version, events, receivers);
+        return new ClipBinding(tracks.ToArray(), clip.Version, events, receivers);
     }
 
     // Every behaviour of the object with a method of the event's name, bound once.
@@ -165,7 +165,7 @@ internal sealed class ClipBinding
         for (int i = 0; i < tracks.Length; i++)
         {
             var tr = tracks[i];
-            if (tr.transform._destroyed) continue;
+            if (tr.transform.IsDestroyed) continue;
             var c = tr.curves;
             switch (tr.kind)
             {
@@ -211,7 +211,7 @@ internal sealed class ClipBinding
                 case Kind.Color:
                 {
                     var g = (Graphic)tr.component!;
-                    if (g._destroyed) break;
+                    if (g.IsDestroyed) break;
                     var cur = g.color;
                     var v = new Color(c[0]?.Evaluate(t) ?? cur.r, c[1]?.Evaluate(t) ?? cur.g, c[2]?.Evaluate(t) ?? cur.b, c[3]?.Evaluate(t) ?? cur.a);
                     g.color = weight >= 1f ? v : Color.Lerp(cur, v, weight);
@@ -220,7 +220,7 @@ internal sealed class ClipBinding
                 case Kind.Fill:
                 {
                     var img = (Image)tr.component!;
-                    if (img._destroyed) break;
+                    if (img.IsDestroyed) break;
                     float v = c[0]!.Evaluate(t);
                     img.fillAmount = weight >= 1f ? v : img.fillAmount + (v - img.fillAmount) * weight;
                     break;
@@ -228,7 +228,7 @@ internal sealed class ClipBinding
                 case Kind.Alpha:
                 {
                     var cg = (CanvasGroup)tr.component!;
-                    if (cg._destroyed) break;
+                    if (cg.IsDestroyed) break;
                     float v = c[0]!.Evaluate(t);
                     cg.alpha = weight >= 1f ? v : cg.alpha + (v - cg.alpha) * weight;
                     break;

@@ -31,7 +31,7 @@ public sealed class AudioClip : Asset
     public float length => samples / (float)frequency;
 
     /// <summary>The interleaved samples (for the mixer).</summary>
-    internal float[] data => _data;
+    internal float[] Data => _data;
 
     /// <summary>A silent clip of <paramref name="lengthSamples"/> frames to be filled with <see cref="SetData"/>.</summary>
     public static AudioClip Create(string name, int lengthSamples, int channels, int frequency)

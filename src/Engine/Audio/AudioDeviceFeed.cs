@@ -64,12 +64,12 @@ public sealed class AudioDeviceFeed : IDisposable
     }
 
     /// <summary>False once the mixing thread has stopped (disposed or failed).</summary>
-    public bool isRunning => _running && !_failed;
+    public bool IsRunning => _running && !_failed;
 
     /// <summary>Times the device found the ring empty while something was playing.</summary>
-    public int underruns => Volatile.Read(ref _underruns);
+    public int Underruns => Volatile.Read(ref _underruns);
     /// <summary>Frames of silence the device got while something was playing.</summary>
-    public long underrunFrames => Volatile.Read(ref _underrunFrames);
+    public long UnderrunFrames => Volatile.Read(ref _underrunFrames);
 
     /// <summary>
     /// The device's call, on its own thread: fills <paramref name="interleavedStereo"/> with mixed
@@ -107,7 +107,7 @@ public sealed class AudioDeviceFeed : IDisposable
         if (n < want)
         {
             interleavedStereo[(n * 2)..].Clear();
-            if (!_held && _renderer.isSounding)
+            if (!_held && _renderer.IsSounding)
             {
                 Volatile.Write(ref _underrunFrames, _underrunFrames + (want - n));
                 if (!_short) Volatile.Write(ref _underruns, _underruns + 1);
@@ -139,7 +139,7 @@ public sealed class AudioDeviceFeed : IDisposable
     {
         float peakDb = _peakIn > 0f ? 20f * MathF.Log10(_peakIn) : float.NegativeInfinity;
         float reductionDb = -20f * MathF.Log10(_leastGain);
-        return $"{underruns} underruns ({underrunFrames * 1000.0 / AudioOutput.sampleRate:F0} ms of silence while sound played), " +
+        return $"{Underruns} underruns ({UnderrunFrames * 1000.0 / AudioOutput.SampleRate:F0} ms of silence while sound played), " +
                $"{_toppedUp} late mixes made up by the device's thread; " +
                $"play to device {LatencyPercentile(0.5)} ms median, {LatencyPercentile(0.95)} ms at 95 %, {LatencyPercentile(1)} ms at worst ({_latencyCount} plays timed); " +
                $"mix peak {peakDb:F1} dBFS, limited by up to {reductionDb:F1} dB";
@@ -206,7 +206,7 @@ public sealed class AudioDeviceFeed : IDisposable
         }
     }
 
-    private bool InTime(long mixed) => mixed < (_realTime.Elapsed.TotalSeconds + MaxSecondsAheadOfRealTime) * AudioOutput.sampleRate;
+    private bool InTime(long mixed) => mixed < (_realTime.Elapsed.TotalSeconds + MaxSecondsAheadOfRealTime) * AudioOutput.SampleRate;
 
     // Whoever mixes (the mixing thread, or the device's thread topping up) holds this; the other
     // never waits for it.

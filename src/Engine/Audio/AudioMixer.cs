@@ -109,7 +109,7 @@ public sealed class AudioMixer : Asset
         _target = snapshot;
         _transitionTime = timeToReach;
         _transitionElapsed = 0f;
-        Runtime.Current.GetSystem<AudioSystem>().TrackTransition(this);
+        AudioSystem.Current.TrackTransition(this);
     }
 
     /// <summary>Advances a running transition; false once it has finished.</summary>

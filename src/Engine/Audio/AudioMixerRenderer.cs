@@ -34,10 +34,10 @@ public sealed class AudioMixerRenderer
     internal AudioCommandQueue Commands { get; } = new();
 
     /// <summary>Sources the mixer is rendering (playing, paused or waiting for their delay).</summary>
-    public int sourceCount => _voiceCount;
+    public int SourceCount => _voiceCount;
 
     /// <summary>True when the last mixed block had a source playing (not paused): silence then is a gap.</summary>
-    public bool isSounding => _sounding;
+    public bool IsSounding => _sounding;
 
     /// <summary>
     /// Renders <paramref name="interleavedStereo"/>.Length / 2 frames, advancing every playing source,
@@ -289,12 +289,12 @@ public sealed class AudioMixerRenderer
         float[] mix, float[] mono, int start, int count)
     {
         int frames = clip.samples;
-        double step = pitch * (double)clip.frequency / AudioOutput.sampleRate;
+        double step = pitch * (double)clip.frequency / AudioOutput.SampleRate;
         float g = lastGain < 0f ? gain : lastGain;
         float gStep = (gain - g) / count;
         lastGain = gain;
         double pos = position;
-        ref float src = ref MemoryMarshal.GetArrayDataReference(clip.data);
+        ref float src = ref MemoryMarshal.GetArrayDataReference(clip.Data);
         ref float dst = ref MemoryMarshal.GetArrayDataReference(mix);
         ref float dstMono = ref MemoryMarshal.GetArrayDataReference(mono);
         int o = start * 2;
@@ -360,7 +360,7 @@ public sealed class AudioMixerRenderer
             {
                 int i = (int)pos;
                 float f = (float)(pos - i);
-                var data = clip.data;
+                var data = clip.Data;
                 bool hasNext = i + 1 < frames;
                 if (stereo)
                 {

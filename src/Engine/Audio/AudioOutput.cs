@@ -8,9 +8,9 @@ namespace Chiselwork.Engine;
 public static class AudioOutput
 {
     /// <summary>Output frames per second.</summary>
-    public const int sampleRate = 44100;
+    public const int SampleRate = 44100;
     /// <summary>Output channels (left, right, interleaved).</summary>
-    public const int channels = 2;
+    public const int Channels = 2;
 
     /// <summary>
     /// Fills <paramref name="interleavedStereo"/> (frames × 2 floats, -1..1) with the mixed sound; frames
@@ -19,5 +19,5 @@ public static class AudioOutput
     public static int Render(Span<float> interleavedStereo) => AudioSystem.Current.Read(interleavedStereo);
 
     /// <summary>Frames mixed and waiting to be taken.</summary>
-    public static int queuedFrames => AudioSystem.Current.queuedFrames;
+    public static int QueuedFrames => AudioSystem.Current.QueuedFrames;
 }

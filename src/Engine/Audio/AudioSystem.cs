@@ -43,19 +43,19 @@ public sealed class AudioSystem : EngineSystem
     public override int Order => 1000;
 
     /// <summary>The software mixer.</summary>
-    public AudioMixerRenderer renderer { get; } = new();
+    public AudioMixerRenderer Renderer { get; } = new();
 
     /// <summary>The feed of the sound device, while one takes the sound.</summary>
-    public AudioDeviceFeed? device => _device;
+    public AudioDeviceFeed? Device => _device;
 
     /// <summary>Mixed frames waiting for the platform (frame clock only).</summary>
-    public int queuedFrames => _queuedFrames;
+    public int QueuedFrames => _queuedFrames;
 
     /// <summary>Frames dropped because the queue was full (the platform did not drain it).</summary>
-    public long droppedFrames { get; private set; }
+    public long DroppedFrames { get; private set; }
 
     /// <summary>Frames the platform asked for and did not get (an underrun, filled with silence).</summary>
-    public long underrunFrames { get; private set; }
+    public long UnderrunFrames { get; private set; }
 
     /// <summary>
     /// Hands the mixing to a thread that keeps the returned feed a little ahead of a sound device,
@@ -64,7 +64,7 @@ public sealed class AudioSystem : EngineSystem
     public AudioDeviceFeed StartDeviceClock()
     {
         if (_device is not null) throw new InvalidOperationException("The sound already runs on a device's clock");
-        _device = new AudioDeviceFeed(renderer, this);
+        _device = new AudioDeviceFeed(Renderer, this);
         _device.SetHeld(_paused);
         return _device;
     }
@@ -91,16 +91,16 @@ public sealed class AudioSystem : EngineSystem
     /// <summary>Hands a command to the mix. Main thread only.</summary>
     internal void Send(in AudioCommand command)
     {
-        var queue = renderer.Commands;
+        var queue = Renderer.Commands;
         if (queue.TryWrite(command)) return;
         if (_device is null)
         {
             // The frame clock mixes on this thread: the commands can be applied right here.
-            renderer.ApplyCommands();
+            Renderer.ApplyCommands();
             queue.TryWrite(command);
             return;
         }
-        if (!_device.isRunning)
+        if (!_device.IsRunning)
         {
             if (_lostCommands++ == 0) Log.Error("Sound: the mixing thread has stopped; sounds are not played");
             return;
@@ -145,7 +145,7 @@ public sealed class AudioSystem : EngineSystem
     // Sends each source's changes, to be reached over about one frame (the time until the next ones).
     private void SyncSources(float seconds)
     {
-        long glideFrames = (long)(Math.Min(seconds, MaxGlideSeconds) * AudioOutput.sampleRate);
+        long glideFrames = (long)(Math.Min(seconds, MaxGlideSeconds) * AudioOutput.SampleRate);
         for (int i = _tracked.Count - 1; i >= 0; i--)
         {
             var s = _tracked[i];
@@ -159,10 +159,10 @@ public sealed class AudioSystem : EngineSystem
 
     private void MixIntoQueue(float seconds)
     {
-        _pendingFrames += seconds * (double)AudioOutput.sampleRate;
+        _pendingFrames += seconds * (double)AudioOutput.SampleRate;
         int frames = (int)_pendingFrames;
         _pendingFrames -= frames;
-        if (frames > QueueFrames) { droppedFrames += frames - QueueFrames; frames = QueueFrames; }
+        if (frames > QueueFrames) { DroppedFrames += frames - QueueFrames; frames = QueueFrames; }
 
         // Keep the queue short: what the platform has not taken is dropped, oldest first.
         int limit = Math.Min(QueueFrames, Math.Max(MinQueueLimitFrames, 3 * _largestRequest));
@@ -172,14 +172,14 @@ public sealed class AudioSystem : EngineSystem
             int drop = Math.Min(overflow, _queuedFrames);
             _readFrame = (_readFrame + drop) % QueueFrames;
             _queuedFrames -= drop;
-            droppedFrames += drop;
+            DroppedFrames += drop;
         }
 
         int write = (_readFrame + _queuedFrames) % QueueFrames;
         while (frames > 0)
         {
             int run = Math.Min(frames, QueueFrames - write);
-            renderer.Render(_queue.AsSpan(write * 2, run * 2));
+            Renderer.Render(_queue.AsSpan(write * 2, run * 2));
             write = (write + run) % QueueFrames;
             _queuedFrames += run;
             frames -= run;
@@ -202,7 +202,7 @@ public sealed class AudioSystem : EngineSystem
         }
         _queuedFrames -= n;
         interleavedStereo[(n * 2)..].Clear();
-        if (!_paused) underrunFrames += want - n;
+        if (!_paused) UnderrunFrames += want - n;
         return n;
     }
 }

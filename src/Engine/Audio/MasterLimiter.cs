@@ -36,7 +36,7 @@ public sealed class MasterLimiter
     private float _released = 1f;
     private double _smoothedSum = LookAheadFrames;
 
-    public MasterLimiter(int sampleRate = AudioOutput.sampleRate)
+    public MasterLimiter(int sampleRate = AudioOutput.SampleRate)
     {
         _releaseCoefficient = MathF.Exp(-1f / (ReleaseSeconds * sampleRate));
         Array.Fill(_smoothed, 1f);
@@ -46,16 +46,16 @@ public sealed class MasterLimiter
     public const int DelayFrames = LookAheadFrames;
 
     /// <summary>Highest input level seen since the last <see cref="TakeFigures"/>.</summary>
-    public float inputPeak { get; private set; }
+    public float InputPeak { get; private set; }
     /// <summary>Least gain applied since the last <see cref="TakeFigures"/> (1: the limiter did nothing).</summary>
-    public float leastGain { get; private set; } = 1f;
+    public float LeastGain { get; private set; } = 1f;
 
     /// <summary>Hands out the figures since the last call and starts them again.</summary>
     public (float InputPeak, float LeastGain) TakeFigures()
     {
-        var figures = (inputPeak, leastGain);
-        inputPeak = 0f;
-        leastGain = 1f;
+        var figures = (InputPeak, LeastGain);
+        InputPeak = 0f;
+        LeastGain = 1f;
         return figures;
     }
 
@@ -79,7 +79,7 @@ public sealed class MasterLimiter
             if (!float.IsFinite(l)) l = 0f;
             if (!float.IsFinite(r)) r = 0f;
             float level = MathF.Max(MathF.Abs(l), MathF.Abs(r));
-            if (level > inputPeak) inputPeak = level;
+            if (level > InputPeak) InputPeak = level;
 
             // The least gain asked for from the frame about to leave the delay line up to this one:
             // every gain averaged for that frame below is then at most what it asks for.
@@ -97,7 +97,7 @@ public sealed class MasterLimiter
             _smoothedSum += _released - _smoothed[slot];
             _smoothed[slot] = _released;
             float gain = (float)(_smoothedSum / window);
-            if (gain < leastGain) leastGain = gain;
+            if (gain < LeastGain) LeastGain = gain;
 
             // Out goes the frame that came in one window ago.
             float outL = _delay[slot * 2] * gain, outR = _delay[slot * 2 + 1] * gain;

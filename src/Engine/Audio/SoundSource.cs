@@ -147,11 +147,11 @@ public sealed class SoundSource : Behaviour
     public void Play() => StartMain(0);
 
     /// <summary>Plays the main clip after <paramref name="delay"/> output samples (44 100 a second).</summary>
-    public void Play(ulong delay) => StartMain((long)Math.Min(delay, (ulong)AudioOutput.sampleRate * 3600));
+    public void Play(ulong delay) => StartMain((long)Math.Min(delay, (ulong)AudioOutput.SampleRate * 3600));
 
     /// <summary>Plays the main clip after <paramref name="delay"/> seconds.</summary>
     public void PlayDelayed(float delay) =>
-        StartMain(float.IsFinite(delay) && delay > 0f ? (long)Math.Round(Math.Min(delay, 3600f) * (double)AudioOutput.sampleRate) : 0);
+        StartMain(float.IsFinite(delay) && delay > 0f ? (long)Math.Round(Math.Min(delay, 3600f) * (double)AudioOutput.SampleRate) : 0);
 
     private void StartMain(long delayFrames)
     {
@@ -247,8 +247,8 @@ public sealed class SoundSource : Behaviour
 
     private bool CanPlay(string what)
     {
-        if (_destroyed || _owner is null) return false;
-        if (enabled && _owner.activeInHierarchy) return true;
+        if (IsDestroyed || Owner is null) return false;
+        if (enabled && Owner.activeInHierarchy) return true;
         Log.Warning($"SoundSource on '{name}': {what} on a disabled or inactive source is ignored");
         return false;
     }

@@ -29,7 +29,7 @@ public static class Application
     /// <summary>Raised once when the application is about to quit, after the behaviours heard it.</summary>
     public static event Action? quitting;
 
-    public static int unloadUnusedAssetsCount { get; private set; }
+    public static int UnloadUnusedAssetsCount { get; private set; }
 
     /// <summary>Asks the platform to end the application at the end of the frame.</summary>
     public static void Quit() => quitRequested = true;
@@ -48,7 +48,7 @@ public static class Application
     /// <summary>Frees assets nothing refers to (caches rebuild on demand).</summary>
     public static void UnloadUnusedAssets()
     {
-        unloadUnusedAssetsCount++;
+        UnloadUnusedAssetsCount++;
         GC.Collect();
     }
 
@@ -64,7 +64,7 @@ public static class Application
         quitRequested = false;
         lowMemory = null;
         quitting = null;
-        unloadUnusedAssetsCount = 0;
+        UnloadUnusedAssetsCount = 0;
     }
 
     internal static void NotifyPause(bool paused)

@@ -7,29 +7,30 @@ namespace Chiselwork.Engine;
 /// </summary>
 public abstract class Behaviour : Component
 {
-    internal bool _enabled = true;
-    [NotCloned] internal bool _awoken;
-    [NotCloned] internal bool _started;
-    [NotCloned] internal bool _isEnabledState;
-    [NotCloned] internal bool _startQueued;
-    [NotCloned] internal BehaviourTraits _traits = null!;
+    // The raw flag behind enabled: setting it sends no OnEnable or OnDisable.
+    internal bool InternalEnabled = true;
+    [NotCloned] internal bool Awoken;
+    [NotCloned] internal bool Started;
+    [NotCloned] internal bool IsEnabledState;
+    [NotCloned] internal bool StartQueued;
+    [NotCloned] internal BehaviourTraits Traits = null!;
 
     /// <summary>An enabled behaviour on an active object receives its frame callbacks.</summary>
     public bool enabled
     {
-        get => _enabled;
+        get => InternalEnabled;
         set
         {
-            if (_enabled == value) return;
-            _enabled = value;
-            if (_destroyed || !_awoken || !_owner._activeInHierarchy) return;
+            if (InternalEnabled == value) return;
+            InternalEnabled = value;
+            if (IsDestroyed || !Awoken || !Owner.InternalActiveInHierarchy) return;
             if (value) Runtime.Current.EnableBehaviour(this);
             else Runtime.Current.DisableBehaviour(this);
         }
     }
 
     /// <summary>Enabled, awake, and on an object that is active in the hierarchy.</summary>
-    public bool isActiveAndEnabled => _enabled && _awoken && !_destroyed && _owner._activeInHierarchy;
+    public bool isActiveAndEnabled => InternalEnabled && Awoken && !IsDestroyed && Owner.InternalActiveInHierarchy;
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }

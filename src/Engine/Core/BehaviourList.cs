@@ -27,7 +27,7 @@ internal sealed class BehaviourList
         for (int r = 0; r < _count; r++)
         {
             var b = _items[r];
-            if (b is not null && !b._destroyed) _items[w++] = b;
+            if (b is not null && !b.IsDestroyed) _items[w++] = b;
         }
         for (int i = w; i < _count; i++) _items[i] = null;
         _count = w;

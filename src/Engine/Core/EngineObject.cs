@@ -6,26 +6,26 @@ namespace Chiselwork.Engine;
 /// </summary>
 public abstract class EngineObject
 {
-    [NotCloned] internal bool _destroyed;
-    [NotCloned] internal bool _destroyQueued;
+    [NotCloned] internal bool IsDestroyed;
+    [NotCloned] internal bool DestroyQueued;
 
     /// <summary>False once the object has been destroyed.</summary>
-    public bool IsAlive => !_destroyed;
+    public bool IsAlive => !IsDestroyed;
 
     /// <summary>True when <paramref name="obj"/> is set and not destroyed.</summary>
-    public static bool Exists(EngineObject? obj) => obj is not null && !obj._destroyed;
+    public static bool Exists(EngineObject? obj) => obj is not null && !obj.IsDestroyed;
 
     /// <summary>Destroys the object at the end of the current frame, or after <paramref name="delay"/> seconds of game time.</summary>
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {
-        if (obj is null || obj._destroyed) return;
+        if (obj is null || obj.IsDestroyed) return;
         Runtime.Current.QueueDestroy(obj, delay);
     }
 
     /// <summary>Destroys the object at once: its behaviours get OnDisable and OnDestroy before this returns.</summary>
     public static void DestroyNow(EngineObject? obj)
     {
-        if (obj is null || obj._destroyed) return;
+        if (obj is null || obj.IsDestroyed) return;
         switch (obj)
         {
             case SceneObject so: so.DestroyImmediateInternal(true); break;
@@ -36,7 +36,7 @@ public abstract class EngineObject
     /// <summary>Deep-clones a template or live object into the active scene (or under <paramref name="parent"/>).</summary>
     public static SceneObject? Instantiate(SceneObject? original, Transform? parent = null, bool worldPositionStays = false)
     {
-        if (original is null || original._destroyed)
+        if (original is null || original.IsDestroyed)
         {
             Log.Error("Instantiate: the object to instantiate is missing or destroyed");
             return null;
@@ -47,7 +47,7 @@ public abstract class EngineObject
     /// <summary>Clones and places the copy's root at a world position and rotation.</summary>
     public static SceneObject? Instantiate(SceneObject? original, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        if (original is null || original._destroyed)
+        if (original is null || original.IsDestroyed)
         {
             Log.Error("Instantiate: the object to instantiate is missing or destroyed");
             return null;
@@ -58,7 +58,7 @@ public abstract class EngineObject
     /// <summary>Clones the object that carries <paramref name="original"/> and returns the copy's matching component.</summary>
     public static T? Instantiate<T>(T? original, Transform? parent = null, bool worldPositionStays = false) where T : Component
     {
-        if (original is null || original._destroyed)
+        if (original is null || original.IsDestroyed)
         {
             Log.Error($"Instantiate: the {typeof(T).Name} to instantiate is missing or destroyed");
             return null;
@@ -72,7 +72,7 @@ public abstract class EngineObject
     {
         foreach (var scene in Runtime.Current.Scenes.LoadedScenes())
         {
-            var roots = scene._roots;
+            var roots = scene.Roots;
             for (int i = 0; i < roots.Count; i++)
             {
                 var found = roots[i].GetComponentInChildren<T>(includeInactive);
@@ -89,7 +89,7 @@ public abstract class EngineObject
         var tmp = new List<T>();
         foreach (var scene in Runtime.Current.Scenes.LoadedScenes())
         {
-            var roots = scene._roots;
+            var roots = scene.Roots;
             for (int i = 0; i < roots.Count; i++)
             {
                 roots[i].GetComponentsInChildren(tmp, includeInactive);

@@ -78,28 +78,28 @@ public sealed partial class Runtime
 
     internal void WakeBehaviour(Behaviour b)
     {
-        if (!b._awoken)
+        if (!b.Awoken)
         {
-            b._awoken = true;
-            b._traits = BehaviourTraits.Of(b.GetType());
-            if (b._traits.Update) _updates.Add(b);
-            if (b._traits.FixedUpdate) _fixedUpdates.Add(b);
-            if (b._traits.LateUpdate) _lateUpdates.Add(b);
-            if (b._traits.Pause || b._traits.Focus || b._traits.Quit) _appListeners.Add(b);
+            b.Awoken = true;
+            b.Traits = BehaviourTraits.Of(b.GetType());
+            if (b.Traits.Update) _updates.Add(b);
+            if (b.Traits.FixedUpdate) _fixedUpdates.Add(b);
+            if (b.Traits.LateUpdate) _lateUpdates.Add(b);
+            if (b.Traits.Pause || b.Traits.Focus || b.Traits.Quit) _appListeners.Add(b);
             LiveBehaviourCount++;
             SafeCall(b, static x => x.Awake());
-            if (b._destroyed || !b._owner._activeInHierarchy) return;
+            if (b.IsDestroyed || !b.Owner.InternalActiveInHierarchy) return;
         }
         if (b.enabled) EnableBehaviour(b);
     }
 
     internal void EnableBehaviour(Behaviour b)
     {
-        if (b._isEnabledState || b._destroyed) return;
-        b._isEnabledState = true;
-        if (!b._started && !b._startQueued)
+        if (b.IsEnabledState || b.IsDestroyed) return;
+        b.IsEnabledState = true;
+        if (!b.Started && !b.StartQueued)
         {
-            b._startQueued = true;
+            b.StartQueued = true;
             _pendingStarts.Add(b);
         }
         SafeCall(b, static x => x.OnEnable());
@@ -107,28 +107,28 @@ public sealed partial class Runtime
 
     internal void DisableBehaviour(Behaviour b)
     {
-        if (!b._isEnabledState) return;
-        b._isEnabledState = false;
+        if (!b.IsEnabledState) return;
+        b.IsEnabledState = false;
         SafeCall(b, static x => x.OnDisable());
     }
 
     internal void DestroyBehaviour(Behaviour b)
     {
-        if (b._destroyed) return;
+        if (b.IsDestroyed) return;
         Routines.StopAll(b);
-        if (b._awoken)
+        if (b.Awoken)
         {
             SafeCall(b, static x => x.OnDestroy());
             LiveBehaviourCount--;
             _updates.MarkRemoved(); _fixedUpdates.MarkRemoved(); _lateUpdates.MarkRemoved(); _appListeners.MarkRemoved();
         }
-        b._destroyed = true;
+        b.IsDestroyed = true;
     }
 
     /// <summary>Runs a callback, logging (not propagating) what it throws, with the object's name.</summary>
     internal void SafeCall(Behaviour b, Action<Behaviour> call)
     {
-        var p = profiler;
+        var p = Profiler;
         var mark = p is null ? default : FrameProfiler.Mark.Now();
         try { call(b); }
         catch (Exception e) { ReportException(b, e); }
@@ -137,7 +137,7 @@ public sealed partial class Runtime
 
     internal static void ReportException(Component c, Exception e)
     {
-        string objName = c._owner?.name ?? "?";
+        string objName = c.Owner?.name ?? "?";
         Log.Error($"{c.GetType().Name} on '{objName}' threw: {e}");
     }
 
@@ -150,8 +150,8 @@ public sealed partial class Runtime
             _delayedDestroys.Add((obj, Clock.Time + delay));
             return;
         }
-        if (obj._destroyQueued) return;
-        obj._destroyQueued = true;
+        if (obj.DestroyQueued) return;
+        obj.DestroyQueued = true;
         _destroyQueue.Add(obj);
     }
 
@@ -162,7 +162,7 @@ public sealed partial class Runtime
         for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
         {
             var (obj, at) = _delayedDestroys[i];
-            if (obj._destroyed) { _delayedDestroys.RemoveAt(i); continue; }
+            if (obj.IsDestroyed) { _delayedDestroys.RemoveAt(i); continue; }
             if (Clock.Time + 1e-6 >= at)
             {
                 _delayedDestroys.RemoveAt(i);
@@ -179,7 +179,7 @@ public sealed partial class Runtime
             for (int i = 0; i < _destroyBatch.Count; i++)
             {
                 var obj = _destroyBatch[i];
-                obj._destroyQueued = false;
+                obj.DestroyQueued = false;
                 EngineObject.DestroyNow(obj);
             }
         }
@@ -194,7 +194,7 @@ public sealed partial class Runtime
     public const int MaxFixedStepsPerFrame = 5;
 
     /// <summary>When set, every frame's sections are timed and their allocations counted into it.</summary>
-    public FrameProfiler? profiler { get; set; }
+    public FrameProfiler? Profiler { get; set; }
 
     /// <summary>The points of the frame at which the systems run, in frame order.</summary>
     private enum SystemPhase { AfterStarts, FixedStep, Animators, AfterLateUpdate, AfterDestructions }
@@ -212,7 +212,7 @@ public sealed partial class Runtime
         if (unscaledDelta < 0f || float.IsNaN(unscaledDelta)) unscaledDelta = 0f;
         if (unscaledDelta > MaxDeltaTime) unscaledDelta = MaxDeltaTime;
         InFrame = true;
-        var p = profiler;
+        var p = Profiler;
         var mark = p is null ? default : FrameProfiler.Mark.Now();
         try
         {
@@ -250,7 +250,7 @@ public sealed partial class Runtime
 
     private void RunSystems(SystemPhase phase, float dt)
     {
-        var p = profiler;
+        var p = Profiler;
         for (int i = 0; i < _systems.Count; i++)
         {
             if (p is null) { SafeSystem(_systems[i], phase, dt); continue; }
@@ -298,10 +298,10 @@ public sealed partial class Runtime
             for (int i = 0; i < _startBatch.Count; i++)
             {
                 var b = _startBatch[i];
-                b._startQueued = false;
-                if (b._destroyed || b._started) continue;
+                b.StartQueued = false;
+                if (b.IsDestroyed || b.Started) continue;
                 if (!b.isActiveAndEnabled) continue; // queued again when it is next enabled
-                b._started = true;
+                b.Started = true;
                 SafeCall(b, static x => x.Start());
             }
         }
@@ -334,11 +334,11 @@ public sealed partial class Runtime
     private void RunList(BehaviourList list, BehaviourPhase phase)
     {
         int count = list.Count;
-        var p = profiler;
+        var p = Profiler;
         for (int i = 0; i < count; i++)
         {
             var b = list[i];
-            if (b is null || b._destroyed || !b._started || !b._isEnabledState || !b._owner._activeInHierarchy) continue;
+            if (b is null || b.IsDestroyed || !b.Started || !b.IsEnabledState || !b.Owner.InternalActiveInHierarchy) continue;
             var mark = p is null ? default : FrameProfiler.Mark.Now();
             try
             {
@@ -367,7 +367,7 @@ public sealed partial class Runtime
         for (int i = 0; i < count; i++)
         {
             var b = _appListeners[i];
-            if (b is null || !b._traits.Pause || !b.isActiveAndEnabled) continue;
+            if (b is null || !b.Traits.Pause || !b.isActiveAndEnabled) continue;
             try { b.OnApplicationPause(paused); } catch (Exception e) { ReportException(b, e); }
         }
     }
@@ -378,7 +378,7 @@ public sealed partial class Runtime
         for (int i = 0; i < count; i++)
         {
             var b = _appListeners[i];
-            if (b is null || !b._traits.Focus || !b.isActiveAndEnabled) continue;
+            if (b is null || !b.Traits.Focus || !b.isActiveAndEnabled) continue;
             try { b.OnApplicationFocus(focused); } catch (Exception e) { ReportException(b, e); }
         }
     }
@@ -389,7 +389,7 @@ public sealed partial class Runtime
         for (int i = 0; i < count; i++)
         {
             var b = _appListeners[i];
-            if (b is null || !b._traits.Quit || !b.isActiveAndEnabled) continue;
+            if (b is null || !b.Traits.Quit || !b.isActiveAndEnabled) continue;
             try { b.OnApplicationQuit(); } catch (Exception e) { ReportException(b, e); }
         }
     }
@@ -399,14 +399,14 @@ public sealed partial class Runtime
     {
         int n = 0;
         foreach (var s in Scenes.LoadedScenes())
-            foreach (var r in s._roots) n += CountTree(r);
+            foreach (var r in s.Roots) n += CountTree(r);
         return n;
     }
 
     private static int CountTree(SceneObject so)
     {
         int n = 1;
-        foreach (var c in so._transform._children) n += CountTree(c._owner);
+        foreach (var c in so.InternalTransform.Children) n += CountTree(c.Owner);
         return n;
     }
 }

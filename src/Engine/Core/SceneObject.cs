@@ -4,20 +4,22 @@ namespace Chiselwork.Engine;
 public sealed class SceneObject : EngineObject
 {
     private string _name;
-    internal readonly List<Component> _components = new(4);
-    internal Transform _transform = null!;
-    internal Scene? _scene;
-    internal bool _activeSelf = true;
-    internal bool _activeInHierarchy;
-    internal bool _isTemplateRoot;
-    internal bool _keepAcrossLoads;
+    // Engine state that the other engine types reach; an Internal<Name> member is the raw value behind
+    // the public <name>, written without the activation and scene bookkeeping the public calls do.
+    internal readonly List<Component> Components = new(4);
+    internal Transform InternalTransform = null!;
+    internal Scene? InternalScene;
+    internal bool InternalActiveSelf = true;
+    internal bool InternalActiveInHierarchy;
+    internal bool IsTemplateRoot;
+    private bool _keepAcrossLoads;
 
     /// <summary>Tag used by <see cref="CompareTag"/> and <see cref="FindWithTag"/>.</summary>
     public string tag = "Untagged";
 
     private int _layer;
     // Changes whenever any object's layer changes (for the physics' cached layer rules).
-    internal static int s_layerVersion;
+    internal static int LayerVersion;
 
     /// <summary>Makes an active object at the root of the active scene.</summary>
     public SceneObject(string name = "SceneObject") : this(name, null, false) { }
@@ -26,22 +28,22 @@ public sealed class SceneObject : EngineObject
     public SceneObject(string name, Transform? parent, bool ui = false)
     {
         _name = name;
-        _transform = ui ? new RectTransform() : new Transform();
-        _transform._owner = this;
-        _components.Add(_transform);
+        InternalTransform = ui ? new RectTransform() : new Transform();
+        InternalTransform.Owner = this;
+        Components.Add(InternalTransform);
         if (parent is not null && parent.IsAlive)
         {
-            _scene = parent.sceneObject._scene;
-            _transform._parent = parent;
-            parent._children.Add(_transform);
+            InternalScene = parent.sceneObject.InternalScene;
+            InternalTransform.InternalParent = parent;
+            parent.Children.Add(InternalTransform);
             parent.OnChildrenChangedInternal();
         }
         else
         {
-            _scene = Runtime.Current.Scenes.CreationScene;
-            _scene._roots.Add(this);
+            InternalScene = Runtime.Current.Scenes.CreationScene;
+            InternalScene.Roots.Add(this);
         }
-        _activeInHierarchy = ComputeActiveInHierarchy();
+        InternalActiveInHierarchy = ComputeActiveInHierarchy();
         Transform.BumpHierarchyVersion();
     }
 
@@ -49,18 +51,18 @@ public sealed class SceneObject : EngineObject
     internal SceneObject(string name, bool ui, Scene? scene)
     {
         _name = name;
-        _transform = ui ? new RectTransform() : new Transform();
-        _transform._owner = this;
-        _components.Add(_transform);
-        _scene = scene;
+        InternalTransform = ui ? new RectTransform() : new Transform();
+        InternalTransform.Owner = this;
+        Components.Add(InternalTransform);
+        InternalScene = scene;
     }
 
     public string name { get => _name; set => _name = value ?? ""; }
 
-    public Transform transform => _transform;
+    public Transform transform => InternalTransform;
 
     /// <summary>The transform as a <see cref="RectTransform"/>, or null for a 3D object.</summary>
-    public RectTransform? rectTransform => _transform as RectTransform;
+    public RectTransform? rectTransform => InternalTransform as RectTransform;
 
     /// <summary>Layer index 0..31.</summary>
     public int layer
@@ -71,30 +73,30 @@ public sealed class SceneObject : EngineObject
             if (value < 0 || value > 31) { Log.Error($"Layer {value} on '{_name}' is outside 0..31"); return; }
             if (_layer == value) return;
             _layer = value;
-            s_layerVersion++;
+            LayerVersion++;
         }
     }
 
-    public bool activeSelf => _activeSelf;
-    public bool activeInHierarchy => _activeInHierarchy && !_destroyed;
-    public Scene? scene => _scene;
-    public bool isTemplate => FindRoot()._isTemplateRoot;
+    public bool activeSelf => InternalActiveSelf;
+    public bool activeInHierarchy => InternalActiveInHierarchy && !IsDestroyed;
+    public Scene? scene => InternalScene;
+    public bool isTemplate => FindRoot().IsTemplateRoot;
 
     public bool CompareTag(string t) => tag == t;
 
     internal SceneObject FindRoot()
     {
-        var t = _transform;
-        while (t._parent is not null) t = t._parent;
-        return t._owner;
+        var t = InternalTransform;
+        while (t.InternalParent is not null) t = t.InternalParent;
+        return t.Owner;
     }
 
     internal bool ComputeActiveInHierarchy()
     {
-        if (!_activeSelf || _destroyed) return false;
-        var p = _transform._parent;
-        if (p is null) return !_isTemplateRoot && _scene is not null;
-        return p._owner._activeInHierarchy;
+        if (!InternalActiveSelf || IsDestroyed) return false;
+        var p = InternalTransform.InternalParent;
+        if (p is null) return !IsTemplateRoot && InternalScene is not null;
+        return p.Owner.InternalActiveInHierarchy;
     }
 
     // ---- Components -------------------------------------------------------------------------
@@ -102,13 +104,13 @@ public sealed class SceneObject : EngineObject
     /// <summary>Adds a component; its Awake and OnEnable run at once when this object is active in the hierarchy.</summary>
     public T AddComponent<T>() where T : Component, new()
     {
-        if (_destroyed)
+        if (IsDestroyed)
         {
             Log.Error($"AddComponent<{typeof(T).Name}> on destroyed object '{_name}'");
             return null!;
         }
         if (typeof(T) == typeof(RectTransform)) return (T)(Component)EnsureRectTransform();
-        if (typeof(T) == typeof(Transform)) return (T)(Component)_transform;
+        if (typeof(T) == typeof(Transform)) return (T)(Component)InternalTransform;
         var c = new T();
         AttachNew(c);
         return c;
@@ -117,7 +119,7 @@ public sealed class SceneObject : EngineObject
     /// <summary>Adds a component of a runtime type (it must have a parameterless constructor).</summary>
     public Component? AddComponent(Type type)
     {
-        if (_destroyed)
+        if (IsDestroyed)
         {
             Log.Error($"AddComponent({type.Name}) on destroyed object '{_name}'");
             return null;
@@ -134,49 +136,49 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>Changes whenever a component is added to or removed from any object (for caches of component lookups).</summary>
-    internal static int s_componentsVersion;
+    internal static int ComponentsVersion;
 
     private void AttachNew(Component c)
     {
-        c._owner = this;
-        _components.Add(c);
-        s_componentsVersion++;
-        if (c is Behaviour b && _activeInHierarchy) Runtime.Current.WakeBehaviour(b);
+        c.Owner = this;
+        Components.Add(c);
+        ComponentsVersion++;
+        if (c is Behaviour b && InternalActiveInHierarchy) Runtime.Current.WakeBehaviour(b);
     }
 
     // Attaches without lifecycle; the cloner wakes the whole tree when it is complete.
     internal void AttachSilently(Component c)
     {
-        c._owner = this;
-        _components.Add(c);
-        s_componentsVersion++;
+        c.Owner = this;
+        Components.Add(c);
+        ComponentsVersion++;
     }
 
     private RectTransform EnsureRectTransform()
     {
-        if (_transform is RectTransform rt) return rt;
-        var old = _transform;
-        rt = new RectTransform { _owner = this };
+        if (InternalTransform is RectTransform rt) return rt;
+        var old = InternalTransform;
+        rt = new RectTransform { Owner = this };
         rt.CopyHierarchyFrom(old);
-        _components[0] = rt;
-        _transform = rt;
-        old._destroyed = true;
+        Components[0] = rt;
+        InternalTransform = rt;
+        old.IsDestroyed = true;
         return rt;
     }
 
     public T? GetComponent<T>() where T : class
     {
-        var list = _components;
+        var list = Components;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is T t && !list[i]._destroyed) return t;
+            if (list[i] is T t && !list[i].IsDestroyed) return t;
         return null;
     }
 
     public Component? GetComponent(Type type)
     {
-        var list = _components;
+        var list = Components;
         for (int i = 0; i < list.Count; i++)
-            if (type.IsInstanceOfType(list[i]) && !list[i]._destroyed) return list[i];
+            if (type.IsInstanceOfType(list[i]) && !list[i].IsDestroyed) return list[i];
         return null;
     }
 
@@ -190,8 +192,8 @@ public sealed class SceneObject : EngineObject
     public void GetComponents<T>(List<T> results) where T : class
     {
         results.Clear();
-        for (int i = 0; i < _components.Count; i++)
-            if (_components[i] is T t && !_components[i]._destroyed) results.Add(t);
+        for (int i = 0; i < Components.Count; i++)
+            if (Components[i] is T t && !Components[i].IsDestroyed) results.Add(t);
     }
 
     public T[] GetComponents<T>() where T : class
@@ -204,13 +206,13 @@ public sealed class SceneObject : EngineObject
     /// <summary>The first component of type <typeparamref name="T"/> on this object or a descendant, depth first.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !_activeInHierarchy) return null;
+        if (!includeInactive && !InternalActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        var children = _transform._children;
+        var children = InternalTransform.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            var found = children[i]._owner.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].Owner.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -232,42 +234,40 @@ public sealed class SceneObject : EngineObject
 
     private void CollectInChildren<T>(List<T> results, bool includeInactive) where T : class
     {
-        if (!includeInactive && !_activeInHierarchy) return;
-        for (int i = 0; i < _components.Count; i++)
-            if (_components[i] is T t && !_components[i]._destroyed) results.Add(t);
-        var children = _transform._children;
-        for (int i = 0; i < children.Count; i++) children[i]._owner.CollectInChildren(results, includeInactive);
+        if (!includeInactive && !InternalActiveInHierarchy) return;
+        for (int i = 0; i < Components.Count; i++)
+            if (Components[i] is T t && !Components[i].IsDestroyed) results.Add(t);
+        var children = InternalTransform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].Owner.CollectInChildren(results, includeInactive);
     }
 
     /// <summary>The first component of type <typeparamref name="T"/> on this object or an ancestor.</summary>
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
     {
-        Transform? t = _transform;
+        Transform? t = InternalTransform;
         while (t is not null)
         {
-            var so = t._owner;
-            if (includeInactive || so._activeInHierarchy)
+            var so = t.Owner;
+            if (includeInactive || so.InternalActiveInHierarchy)
             {
                 var c = so.GetComponent<T>();
                 if (c is not null) return c;
             }
-            t = t._parent;
+            t = t.InternalParent;
         }
         return null;
     }
 
     /// <summary>Number of live components, the transform included.</summary>
-    public int componentCount => _components.Count;
-
-    internal IReadOnlyList<Component> Components => _components;
+    public int componentCount => Components.Count;
 
     // ---- Activation ---------------------------------------------------------------------------
 
     /// <summary>Sets the active flag; behaviours of objects that become active or inactive in the hierarchy get OnEnable or OnDisable.</summary>
     public void SetActive(bool value)
     {
-        if (_destroyed || _activeSelf == value) return;
-        _activeSelf = value;
+        if (IsDestroyed || InternalActiveSelf == value) return;
+        InternalActiveSelf = value;
         RefreshActivation();
     }
 
@@ -275,49 +275,49 @@ public sealed class SceneObject : EngineObject
     internal void RefreshActivation()
     {
         bool now = ComputeActiveInHierarchy();
-        if (now == _activeInHierarchy) return;
+        if (now == InternalActiveInHierarchy) return;
         if (now) ActivateTree(); else DeactivateTree();
     }
 
     private void ActivateTree()
     {
-        _activeInHierarchy = true;
+        InternalActiveInHierarchy = true;
         var rt = Runtime.Current;
         // Components added while waking are handled by AddComponent itself.
-        for (int i = 0; i < _components.Count; i++)
+        for (int i = 0; i < Components.Count; i++)
         {
-            if (!_activeInHierarchy) return; // a callback deactivated us again
-            if (_components[i] is Behaviour b && !b._destroyed) rt.WakeBehaviour(b);
+            if (!InternalActiveInHierarchy) return; // a callback deactivated us again
+            if (Components[i] is Behaviour b && !b.IsDestroyed) rt.WakeBehaviour(b);
         }
-        var children = _transform._children;
+        var children = InternalTransform.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            if (!_activeInHierarchy) return;
-            var child = children[i]._owner;
-            if (child._activeSelf && !child._activeInHierarchy && !child._destroyed) child.ActivateTree();
+            if (!InternalActiveInHierarchy) return;
+            var child = children[i].Owner;
+            if (child.InternalActiveSelf && !child.InternalActiveInHierarchy && !child.IsDestroyed) child.ActivateTree();
         }
     }
 
     private void DeactivateTree()
     {
-        _activeInHierarchy = false;
+        InternalActiveInHierarchy = false;
         var rt = Runtime.Current;
-        for (int i = 0; i < _components.Count; i++)
-            if (_components[i] is Behaviour b && !b._destroyed) rt.DisableBehaviour(b);
-        var children = _transform._children;
+        for (int i = 0; i < Components.Count; i++)
+            if (Components[i] is Behaviour b && !b.IsDestroyed) rt.DisableBehaviour(b);
+        var children = InternalTransform.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            var child = children[i]._owner;
-            if (child._activeInHierarchy) child.DeactivateTree();
+            var child = children[i].Owner;
+            if (child.InternalActiveInHierarchy) child.DeactivateTree();
         }
     }
 
     /// <summary>Keeps this object's root alive when the scenes are replaced by a load.</summary>
     public void KeepAcrossLoads()
     {
-        if (_destroyed) return;
+        if (IsDestroyed) return;
         var root = FindRoot();
-        if (root._isTemplateRoot) { Log.Warning($"KeepAcrossLoads on template object '{_name}' ignored"); return; }
+        if (root.IsTemplateRoot) { Log.Warning($"KeepAcrossLoads on template object '{_name}' ignored"); return; }
         root._keepAcrossLoads = true;
         Runtime.Current.Scenes.MoveToKeepScene(root);
     }
@@ -329,41 +329,41 @@ public sealed class SceneObject : EngineObject
 
     internal void DestroyImmediateInternal(bool detach)
     {
-        if (_destroyed) return;
+        if (IsDestroyed) return;
         var rt = Runtime.Current;
-        bool wasActive = _activeInHierarchy;
+        bool wasActive = InternalActiveInHierarchy;
         // Behaviours first hear OnDisable, then OnDestroy.
-        for (int i = _components.Count - 1; i >= 0; i--)
+        for (int i = Components.Count - 1; i >= 0; i--)
         {
-            if (_components[i] is Behaviour b && !b._destroyed)
+            if (Components[i] is Behaviour b && !b.IsDestroyed)
             {
                 if (wasActive) rt.DisableBehaviour(b);
             }
         }
-        _activeInHierarchy = false;
-        var children = _transform._children;
+        InternalActiveInHierarchy = false;
+        var children = InternalTransform.Children;
         for (int i = children.Count - 1; i >= 0; i--)
-            children[i]._owner.DestroyImmediateInternal(false);
-        for (int i = _components.Count - 1; i >= 0; i--)
+            children[i].Owner.DestroyImmediateInternal(false);
+        for (int i = Components.Count - 1; i >= 0; i--)
         {
-            var c = _components[i];
-            if (c._destroyed) continue;
+            var c = Components[i];
+            if (c.IsDestroyed) continue;
             if (c is Behaviour b) rt.DestroyBehaviour(b);
-            c._destroyed = true;
+            c.IsDestroyed = true;
         }
-        _destroyed = true;
+        IsDestroyed = true;
         if (detach)
         {
-            var parent = _transform._parent;
+            var parent = InternalTransform.InternalParent;
             if (parent is not null)
             {
-                parent._children.Remove(_transform);
-                _transform._parent = null;
-                if (!parent._destroyed) parent.OnChildrenChangedInternal();
+                parent.Children.Remove(InternalTransform);
+                InternalTransform.InternalParent = null;
+                if (!parent.IsDestroyed) parent.OnChildrenChangedInternal();
             }
             else
             {
-                _scene?._roots.Remove(this);
+                InternalScene?.Roots.Remove(this);
             }
             Transform.BumpHierarchyVersion();
         }
@@ -377,7 +377,7 @@ public sealed class SceneObject : EngineObject
     {
         foreach (var scene in Runtime.Current.Scenes.LoadedScenes())
         {
-            foreach (var root in scene._roots)
+            foreach (var root in scene.Roots)
             {
                 var f = FindByName(root, name);
                 if (f is not null) return f;
@@ -388,11 +388,11 @@ public sealed class SceneObject : EngineObject
 
     private static SceneObject? FindByName(SceneObject so, string name)
     {
-        if (!so._activeInHierarchy) return null;
+        if (!so.InternalActiveInHierarchy) return null;
         if (so._name == name) return so;
-        foreach (var c in so._transform._children)
+        foreach (var c in so.InternalTransform.Children)
         {
-            var f = FindByName(c._owner, name);
+            var f = FindByName(c.Owner, name);
             if (f is not null) return f;
         }
         return null;
@@ -411,14 +411,14 @@ public sealed class SceneObject : EngineObject
     {
         results.Clear();
         foreach (var scene in Runtime.Current.Scenes.LoadedScenes())
-            foreach (var root in scene._roots) CollectTagged(root, tag, results);
+            foreach (var root in scene.Roots) CollectTagged(root, tag, results);
     }
 
     private static void CollectTagged(SceneObject so, string tag, List<SceneObject> results)
     {
-        if (!so._activeInHierarchy) return;
+        if (!so.InternalActiveInHierarchy) return;
         if (so.tag == tag) results.Add(so);
-        foreach (var c in so._transform._children) CollectTagged(c._owner, tag, results);
+        foreach (var c in so.InternalTransform.Children) CollectTagged(c.Owner, tag, results);
     }
 
     public override string ToString() => $"SceneObject '{_name}'";

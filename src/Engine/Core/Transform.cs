@@ -9,11 +9,13 @@ public enum Space { World, Self }
 /// </summary>
 public class Transform : Component, IEnumerable<Transform>
 {
-    [NotCloned] internal Transform? _parent;
-    [NotCloned] internal readonly List<Transform> _children = new();
-    internal Vector3 _localPosition;
-    internal Quaternion _localRotation = Quaternion.Identity;
-    internal Vector3 _localScale = Vector3.One;
+    // Engine state behind the public hierarchy and pose: an Internal<Name> member is the raw value of the
+    // public <name>, read and written without its bookkeeping (dirty flags, versions, re-parenting).
+    [NotCloned] internal Transform? InternalParent;
+    [NotCloned] internal readonly List<Transform> Children = new();
+    internal Vector3 InternalLocalPosition;
+    internal Quaternion InternalLocalRotation = Quaternion.Identity;
+    internal Vector3 InternalLocalScale = Vector3.One;
 
     [NotCloned] private bool _worldDirty = true;
     [NotCloned] private Matrix4x4 _localToWorld = Matrix4x4.Identity;
@@ -22,20 +24,20 @@ public class Transform : Component, IEnumerable<Transform>
     private static int s_hierarchyVersion;
 
     /// <summary>Changes whenever any parent, child order or object set changes anywhere (for layout caches).</summary>
-    public static int hierarchyVersion => s_hierarchyVersion;
+    public static int HierarchyVersion => s_hierarchyVersion;
     internal static void BumpHierarchyVersion() => s_hierarchyVersion++;
 
     /// <summary>Changes whenever this transform or an ancestor moves.</summary>
-    [NotCloned] public int version;
+    [NotCloned] public int Version;
 
     // The rigid body on this object, told of every move so that the physics pushes only what moved.
-    [NotCloned] internal Body? _physicsBody;
+    [NotCloned] internal Body? PhysicsBody;
 
     // ---- Hierarchy ------------------------------------------------------------------------------
 
     public Transform? parent
     {
-        get => _parent;
+        get => InternalParent;
         set => SetParent(value, true);
     }
 
@@ -44,25 +46,25 @@ public class Transform : Component, IEnumerable<Transform>
         get
         {
             var t = this;
-            while (t._parent is not null) t = t._parent;
+            while (t.InternalParent is not null) t = t.InternalParent;
             return t;
         }
     }
 
-    public int childCount => _children.Count;
+    public int childCount => Children.Count;
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) => Children[index];
 
-    public IEnumerator<Transform> GetEnumerator() => _children.GetEnumerator();
-    IEnumerator IEnumerable.GetEnumerator() => _children.GetEnumerator();
+    public IEnumerator<Transform> GetEnumerator() => Children.GetEnumerator();
+    IEnumerator IEnumerable.GetEnumerator() => Children.GetEnumerator();
 
     /// <summary>Moves this transform under <paramref name="newParent"/> (null: to the root of its scene).</summary>
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
-        if (_destroyed) return;
-        if (newParent is not null && newParent._destroyed) newParent = null;
-        if (newParent == _parent) return;
-        for (var p = newParent; p is not null; p = p._parent)
+        if (IsDestroyed) return;
+        if (newParent is not null && newParent.IsDestroyed) newParent = null;
+        if (newParent == InternalParent) return;
+        for (var p = newParent; p is not null; p = p.InternalParent)
         {
             if (p == this)
             {
@@ -73,22 +75,22 @@ public class Transform : Component, IEnumerable<Transform>
         Vector3 worldPos = default; Quaternion worldRot = default; Vector3 worldScale = default;
         if (worldPositionStays) { worldPos = position; worldRot = rotation; worldScale = lossyScale; }
 
-        var so = _owner;
-        var oldParent = _parent;
-        if (oldParent is not null) oldParent._children.Remove(this);
-        else so._scene?._roots.Remove(so);
+        var so = Owner;
+        var oldParent = InternalParent;
+        if (oldParent is not null) oldParent.Children.Remove(this);
+        else so.InternalScene?.Roots.Remove(so);
 
-        _parent = newParent;
+        InternalParent = newParent;
         if (newParent is not null)
         {
-            newParent._children.Add(this);
-            var newScene = newParent._owner._scene;
-            if (so._scene != newScene) SetSceneRecursive(so, newScene);
+            newParent.Children.Add(this);
+            var newScene = newParent.Owner.InternalScene;
+            if (so.InternalScene != newScene) SetSceneRecursive(so, newScene);
         }
         else
         {
-            if (so._scene is null || !so._scene.isLoaded) SetSceneRecursive(so, Runtime.Current.Scenes.CreationScene);
-            so._scene!._roots.Add(so);
+            if (so.InternalScene is null || !so.InternalScene.isLoaded) SetSceneRecursive(so, Runtime.Current.Scenes.CreationScene);
+            so.InternalScene!.Roots.Add(so);
         }
 
         if (worldPositionStays)
@@ -96,7 +98,7 @@ public class Transform : Component, IEnumerable<Transform>
             position = worldPos;
             rotation = worldRot;
             var ps = newParent?.lossyScale ?? Vector3.One;
-            _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            InternalLocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
             OnParentChangedKeepingWorld();
         }
         MarkDirty();
@@ -116,54 +118,54 @@ public class Transform : Component, IEnumerable<Transform>
 
     private static void SetSceneRecursive(SceneObject so, Scene? scene)
     {
-        so._scene = scene;
-        foreach (var c in so._transform._children) SetSceneRecursive(c._owner, scene);
+        so.InternalScene = scene;
+        foreach (var c in so.InternalTransform.Children) SetSceneRecursive(c.Owner, scene);
     }
 
     internal void OnChildrenChangedInternal()
     {
-        var comps = _owner._components;
+        var comps = Owner.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && b._awoken && !b._destroyed) Runtime.Current.SafeCall(b, static x => x.OnTransformChildrenChanged());
+            if (comps[i] is Behaviour b && b.Awoken && !b.IsDestroyed) Runtime.Current.SafeCall(b, static x => x.OnTransformChildrenChanged());
     }
 
     private void NotifyParentChanged()
     {
-        var comps = _owner._components;
+        var comps = Owner.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && b._awoken && !b._destroyed) Runtime.Current.SafeCall(b, static x => x.OnTransformParentChanged());
-        for (int i = 0; i < _children.Count; i++) _children[i].NotifyParentChanged();
+            if (comps[i] is Behaviour b && b.Awoken && !b.IsDestroyed) Runtime.Current.SafeCall(b, static x => x.OnTransformParentChanged());
+        for (int i = 0; i < Children.Count; i++) Children[i].NotifyParentChanged();
     }
 
     public int GetSiblingIndex()
     {
-        if (_parent is not null) return _parent._children.IndexOf(this);
-        return _owner._scene?._roots.IndexOf(_owner) ?? 0;
+        if (InternalParent is not null) return InternalParent.Children.IndexOf(this);
+        return Owner.InternalScene?.Roots.IndexOf(Owner) ?? 0;
     }
 
     /// <summary>Moves this transform to a position among its siblings (clamped to the list).</summary>
     public void SetSiblingIndex(int index)
     {
-        if (_parent is not null)
+        if (InternalParent is not null)
         {
-            var list = _parent._children;
+            var list = InternalParent.Children;
             int old = list.IndexOf(this);
             index = Math.Clamp(index, 0, list.Count - 1);
             if (old == index) return;
             list.RemoveAt(old);
             list.Insert(index, this);
             BumpHierarchyVersion();
-            _parent.OnChildrenChangedInternal();
+            InternalParent.OnChildrenChangedInternal();
         }
-        else if (_owner._scene is not null)
+        else if (Owner.InternalScene is not null)
         {
-            var list = _owner._scene._roots;
-            int old = list.IndexOf(_owner);
+            var list = Owner.InternalScene.Roots;
+            int old = list.IndexOf(Owner);
             if (old < 0) return;
             index = Math.Clamp(index, 0, list.Count - 1);
             if (old == index) return;
             list.RemoveAt(old);
-            list.Insert(index, _owner);
+            list.Insert(index, Owner);
             BumpHierarchyVersion();
         }
     }
@@ -178,7 +180,7 @@ public class Transform : Component, IEnumerable<Transform>
         foreach (var part in path.Split('/'))
         {
             Transform? next = null;
-            foreach (var c in t._children) if (c._owner.name == part) { next = c; break; }
+            foreach (var c in t.Children) if (c.Owner.name == part) { next = c; break; }
             if (next is null) return null;
             t = next;
         }
@@ -187,39 +189,39 @@ public class Transform : Component, IEnumerable<Transform>
 
     public bool IsChildOf(Transform other)
     {
-        for (var t = this; t is not null; t = t._parent) if (t == other) return true;
+        for (var t = this; t is not null; t = t.InternalParent) if (t == other) return true;
         return false;
     }
 
     public void DetachChildren()
     {
-        for (int i = _children.Count - 1; i >= 0; i--) _children[i].SetParent(null, true);
+        for (int i = Children.Count - 1; i >= 0; i--) Children[i].SetParent(null, true);
     }
 
     // ---- Local values ---------------------------------------------------------------------------
 
     public Vector3 localPosition
     {
-        get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        get => InternalLocalPosition;
+        set { InternalLocalPosition = value; MarkDirty(); }
     }
 
     public Quaternion localRotation
     {
-        get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        get => InternalLocalRotation;
+        set { InternalLocalRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
     public Vector3 localScale
     {
-        get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        get => InternalLocalScale;
+        set { InternalLocalScale = value; MarkDirty(); }
     }
 
     /// <summary>Local rotation as Euler angles in degrees, each read back in [0, 360).</summary>
     public Vector3 localEulerAngles
     {
-        get => Rotation.ToEuler(_localRotation);
+        get => Rotation.ToEuler(InternalLocalRotation);
         set => localRotation = Rotation.Euler(value);
     }
 
@@ -230,7 +232,7 @@ public class Transform : Component, IEnumerable<Transform>
         get { UpdateWorld(); return _localToWorld.Translation; }
         set
         {
-            _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+            InternalLocalPosition = InternalParent is null ? value : InternalParent.InverseTransformPoint(value);
             MarkDirty();
         }
     }
@@ -240,7 +242,7 @@ public class Transform : Component, IEnumerable<Transform>
         get { UpdateWorld(); return _worldRotation; }
         set
         {
-            _localRotation = _parent is null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
+            InternalLocalRotation = InternalParent is null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(InternalParent.rotation) * value);
             MarkDirty();
         }
     }
@@ -253,7 +255,7 @@ public class Transform : Component, IEnumerable<Transform>
     }
 
     /// <summary>World scale, ignoring any skew from rotated non-uniform parents.</summary>
-    public Vector3 lossyScale => _parent is null ? _localScale : _parent.lossyScale * _localScale;
+    public Vector3 lossyScale => InternalParent is null ? InternalLocalScale : InternalParent.lossyScale * InternalLocalScale;
 
     public Vector3 forward
     {
@@ -293,14 +295,14 @@ public class Transform : Component, IEnumerable<Transform>
 
     public void SetLocalPositionAndRotation(Vector3 pos, Quaternion rot)
     {
-        _localPosition = pos;
-        _localRotation = Quaternion.Normalize(rot);
+        InternalLocalPosition = pos;
+        InternalLocalRotation = Quaternion.Normalize(rot);
         MarkDirty();
     }
 
     // Sets world position and rotation in one go, for poses coming from the physics step.
     internal void SetWorldPose(Vector3 worldPosition, Quaternion worldRotation) =>
-        SetWorldPose(new ParentFrame(_parent), worldPosition, worldRotation);
+        SetWorldPose(new ParentFrame(InternalParent), worldPosition, worldRotation);
 
     /// <summary>
     /// What turns a world pose into a pose under <see cref="Parent"/>: read once and used for all its
@@ -333,16 +335,16 @@ public class Transform : Component, IEnumerable<Transform>
     {
         if (frame.Parent is null)
         {
-            _localPosition = worldPosition;
-            _localRotation = worldRotation;
+            InternalLocalPosition = worldPosition;
+            InternalLocalRotation = worldRotation;
         }
         else
         {
             var inv = frame.Inverse;
             var ps = frame.Scale;
             var p = Vector3.Transform(worldPosition - frame.Position, inv);
-            _localPosition = new Vector3(Div(p.X, ps.X), Div(p.Y, ps.Y), Div(p.Z, ps.Z));
-            _localRotation = Quaternion.Normalize(inv * worldRotation);
+            InternalLocalPosition = new Vector3(Div(p.X, ps.X), Div(p.Y, ps.Y), Div(p.Z, ps.Z));
+            InternalLocalRotation = Quaternion.Normalize(inv * worldRotation);
         }
         MarkDirty();
     }
@@ -368,14 +370,14 @@ public class Transform : Component, IEnumerable<Transform>
     public void Rotate(Vector3 eulers, Space relativeTo = Space.Self)
     {
         var q = Rotation.Euler(eulers);
-        if (relativeTo == Space.Self) localRotation = _localRotation * q;
+        if (relativeTo == Space.Self) localRotation = InternalLocalRotation * q;
         else rotation = q * rotation;
     }
 
     public void Rotate(Vector3 axis, float degrees, Space relativeTo = Space.Self)
     {
         var q = Rotation.AngleAxis(degrees, axis);
-        if (relativeTo == Space.Self) localRotation = _localRotation * q;
+        if (relativeTo == Space.Self) localRotation = InternalLocalRotation * q;
         else rotation = q * rotation;
     }
 
@@ -401,26 +403,26 @@ public class Transform : Component, IEnumerable<Transform>
 
     internal void MarkDirty()
     {
-        _physicsBody?.TransformMoved();
-        if (_worldDirty) { version++; return; }
+        PhysicsBody?.TransformMoved();
+        if (_worldDirty) { Version++; return; }
         _worldDirty = true;
-        version++;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        Version++;
+        for (int i = 0; i < Children.Count; i++) Children[i].MarkDirty();
     }
 
     private void UpdateWorld()
     {
         if (!_worldDirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-        if (_parent is null)
+        var local = Matrix4x4.CreateScale(InternalLocalScale) * Matrix4x4.CreateFromQuaternion(InternalLocalRotation) * Matrix4x4.CreateTranslation(InternalLocalPosition);
+        if (InternalParent is null)
         {
             _localToWorld = local;
-            _worldRotation = _localRotation;
+            _worldRotation = InternalLocalRotation;
         }
         else
         {
-            _localToWorld = local * _parent.localToWorldMatrix;
-            _worldRotation = Quaternion.Normalize(_parent.rotation * _localRotation);
+            _localToWorld = local * InternalParent.localToWorldMatrix;
+            _worldRotation = Quaternion.Normalize(InternalParent.rotation * InternalLocalRotation);
         }
         _worldDirty = false;
     }
@@ -428,26 +430,26 @@ public class Transform : Component, IEnumerable<Transform>
     // Used when a plain transform is swapped for a RectTransform.
     internal void CopyHierarchyFrom(Transform old)
     {
-        _parent = old._parent;
-        _children.AddRange(old._children);
-        foreach (var c in _children) c._parent = this;
-        if (_parent is not null)
+        InternalParent = old.InternalParent;
+        Children.AddRange(old.Children);
+        foreach (var c in Children) c.InternalParent = this;
+        if (InternalParent is not null)
         {
-            int i = _parent._children.IndexOf(old);
-            if (i >= 0) _parent._children[i] = this;
+            int i = InternalParent.Children.IndexOf(old);
+            if (i >= 0) InternalParent.Children[i] = this;
         }
-        _localPosition = old._localPosition;
-        _localRotation = old._localRotation;
-        _localScale = old._localScale;
+        InternalLocalPosition = old.InternalLocalPosition;
+        InternalLocalRotation = old.InternalLocalRotation;
+        InternalLocalScale = old.InternalLocalScale;
         _worldDirty = true;
     }
 
     // Copies local placement from another transform (used by the cloner).
     internal void CopyLocalFrom(Transform src)
     {
-        _localPosition = src._localPosition;
-        _localRotation = src._localRotation;
-        _localScale = src._localScale;
+        InternalLocalPosition = src.InternalLocalPosition;
+        InternalLocalRotation = src.InternalLocalRotation;
+        InternalLocalScale = src.InternalLocalScale;
         _worldDirty = true;
     }
 }

@@ -17,7 +17,7 @@ public static class Display
     public static int height => S.Height;
     public static float dpi => S.Dpi;
     /// <summary>Changes whenever the size or safe area changes.</summary>
-    public static int version => S.Version;
+    public static int Version => S.Version;
 
     /// <summary>The part of the screen not covered by notches or rounded corners (the whole screen on a desktop).</summary>
     public static Rect safeArea => S.SafeArea ?? new Rect(0, 0, S.Width, S.Height);

@@ -15,7 +15,7 @@ public sealed class ConvexCollider : Collider
     /// <summary>Points in local space whose hull is the shape (when no mesh is set). Assign again after changing the array.</summary>
     public Vector3[]? points { get => _points; set { _points = value; GeometryChanged(); } }
 
-    internal override int SourceVersion => _mesh?.version ?? 0;
+    internal override int SourceVersion => _mesh?.Version ?? 0;
 
     internal override ShapeProto? BuildProto(PhysicsWorld? cache, Vector3 scale)
     {

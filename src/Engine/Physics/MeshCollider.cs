@@ -18,7 +18,7 @@ public sealed class MeshCollider : Collider
 
     internal override bool CanAttachToBody => _convex;
 
-    internal override int SourceVersion => _sharedMesh?.version ?? 0;
+    internal override int SourceVersion => _sharedMesh?.Version ?? 0;
 
     internal override ShapeProto? BuildProto(PhysicsWorld? cache, Vector3 scale)
     {

@@ -89,7 +89,7 @@ internal sealed partial class PhysicsWorld
     {
         _recordCount = 0;
         _overflow.Clear();
-        if (_flagsComponentsVersion != SceneObject.s_componentsVersion) RefreshAllFlags();
+        if (_flagsComponentsVersion != SceneObject.ComponentsVersion) RefreshAllFlags();
         for (int i = 0; i < _flagQueue.Count; i++)
         {
             var c = _flagQueue[i];
@@ -97,7 +97,7 @@ internal sealed partial class PhysicsWorld
             if (!c.InWorld) continue;
             RefreshFlags(c);
             if (c.Body is { } body) CachePairLayers(body);
-            else c.CachedPairLayer = c._owner.layer;
+            else c.CachedPairLayer = c.Owner.layer;
         }
         _flagQueue.Clear();
     }
@@ -106,7 +106,7 @@ internal sealed partial class PhysicsWorld
     // triggers and of colliders whose objects listen for contacts need any work there.
     private void RefreshAllFlags()
     {
-        _flagsComponentsVersion = SceneObject.s_componentsVersion;
+        _flagsComponentsVersion = SceneObject.ComponentsVersion;
         _interestingShapes.Clear();
         for (int i = 0; i < _bodyCount; i++)
         {
@@ -117,7 +117,7 @@ internal sealed partial class PhysicsWorld
         for (int i = 0; i < _staticCount; i++)
         {
             RefreshFlags(_statics[i]);
-            _statics[i].CachedPairLayer = _statics[i]._owner.layer;
+            _statics[i].CachedPairLayer = _statics[i].Owner.layer;
         }
     }
 
@@ -142,10 +142,10 @@ internal sealed partial class PhysicsWorld
     private void RefreshFlags(Collider c)
     {
         c.IsTriggerCached = c.isTrigger;
-        var own = c._owner;
-        var bodyOwner = c.Body?._owner;
-        int ownCount = own._components.Count;
-        int bodyCount = bodyOwner is not null && bodyOwner != own ? bodyOwner._components.Count : 0;
+        var own = c.Owner;
+        var bodyOwner = c.Body?.Owner;
+        int ownCount = own.Components.Count;
+        int bodyCount = bodyOwner is not null && bodyOwner != own ? bodyOwner.Components.Count : 0;
         if (ownCount != c.ReportStampOwn || bodyCount != c.ReportStampBody)
         {
             c.ReportStampOwn = ownCount;
@@ -169,9 +169,9 @@ internal sealed partial class PhysicsWorld
 
     private static bool HasListener(SceneObject so)
     {
-        var comps = so._components;
+        var comps = so.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && !b._destroyed && BehaviourTraits.Of(b.GetType()).Physics) return true;
+            if (comps[i] is Behaviour b && !b.IsDestroyed && BehaviourTraits.Of(b.GetType()).Physics) return true;
         return false;
     }
 
@@ -396,20 +396,20 @@ internal sealed partial class PhysicsWorld
     // and, for a child collider, to its body's object too.
     private static void Deliver(Collider self, Collider? other, Collision? info, EventKind kind)
     {
-        if (self._destroyed && kind != EventKind.Exit) return;
-        DeliverTo(self._owner, other, info, kind);
-        var bodyOwner = self.Body?._owner;
-        if (bodyOwner is not null && bodyOwner != self._owner) DeliverTo(bodyOwner, other, info, kind);
+        if (self.IsDestroyed && kind != EventKind.Exit) return;
+        DeliverTo(self.Owner, other, info, kind);
+        var bodyOwner = self.Body?.Owner;
+        if (bodyOwner is not null && bodyOwner != self.Owner) DeliverTo(bodyOwner, other, info, kind);
     }
 
     private static void DeliverTo(SceneObject so, Collider? other, Collision? info, EventKind kind)
     {
-        if (so._destroyed || !so._activeInHierarchy) return;
-        var comps = so._components;
-        var profiler = Runtime.Current.profiler;
+        if (so.IsDestroyed || !so.InternalActiveInHierarchy) return;
+        var comps = so.Components;
+        var profiler = Runtime.Current.Profiler;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || !b._isEnabledState || b._destroyed || !b._traits.Physics) continue;
+            if (comps[i] is not Behaviour b || !b.IsEnabledState || b.IsDestroyed || !b.Traits.Physics) continue;
             var mark = profiler is null ? default : FrameProfiler.Mark.Now();
             try
             {

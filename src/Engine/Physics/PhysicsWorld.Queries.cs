@@ -20,7 +20,7 @@ internal sealed partial class PhysicsWorld
         if (proxy is not RigidBodyShape shape) return false;
         var c = ColliderOf(shape);
         if (c is null || !c.InWorld) return false;
-        if ((_rayMask & (1 << c._owner.layer)) == 0) return false;
+        if ((_rayMask & (1 << c.Owner.layer)) == 0) return false;
         return !c.isTrigger || queriesHitTriggers;
     }
 

@@ -62,7 +62,7 @@ internal sealed partial class PhysicsWorld
             + s.Bytes(StepStage.ContactPairs) + s.Bytes(StepStage.Callbacks);
         lastStepTimings = new StepTimings(s.Milliseconds(StepStage.Push), s.Milliseconds(StepStage.Simulate),
             s.Milliseconds(StepStage.Pull), contacts, bridgeBytes);
-        if (Runtime.Current.profiler is not { } profiler) return;
+        if (Runtime.Current.Profiler is not { } profiler) return;
         s.Report(profiler);
         if (multi) profiler.Add("physics", "multithreaded steps", 0, 0);
         var library = Simulation.DebugTimings;
@@ -107,7 +107,7 @@ internal sealed partial class PhysicsWorld
             var b = _movedBodies[i];
             b.PoseQueued = false;
             if (b.RigidBody is null) continue;
-            int v = b._owner._transform.version;
+            int v = b.Owner.InternalTransform.Version;
             if (v == b.PushedVersion) continue;
             if (ScaleChanged(b)) RebuildBody(b);
             else PushBody(b, moveStep);
@@ -117,8 +117,8 @@ internal sealed partial class PhysicsWorld
         for (int i = 0; i < _staticCount; i++)
         {
             var c = _statics[i];
-            if (c._owner._transform.version == c.PushedVersion) continue;
-            if (c._owner._transform.lossyScale != c.ProtoScale) RebuildStatic(c);
+            if (c.Owner.InternalTransform.Version == c.PushedVersion) continue;
+            if (c.Owner.InternalTransform.lossyScale != c.ProtoScale) RebuildStatic(c);
             PushStatic(c, moveStep);
         }
     }
@@ -127,7 +127,7 @@ internal sealed partial class PhysicsWorld
     {
         var cols = b.Colliders;
         for (int i = 0; i < cols.Count; i++)
-            if (cols[i]._owner._transform.lossyScale != cols[i].ProtoScale) return true;
+            if (cols[i].Owner.InternalTransform.lossyScale != cols[i].ProtoScale) return true;
         return false;
     }
 
@@ -136,13 +136,13 @@ internal sealed partial class PhysicsWorld
     private static bool CompoundChanged(Body b)
     {
         var cols = b.Colliders;
-        var bt = b._owner._transform;
+        var bt = b.Owner.InternalTransform;
         for (int i = 0; i < cols.Count; i++)
         {
             var c = cols[i];
-            var t = c._owner._transform;
-            if (t == bt || t.version == c.PushedVersion) continue;
-            c.PushedVersion = t.version;
+            var t = c.Owner.InternalTransform;
+            if (t == bt || t.Version == c.PushedVersion) continue;
+            c.PushedVersion = t.Version;
             RelativePose(bt, t, out var pos, out var rot);
             // Tolerances above float noise: about 0.1 mm and 0.2 degrees from the pose the shapes were built for.
             if (Vector3.DistanceSquared(pos, c.RelativePosition) > 1e-8f || MathF.Abs(Quaternion.Dot(rot, c.RelativeRotation)) < 0.999999f
@@ -164,7 +164,7 @@ internal sealed partial class PhysicsWorld
     {
         var rb = b.RigidBody;
         if (rb is null) return;
-        var t = b._owner._transform;
+        var t = b.Owner.InternalTransform;
         var rot = t.rotation;
         var pos = t.position + Vector3.Transform(b.CenterOfMass, rot);
         if (!b.isKinematic && rb.MotionType == MotionType.Dynamic)
@@ -182,7 +182,7 @@ internal sealed partial class PhysicsWorld
             rb.Position = pos;
             rb.Orientation = rot;
         }
-        b.PushedVersion = t.version;
+        b.PushedVersion = t.Version;
         if (moveStep >= 0 && b.isKinematic) MarkBodyMoved(b, moveStep);
     }
 
@@ -190,12 +190,12 @@ internal sealed partial class PhysicsWorld
     {
         var rb = c.StaticBody;
         if (rb is null) return;
-        var t = c._owner._transform;
+        var t = c.Owner.InternalTransform;
         var rot = t.rotation;
         var com = c.Proto is not null && !c.ProtoFailed ? c.Proto.Com : Vector3.Zero;
         rb.Position = t.position + Vector3.Transform(com, rot);
         rb.Orientation = rot;
-        c.PushedVersion = t.version;
+        c.PushedVersion = t.Version;
         MarkMoved(c, moveStep);
     }
 
@@ -281,17 +281,17 @@ internal sealed partial class PhysicsWorld
             ref var d = ref rb.Data;
             Quaternion rot = d.Orientation;
             Vector3 pos = d.Position;
-            var t = b._owner._transform;
+            var t = b.Owner.InternalTransform;
             // The pose comes from the simulation: the body need not push it back (its children's bodies,
             // moved along, are told as usual).
             bool queued = b.PoseQueued;
             b.PoseQueued = true;
-            if (!ReferenceEquals(frame.Parent, t._parent)) frame = new Transform.ParentFrame(t._parent);
+            if (!ReferenceEquals(frame.Parent, t.InternalParent)) frame = new Transform.ParentFrame(t.InternalParent);
             t.SetWorldPose(in frame, pos - Vector3.Transform(b.CenterOfMass, rot), rot);
             b.PoseQueued = queued;
-            b.PushedVersion = t.version;
+            b.PushedVersion = t.Version;
             // A body with children may be the parent of a body still to come, and has just moved.
-            if (t._children.Count > 0) frame = new Transform.ParentFrame(null);
+            if (t.Children.Count > 0) frame = new Transform.ParentFrame(null);
         }
     }
 }

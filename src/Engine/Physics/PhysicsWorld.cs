@@ -104,7 +104,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
         for (int i = 0; i < _bodyCount; i++)
         {
             var body = _bodies[i];
-            int layer = body._owner.layer;
+            int layer = body.Owner.layer;
             if (layer != a && layer != b && !OnLayer(body, a) && !OnLayer(body, b)) continue;
             body.RigidBody!.ClearContactCache();
             body.RigidBody.SetActivationState(true);
@@ -115,14 +115,14 @@ internal sealed partial class PhysicsWorld : EngineSystem
     {
         var cols = body.Colliders;
         for (int i = 0; i < cols.Count; i++)
-            if (cols[i]._owner.layer == layer) return true;
+            if (cols[i].Owner.layer == layer) return true;
         return false;
     }
 
     public bool GetIgnoreLayerCollision(int a, int b) =>
         (uint)a < Layers.Count && (uint)b < Layers.Count && (_ignoreLayers[a] & (1u << b)) != 0;
 
-    private bool LayersCollide(Collider a, Collider b) => (_ignoreLayers[a._owner.layer] & (1u << b._owner.layer)) == 0;
+    private bool LayersCollide(Collider a, Collider b) => (_ignoreLayers[a.Owner.layer] & (1u << b.Owner.layer)) == 0;
 
     // ---- Registration ---------------------------------------------------------------------------
 
@@ -202,8 +202,8 @@ internal sealed partial class PhysicsWorld : EngineSystem
         if (rb is null || _disposed) return;
         Retire(rb);
         b.RigidBody = null;
-        var t = b._owner._transform;
-        if (ReferenceEquals(t._physicsBody, b)) t._physicsBody = null;
+        var t = b.Owner.InternalTransform;
+        if (ReferenceEquals(t.PhysicsBody, b)) t.PhysicsBody = null;
         SetCompound(b, false);
         b.SingleCollider = null;
         b.SingleShape = null;
@@ -254,7 +254,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
         else
         {
             // The game may have moved the transform since the last step: start from where it stands now.
-            if (b._owner._transform.version != b.PushedVersion) PushBody(b, -1);
+            if (b.Owner.InternalTransform.Version != b.PushedVersion) PushBody(b, -1);
             rb.MotionType = MotionType.Dynamic;
             rb.DeactivationTime = TimeSpan.FromSeconds(1);
             rb.SetActivationState(true);
@@ -280,7 +280,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
         if (_disposed) return;
         RefreshPairLayers();
         if (_pendingBodies.Count == 0 && _pendingColliders.Count == 0 && _dirtyBodies.Count == 0) return;
-        var profiler = Runtime.Current.profiler;
+        var profiler = Runtime.Current.Profiler;
         var mark = profiler is null ? default : FrameProfiler.Mark.Now();
         for (int i = 0; i < _pendingBodies.Count; i++)
         {
@@ -288,7 +288,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
             b.Queued = false;
             if (b.RigidBody is not null || !Wants(b)) continue;
             CreateBody(b);
-            b._owner.GetComponentsInChildren(_scratchColliders);
+            b.Owner.GetComponentsInChildren(_scratchColliders);
             for (int k = 0; k < _scratchColliders.Count; k++) Queue(_scratchColliders[k]);
             MarkShapesDirty(b);
         }
@@ -342,19 +342,19 @@ internal sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Nodes of removed shapes the broad phase can take back without growing its store (-1 when unknown).</summary>
     internal int FreeTreeNodeRoom => _freeNodesUnreachable ? -1 : FreeTreeNodes(Simulation.DynamicTree).EnsureCapacity(0);
 
-    private static bool Wants(Behaviour b) => b._enabled && b._awoken && !b._destroyed && b._owner._activeInHierarchy;
+    private static bool Wants(Behaviour b) => b.InternalEnabled && b.Awoken && !b.IsDestroyed && b.Owner.InternalActiveInHierarchy;
 
     /// <summary>The nearest enabled body on the collider's object or an ancestor (null for mesh colliders).</summary>
     internal static Body? FindBodyFor(Collider c)
     {
         if (!c.CanAttachToBody) return null;
-        for (var t = c._owner._transform; t is not null; t = t._parent)
+        for (var t = c.Owner.InternalTransform; t is not null; t = t.InternalParent)
         {
-            var so = t._owner;
-            if (!so._activeInHierarchy && so != c._owner) return null;
-            var comps = so._components;
+            var so = t.Owner;
+            if (!so.InternalActiveInHierarchy && so != c.Owner) return null;
+            var comps = so.Components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Body b && b._enabled && !b._destroyed) return b;
+                if (comps[i] is Body b && b.InternalEnabled && !b.IsDestroyed) return b;
         }
         return null;
     }
@@ -436,8 +436,8 @@ internal sealed partial class PhysicsWorld : EngineSystem
         _bodies[_bodyCount++] = b;
         b.PushedVersion = -1;
         // One body an object: a second one on the same object is not the object's body.
-        var t = b._owner._transform;
-        if (t._physicsBody is null || t._physicsBody.RigidBody is null) t._physicsBody = b;
+        var t = b.Owner.InternalTransform;
+        if (t.PhysicsBody is null || t.PhysicsBody.RigidBody is null) t.PhysicsBody = b;
         b.TransformMoved();
     }
 
@@ -479,7 +479,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
         // One at a time: clearing them all at once copies the list, on every chisel hit.
         var old = rb.Shapes;
         for (int i = old.Count - 1; i >= 0; i--) rb.RemoveShape(old[i], MassInertiaUpdateMode.Preserve);
-        var bt = b._owner._transform;
+        var bt = b.Owner.InternalTransform;
         var cols = b.Colliders;
         float totalVolume = 0f;
         var weighted = Vector3.Zero;
@@ -489,8 +489,8 @@ internal sealed partial class PhysicsWorld : EngineSystem
             var c = cols[i];
             var proto = c.GetProto();
             SetShapes(c, Array.Empty<RigidBodyShape>());
-            var ct = c._owner._transform;
-            c.PushedVersion = ct.version;
+            var ct = c.Owner.InternalTransform;
+            c.PushedVersion = ct.Version;
             c.RelativePosition = Vector3.Zero;
             c.RelativeRotation = Quaternion.Identity;
             if (ct != bt)
@@ -657,7 +657,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
         return tag is Collider own ? LayerOf(own) : -1;
     }
 
-    private static int LayerOf(Collider c) => c.CachedPairLayer >= 0 ? c.CachedPairLayer : c._owner.layer;
+    private static int LayerOf(Collider c) => c.CachedPairLayer >= 0 ? c.CachedPairLayer : c.Owner.layer;
 
     private int _pairLayersVersion = -1;
 
@@ -665,19 +665,19 @@ internal sealed partial class PhysicsWorld : EngineSystem
     // pieces to the debris layer in one frame): the broad phase then judges pairs by the new rule.
     private void RefreshPairLayers()
     {
-        if (_pairLayersVersion == SceneObject.s_layerVersion) return;
-        _pairLayersVersion = SceneObject.s_layerVersion;
+        if (_pairLayersVersion == SceneObject.LayerVersion) return;
+        _pairLayersVersion = SceneObject.LayerVersion;
         for (int i = 0; i < _bodyCount; i++) CachePairLayers(_bodies[i]);
-        for (int i = 0; i < _staticCount; i++) _statics[i].CachedPairLayer = _statics[i]._owner.layer;
+        for (int i = 0; i < _staticCount; i++) _statics[i].CachedPairLayer = _statics[i].Owner.layer;
     }
 
     private static void CachePairLayers(Body body)
     {
         var cols = body.Colliders;
-        int shared = cols.Count > 0 ? cols[0]._owner.layer : -1;
+        int shared = cols.Count > 0 ? cols[0].Owner.layer : -1;
         for (int k = 0; k < cols.Count; k++)
         {
-            int layer = cols[k]._owner.layer;
+            int layer = cols[k].Owner.layer;
             cols[k].CachedPairLayer = layer;
             if (layer != shared) shared = -1;
         }
@@ -695,14 +695,14 @@ internal sealed partial class PhysicsWorld : EngineSystem
     private ShapeProto CachedProto(Mesh mesh, Vector3 scale, bool triangles)
     {
         var perMesh = _protoCache.GetOrCreateValue(mesh);
-        var key = new ProtoKey(mesh.version, scale, triangles);
+        var key = new ProtoKey(mesh.Version, scale, triangles);
         if (!perMesh.TryGetValue(key, out var proto))
         {
             // An edited mesh makes the shapes of its earlier versions useless.
             if (perMesh.Count > 0)
             {
                 foreach (var k in perMesh.Keys)
-                    if (k.Version != mesh.version) { perMesh.Clear(); break; }
+                    if (k.Version != mesh.Version) { perMesh.Clear(); break; }
             }
             proto = triangles ? ShapeProto.ForTriangles(mesh, scale) : ShapeProto.ForPoints(mesh.vertices, scale);
             perMesh[key] = proto;

@@ -42,7 +42,7 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            var cams = RenderRegistry.Current.cameras;
+            var cams = RenderRegistry.Current.Cameras;
             for (int i = 0; i < cams.Count; i++)
                 if (cams[i].CompareTag(MainCameraTag)) return cams[i];
             return null;

@@ -33,12 +33,12 @@ public sealed class LineRenderer : Renderer
             if (value > _positions.Length) Array.Resize(ref _positions, Math.Max(value, _positions.Length * 2));
             for (int i = _count; i < value; i++) _positions[i] = Vector3.Zero;
             _count = value;
-            version++;
+            Version++;
         }
     }
 
     /// <summary>Changes whenever the points or the count change.</summary>
-    [NotCloned] public int version;
+    [NotCloned] public int Version;
 
     public void SetPosition(int index, Vector3 position)
     {
@@ -48,7 +48,7 @@ public sealed class LineRenderer : Renderer
             return;
         }
         _positions[index] = position;
-        version++;
+        Version++;
     }
 
     public Vector3 GetPosition(int index) => (uint)index < (uint)_count ? _positions[index] : Vector3.Zero;
@@ -58,7 +58,7 @@ public sealed class LineRenderer : Renderer
     {
         positionCount = positions.Length;
         positions.CopyTo(_positions);
-        version++;
+        Version++;
     }
 
     /// <summary>Copies the points into <paramref name="destination"/>; returns how many were copied.</summary>

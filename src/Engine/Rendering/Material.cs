@@ -45,33 +45,33 @@ public sealed class Material : Asset
     }
 
     /// <summary>Changes on every edit, so that a renderer re-reads only what changed.</summary>
-    public int version { get; private set; }
+    public int Version { get; private set; }
 
     public ShaderKind shader
     {
         get => _shader;
-        set { _shader = value; version++; }
+        set { _shader = value; Version++; }
     }
 
     /// <summary>The main colour (the "_Color" property).</summary>
     public Color color
     {
         get => _colors.TryGetValue(ColorProperty, out var c) ? c : Color.white;
-        set { _colors[ColorProperty] = value; version++; }
+        set { _colors[ColorProperty] = value; Version++; }
     }
 
     /// <summary>The main texture (the "_MainTex" property), or null for none.</summary>
     public Texture2D? mainTexture
     {
         get => _textures.TryGetValue(MainTextureProperty, out var t) ? t : null;
-        set { _textures[MainTextureProperty] = value; version++; }
+        set { _textures[MainTextureProperty] = value; Version++; }
     }
 
     /// <summary>Draw order: the shader kind's queue unless set; setting -1 goes back to it.</summary>
     public int renderQueue
     {
         get => _renderQueue >= 0 ? _renderQueue : _shader == ShaderKind.Lit ? GeometryQueue : TransparentQueue;
-        set { _renderQueue = value < 0 ? -1 : value; version++; }
+        set { _renderQueue = value < 0 ? -1 : value; Version++; }
     }
 
     /// <summary>True when the material is drawn blended (transparent kind, or an unlit colour with alpha below 1).</summary>
@@ -84,7 +84,7 @@ public sealed class Material : Asset
     public void SetFloat(string name, float value)
     {
         _floats[name] = value;
-        version++;
+        Version++;
     }
 
     /// <summary>The float property, or 0 when it is not set.</summary>
@@ -93,7 +93,7 @@ public sealed class Material : Asset
     public void SetColor(string name, Color value)
     {
         _colors[name] = value;
-        version++;
+        Version++;
     }
 
     /// <summary>The colour property, or transparent black when it is not set.</summary>
@@ -102,7 +102,7 @@ public sealed class Material : Asset
     public void SetTexture(string name, Texture2D? value)
     {
         _textures[name] = value;
-        version++;
+        Version++;
     }
 
     /// <summary>The texture property, or null when it is not set.</summary>
@@ -122,7 +122,7 @@ public sealed class Material : Asset
         foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
         foreach (var kv in source._colors) _colors[kv.Key] = kv.Value;
         foreach (var kv in source._textures) _textures[kv.Key] = kv.Value;
-        version++;
+        Version++;
     }
 
     /// <summary>The names of the float properties that are set (for the renderer's uniform upload).</summary>

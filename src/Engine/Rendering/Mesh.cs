@@ -2,7 +2,7 @@ namespace Chiselwork.Engine;
 
 /// <summary>
 /// Triangle mesh data: positions, normals, UVs, vertex colours and triangle indices. A triangle's
-/// outward normal is cross(b - a, c - a); <see cref="version"/> changes on every edit so that a
+/// outward normal is cross(b - a, c - a); <see cref="Version"/> changes on every edit so that a
 /// renderer re-uploads only what changed.
 /// </summary>
 public sealed class Mesh : Asset
@@ -18,15 +18,15 @@ public sealed class Mesh : Asset
     public Mesh(string name) { this.name = name; }
 
     /// <summary>Changes on every edit.</summary>
-    public int version { get; private set; }
+    public int Version { get; private set; }
 
     public int vertexCount => _vertices.Length;
     public int triangleCount => _triangles.Length / 3;
 
-    public Vector3[] vertices { get => _vertices; set { _vertices = value ?? Array.Empty<Vector3>(); RecalculateBounds(); version++; } }
-    public Vector3[] normals { get => _normals; set { _normals = value ?? Array.Empty<Vector3>(); version++; } }
-    public Vector2[] uv { get => _uv; set { _uv = value ?? Array.Empty<Vector2>(); version++; } }
-    public Color[] colors { get => _colors; set { _colors = value ?? Array.Empty<Color>(); version++; } }
+    public Vector3[] vertices { get => _vertices; set { _vertices = value ?? Array.Empty<Vector3>(); RecalculateBounds(); Version++; } }
+    public Vector3[] normals { get => _normals; set { _normals = value ?? Array.Empty<Vector3>(); Version++; } }
+    public Vector2[] uv { get => _uv; set { _uv = value ?? Array.Empty<Vector2>(); Version++; } }
+    public Color[] colors { get => _colors; set { _colors = value ?? Array.Empty<Color>(); Version++; } }
 
     /// <summary>Indices into the vertex arrays, three per triangle.</summary>
     public int[] triangles
@@ -40,19 +40,19 @@ public sealed class Mesh : Asset
                 if ((uint)value[i] >= (uint)_vertices.Length)
                     throw new ArgumentException($"Mesh '{name}': index {value[i]} at {i} is outside {_vertices.Length} vertices");
             _triangles = value;
-            version++;
+            Version++;
         }
     }
 
     public Bounds bounds => _bounds;
 
     /// <summary>Marks the mesh changed after its arrays were edited in place.</summary>
-    public void MarkModified() { RecalculateBounds(); version++; }
+    public void MarkModified() { RecalculateBounds(); Version++; }
 
     public void Clear()
     {
         _vertices = Array.Empty<Vector3>(); _normals = Array.Empty<Vector3>(); _uv = Array.Empty<Vector2>();
-        _colors = Array.Empty<Color>(); _triangles = Array.Empty<int>(); _bounds = default; version++;
+        _colors = Array.Empty<Color>(); _triangles = Array.Empty<int>(); _bounds = default; Version++;
     }
 
     public void RecalculateBounds()
@@ -75,7 +75,7 @@ public sealed class Mesh : Asset
         }
         for (int i = 0; i < n.Length; i++) n[i] = n[i].Normalized();
         _normals = n;
-        version++;
+        Version++;
     }
 
     /// <summary>Flat shading: gives every triangle its own three vertices with the face normal (colours and UVs follow).</summary>
@@ -97,6 +97,6 @@ public sealed class Mesh : Asset
         }
         _vertices = v; _normals = nrm; _triangles = tris; _uv = uv; _colors = col;
         RecalculateBounds();
-        version++;
+        Version++;
     }
 }

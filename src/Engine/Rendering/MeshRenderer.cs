@@ -10,7 +10,7 @@ public sealed class MeshRenderer : Renderer
     {
         get
         {
-            if (_filter is null || !_filter.IsAlive || !ReferenceEquals(_filter._owner, _owner)) _filter = GetComponent<MeshFilter>();
+            if (_filter is null || !_filter.IsAlive || !ReferenceEquals(_filter.Owner, Owner)) _filter = GetComponent<MeshFilter>();
             return _filter;
         }
     }

@@ -17,11 +17,11 @@ public sealed class RenderRegistry : EngineSystem
     public static RenderRegistry Current => Runtime.Current.GetSystem<RenderRegistry>();
 
     /// <summary>Enabled mesh and line renderers on active objects.</summary>
-    public IReadOnlyList<Renderer> renderers => _renderers;
+    public IReadOnlyList<Renderer> Renderers => _renderers;
     /// <summary>Enabled cameras on active objects, in the order they were enabled.</summary>
-    public IReadOnlyList<Camera> cameras => _cameras;
-    public IReadOnlyList<Light> lights => _lights;
-    public IReadOnlyList<ParticleSystem> particleSystems => _particleSystems;
+    public IReadOnlyList<Camera> Cameras => _cameras;
+    public IReadOnlyList<Light> Lights => _lights;
+    public IReadOnlyList<ParticleSystem> ParticleSystems => _particleSystems;
 
     /// <summary>Moves every particle system on by the frame's game time.</summary>
     public override void Animate(float dt)

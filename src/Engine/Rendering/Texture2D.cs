@@ -34,7 +34,7 @@ public sealed class Texture2D : Asset
     public TextureWrapMode wrapMode = TextureWrapMode.Clamp;
 
     /// <summary>Changes at every <see cref="Apply"/>.</summary>
-    public int version { get; private set; }
+    public int Version { get; private set; }
 
     /// <summary>The pixels, 4 bytes (r, g, b, a) each, row by row from the bottom.</summary>
     public ReadOnlySpan<byte> rawData => _data;
@@ -43,7 +43,7 @@ public sealed class Texture2D : Asset
     public Span<byte> GetRawData() => _data;
 
     /// <summary>Marks the pixels changed so the renderer uploads them again.</summary>
-    public void Apply() => version++;
+    public void Apply() => Version++;
 
     public void SetPixel(int x, int y, Color c)
     {

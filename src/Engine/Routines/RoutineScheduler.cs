@@ -25,9 +25,9 @@ internal sealed class RoutineScheduler
     public Routine Start(Behaviour owner, IEnumerator body)
     {
         var r = new Routine(owner, body);
-        if (owner is null || owner._destroyed || !owner._owner._activeInHierarchy)
+        if (owner is null || owner.IsDestroyed || !owner.Owner.InternalActiveInHierarchy)
         {
-            Log.Error($"Routine could not start: '{owner?._owner?.name ?? "?"}' is inactive or destroyed");
+            Log.Error($"Routine could not start: '{owner?.Owner?.name ?? "?"}' is inactive or destroyed");
             r.Kind = Routine.WaitKind.Done;
             return r;
         }
@@ -38,7 +38,7 @@ internal sealed class RoutineScheduler
     private bool OwnerAlive(Routine r)
     {
         var o = r.Owner;
-        return o is not null && !o._destroyed && o._owner._activeInHierarchy;
+        return o is not null && !o.IsDestroyed && o.Owner.InternalActiveInHierarchy;
     }
 
     // Runs the routine's body to its next yield and records what it waits for.
@@ -47,7 +47,7 @@ internal sealed class RoutineScheduler
         r.LastAdvancedFrame = _rt.Clock.FrameCount;
         if (!OwnerAlive(r)) { r.Stop(); return; }
         bool moved;
-        var profiler = _rt.profiler;
+        var profiler = _rt.Profiler;
         var mark = profiler is null ? default : FrameProfiler.Mark.Now();
         try { moved = r.Body.MoveNext(); }
         catch (Exception e)

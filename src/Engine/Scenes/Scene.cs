@@ -3,7 +3,7 @@ namespace Chiselwork.Engine;
 /// <summary>A loaded scene: a named, ordered list of root scene objects.</summary>
 public sealed class Scene
 {
-    internal readonly List<SceneObject> _roots = new();
+    internal readonly List<SceneObject> Roots = new();
 
     internal Scene(string name) { this.name = name; }
 
@@ -12,13 +12,13 @@ public sealed class Scene
     /// <summary>False once the scene has been unloaded.</summary>
     public bool isLoaded { get; internal set; } = true;
 
-    public int rootCount => _roots.Count;
+    public int rootCount => Roots.Count;
 
     /// <summary>Copies the root objects into <paramref name="results"/>.</summary>
     public void GetRootObjects(List<SceneObject> results)
     {
         results.Clear();
-        results.AddRange(_roots);
+        results.AddRange(Roots);
     }
 
     public override string ToString() => $"Scene '{name}'";

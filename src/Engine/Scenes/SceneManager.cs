@@ -88,13 +88,13 @@ public static class SceneManager
     {
         if (!scene.isLoaded) return;
         var scenes = Runtime.Current.Scenes;
-        for (int i = scene._roots.Count - 1; i >= 0; i--)
+        for (int i = scene.Roots.Count - 1; i >= 0; i--)
         {
-            if (i >= scene._roots.Count) continue;
-            var root = scene._roots[i];
-            if (!root._destroyed) root.DestroyImmediateInternal(false);
+            if (i >= scene.Roots.Count) continue;
+            var root = scene.Roots[i];
+            if (!root.IsDestroyed) root.DestroyImmediateInternal(false);
         }
-        scene._roots.Clear();
+        scene.Roots.Clear();
         scene.isLoaded = false;
         scenes.Remove(scene);
         sceneUnloaded?.Invoke(scene);

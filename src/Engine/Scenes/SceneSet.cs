@@ -46,15 +46,15 @@ internal sealed class SceneSet
 
     public void MoveToKeepScene(SceneObject root)
     {
-        if (root._scene == KeepScene) return;
-        root._scene?._roots.Remove(root);
+        if (root.InternalScene == KeepScene) return;
+        root.InternalScene?.Roots.Remove(root);
         SetScene(root, KeepScene);
-        KeepScene._roots.Add(root);
+        KeepScene.Roots.Add(root);
     }
 
     private static void SetScene(SceneObject so, Scene s)
     {
-        so._scene = s;
-        foreach (var c in so._transform._children) SetScene(c._owner, s);
+        so.InternalScene = s;
+        foreach (var c in so.InternalTransform.Children) SetScene(c.Owner, s);
     }
 }

@@ -12,7 +12,7 @@ internal static class Cloner
     {
         var ctx = new CloneContext();
         map = ctx.Map;
-        if (parent is not null && parent._destroyed) parent = null;
+        if (parent is not null && parent.IsDestroyed) parent = null;
         var pairs = new List<(Component src, Component dst)>(64);
         var root = CreateObjects(original, ctx, pairs);
 
@@ -23,28 +23,28 @@ internal static class Cloner
             {
                 if (dst is Transform dt) dt.CopyLocalFrom((Transform)src);
                 CopyPlan.For(src.GetType(), typeof(object)).Copy(src, dst, ctx);
-                if (src is Behaviour sb) ((Behaviour)dst)._enabled = sb._enabled;
+                if (src is Behaviour sb) ((Behaviour)dst).InternalEnabled = sb.InternalEnabled;
             }
             catch (Exception e)
             {
-                Log.Error($"Instantiate: copying {src.GetType().Name} on '{src._owner.name}' failed: {e.Message}");
+                Log.Error($"Instantiate: copying {src.GetType().Name} on '{src.Owner.name}' failed: {e.Message}");
             }
         }
 
-        Vector3 worldPos = original._transform.position;
-        Quaternion worldRot = original._transform.rotation;
-        var rt = root._transform;
+        Vector3 worldPos = original.InternalTransform.position;
+        Quaternion worldRot = original.InternalTransform.rotation;
+        var rt = root.InternalTransform;
         if (parent is not null)
         {
-            root._scene = null;
-            SetScene(root, parent._owner._scene);
-            rt._parent = parent;
-            parent._children.Add(rt);
+            root.InternalScene = null;
+            SetScene(root, parent.Owner.InternalScene);
+            rt.InternalParent = parent;
+            parent.Children.Add(rt);
         }
         else
         {
             SetScene(root, Runtime.Current.Scenes.CreationScene);
-            root._scene!._roots.Add(root);
+            root.InternalScene!.Roots.Add(root);
         }
         if (position.HasValue)
         {
@@ -67,40 +67,40 @@ internal static class Cloner
 
     private static SceneObject CreateObjects(SceneObject src, CloneContext ctx, List<(Component, Component)> pairs)
     {
-        var so = new SceneObject(src.name, src._transform is RectTransform, null)
+        var so = new SceneObject(src.name, src.InternalTransform is RectTransform, null)
         {
             tag = src.tag,
-            _activeSelf = src._activeSelf,
+            InternalActiveSelf = src.InternalActiveSelf,
         };
         so.layer = src.layer;
         ctx.Map[src] = so;
-        ctx.Map[src._transform] = so._transform;
-        pairs.Add((src._transform, so._transform));
-        var comps = src._components;
+        ctx.Map[src.InternalTransform] = so.InternalTransform;
+        pairs.Add((src.InternalTransform, so.InternalTransform));
+        var comps = src.Components;
         for (int i = 1; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c._destroyed) continue;
+            if (c.IsDestroyed) continue;
             var plan = CopyPlan.For(c.GetType(), typeof(object));
             var copy = (Component)plan.Factory!();
             so.AttachSilently(copy);
             ctx.Map[c] = copy;
             pairs.Add((c, copy));
         }
-        var children = src._transform._children;
+        var children = src.InternalTransform.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            var childCopy = CreateObjects(children[i]._owner, ctx, pairs);
-            childCopy._transform._parent = so._transform;
-            so._transform._children.Add(childCopy._transform);
+            var childCopy = CreateObjects(children[i].Owner, ctx, pairs);
+            childCopy.InternalTransform.InternalParent = so.InternalTransform;
+            so.InternalTransform.Children.Add(childCopy.InternalTransform);
         }
         return so;
     }
 
     private static void SetScene(SceneObject so, Scene? scene)
     {
-        so._scene = scene;
-        var ch = so._transform._children;
-        for (int i = 0; i < ch.Count; i++) SetScene(ch[i]._owner, scene);
+        so.InternalScene = scene;
+        var ch = so.InternalTransform.Children;
+        for (int i = 0; i < ch.Count; i++) SetScene(ch[i].Owner, scene);
     }
 }

@@ -9,7 +9,7 @@ public static class Template
     /// <summary>Makes the root of a new template. Add children with <c>new SceneObject(name, root.transform)</c>.</summary>
     public static SceneObject Create(string name, bool ui = false)
     {
-        var so = new SceneObject(name, ui, null) { _isTemplateRoot = true };
+        var so = new SceneObject(name, ui, null) { IsTemplateRoot = true };
         return so;
     }
 

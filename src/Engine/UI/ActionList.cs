@@ -27,9 +27,9 @@ public sealed class ActionList
         public string stringArgument = "";
         public bool boolArgument;
 
-        [NotCloned] internal Delegate? _bound;
-        [NotCloned] internal Component? _boundTarget;
-        [NotCloned] internal bool _failed;
+        [NotCloned] private Delegate? _bound;
+        [NotCloned] private Component? _boundTarget;
+        [NotCloned] private bool _failed;
 
         internal void Invoke()
         {

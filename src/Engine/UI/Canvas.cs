@@ -11,13 +11,13 @@ public sealed class Canvas : Behaviour
     /// <summary>Root canvases with a higher order are drawn over lower ones.</summary>
     public int sortingOrder;
 
-    [NotCloned] internal readonly List<Graphic> _drawList = new();
-    [NotCloned] internal int _sequence;
-    [NotCloned] internal bool _isRoot;
+    [NotCloned] internal readonly List<Graphic> DrawList = new();
+    [NotCloned] internal int Sequence;
+    [NotCloned] internal bool IsRoot;
     [NotCloned] private CanvasScaler? _scaler;
     [NotCloned] private float _scaleFactor = 1f;
     [NotCloned] private int _placedDisplayVersion = -1;
-    [NotCloned] internal bool _announce;
+    [NotCloned] internal bool AnnouncePending;
 
     private static int s_sequence;
 
@@ -29,8 +29,8 @@ public sealed class Canvas : Behaviour
     {
         get
         {
-            for (var t = transform._parent; t is not null; t = t._parent)
-                if (t._owner.GetComponent<Canvas>() is { } c && c.enabled) return false;
+            for (var t = transform.InternalParent; t is not null; t = t.InternalParent)
+                if (t.Owner.GetComponent<Canvas>() is { } c && c.enabled) return false;
             return true;
         }
     }
@@ -41,8 +41,8 @@ public sealed class Canvas : Behaviour
         get
         {
             var root = this;
-            for (var t = transform._parent; t is not null; t = t._parent)
-                if (t._owner.GetComponent<Canvas>() is { } c && c.enabled) root = c;
+            for (var t = transform.InternalParent; t is not null; t = t.InternalParent)
+                if (t.Owner.GetComponent<Canvas>() is { } c && c.enabled) root = c;
             return root;
         }
     }
@@ -55,29 +55,29 @@ public sealed class Canvas : Behaviour
 
     protected internal override void Awake()
     {
-        _sequence = ++s_sequence;
+        Sequence = ++s_sequence;
         sceneObject.AddComponent<RectTransform>();
     }
 
     protected internal override void OnEnable()
     {
-        UISystem.Get().Register(this);
-        _isRoot = isRootCanvas;
-        _announce = true;
+        UISystem.Current.Register(this);
+        IsRoot = isRootCanvas;
+        AnnouncePending = true;
         PlaceRoot();
     }
 
     protected internal override void OnDisable()
     {
-        UISystem.Get().Unregister(this);
-        if (sceneObject.rectTransform is { } rt && rt._drivingCanvas == this) rt._drivingCanvas = null;
-        _drawList.Clear();
+        UISystem.Current.Unregister(this);
+        if (sceneObject.rectTransform is { } rt && rt.DrivingCanvas == this) rt.DrivingCanvas = null;
+        DrawList.Clear();
     }
 
     protected internal override void OnTransformParentChanged()
     {
-        _isRoot = isRootCanvas;
-        _announce = true;
+        IsRoot = isRootCanvas;
+        AnnouncePending = true;
         PlaceRoot();
     }
 
@@ -85,26 +85,26 @@ public sealed class Canvas : Behaviour
     public void GetGraphicsInDrawOrder(List<Graphic> results)
     {
         results.Clear();
-        results.AddRange(_drawList);
+        results.AddRange(DrawList);
     }
 
     /// <summary>The graphics as of the last layout, back to front (read only; valid until the next frame).</summary>
-    public IReadOnlyList<Graphic> graphicsInDrawOrder => _drawList;
+    public IReadOnlyList<Graphic> GraphicsInDrawOrder => DrawList;
 
     /// <summary>Fills <paramref name="results"/> with the enabled root canvases, back to front.</summary>
-    public static void GetCanvasesInDrawOrder(List<Canvas> results) => UISystem.Get().GetRootCanvases(results);
+    public static void GetCanvasesInDrawOrder(List<Canvas> results) => UISystem.Current.GetRootCanvases(results);
 
     /// <summary>Lays out every canvas now (the engine does so each frame before input and before drawing).</summary>
-    public static void ForceUpdateCanvases() => UISystem.Get().LayoutAll();
+    public static void ForceUpdateCanvases() => UISystem.Current.LayoutAll();
 
     // Sizes and places a root canvas's rectangle over the screen: world units become screen pixels.
     internal void PlaceRoot()
     {
         var rt = sceneObject.rectTransform;
         if (rt is null) return;
-        if (!_isRoot || !isActiveAndEnabled)
+        if (!IsRoot || !isActiveAndEnabled)
         {
-            if (rt._drivingCanvas == this) rt._drivingCanvas = null;
+            if (rt.DrivingCanvas == this) rt.DrivingCanvas = null;
             return;
         }
         _scaler ??= GetComponent<CanvasScaler>();
@@ -113,36 +113,36 @@ public sealed class Canvas : Behaviour
         float scale = _scaler is null ? 1f : _scaler.ComputeScaleFactor(w, h);
         if (!(scale > 0f) || float.IsInfinity(scale)) scale = 1f;
         var size = new Vector2(w / scale, h / scale);
-        bool changed = rt._drivingCanvas != this || scale != _scaleFactor || rt.sizeDelta != size
-            || _placedDisplayVersion != Display.version || rt.pivot != new Vector2(0.5f, 0.5f);
+        bool changed = rt.DrivingCanvas != this || scale != _scaleFactor || rt.sizeDelta != size
+            || _placedDisplayVersion != Display.Version || rt.pivot != new Vector2(0.5f, 0.5f);
         if (changed)
         {
             _scaleFactor = scale;
-            _placedDisplayVersion = Display.version;
-            rt._drivingCanvas = this;
+            _placedDisplayVersion = Display.Version;
+            rt.DrivingCanvas = this;
             rt.anchorMin = Vector2.Zero;
             rt.anchorMax = Vector2.Zero;
             rt.pivot = new Vector2(0.5f, 0.5f);
             rt.sizeDelta = size;
-            rt._placedRef = Vector2.Zero;
-            _announce = true;
+            rt.PlacedRef = Vector2.Zero;
+            AnnouncePending = true;
         }
         // Placement is re-checked every time: an animation or a script may have moved the root.
         var pos = new Vector3(w * 0.5f, h * 0.5f, 0f);
         var scl = new Vector3(scale, scale, 1f);
-        if (rt._parent is null)
+        if (rt.InternalParent is null)
         {
-            if (rt._localPosition != pos || rt._localScale != scl || rt._localRotation != Quaternion.Identity)
+            if (rt.InternalLocalPosition != pos || rt.InternalLocalScale != scl || rt.InternalLocalRotation != Quaternion.Identity)
             {
-                rt._localPosition = pos;
-                rt._localRotation = Quaternion.Identity;
-                rt._localScale = scl;
+                rt.InternalLocalPosition = pos;
+                rt.InternalLocalRotation = Quaternion.Identity;
+                rt.InternalLocalScale = scl;
                 rt.MarkDirty();
             }
         }
         else if (rt.position != pos || rt.rotation != Quaternion.Identity || rt.lossyScale != scl)
         {
-            var ps = rt._parent.lossyScale;
+            var ps = rt.InternalParent.lossyScale;
             rt.rotation = Quaternion.Identity;
             rt.position = pos;
             rt.localScale = new Vector3(Div(scale, ps.X), Div(scale, ps.Y), Div(1f, ps.Z));
@@ -154,10 +154,10 @@ public sealed class Canvas : Behaviour
     // Tells the behaviours of this canvas's object that it was enabled, moved or its screen changed.
     internal void Announce()
     {
-        _announce = false;
-        var comps = sceneObject._components;
+        AnnouncePending = false;
+        var comps = sceneObject.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && b._awoken && !b._destroyed && b.isActiveAndEnabled)
+            if (comps[i] is Behaviour b && b.Awoken && !b.IsDestroyed && b.isActiveAndEnabled)
                 Runtime.Current.SafeCall(b, static x => x.OnCanvasHierarchyChanged());
     }
 }

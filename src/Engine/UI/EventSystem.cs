@@ -17,7 +17,7 @@ public sealed class EventSystem : EngineSystem
     private bool _hasPress;
 
     /// <summary>The event system of the current runtime.</summary>
-    public static EventSystem current => Runtime.Current.GetSystem<EventSystem>();
+    public static EventSystem Current => Runtime.Current.GetSystem<EventSystem>();
 
     /// <summary>Runs after the UI layout of the early phase.</summary>
     public override int Order => -90;
@@ -48,10 +48,10 @@ public sealed class EventSystem : EngineSystem
     // justLaidOut: called straight after the UI layout, so placements need no bringing up to date.
     private Graphic? RaycastTop(Vector2 screenPoint, bool justLaidOut)
     {
-        var roots = UISystem.Get().RootsInDrawOrder;
+        var roots = UISystem.Current.RootsInDrawOrder;
         for (int c = roots.Count - 1; c >= 0; c--)
         {
-            var list = roots[c]._drawList;
+            var list = roots[c].DrawList;
             for (int i = list.Count - 1; i >= 0; i--)
             {
                 var g = list[i];
@@ -65,10 +65,10 @@ public sealed class EventSystem : EngineSystem
     public void RaycastAll(Vector2 screenPoint, List<Graphic> results)
     {
         results.Clear();
-        var roots = UISystem.Get().RootsInDrawOrder;
+        var roots = UISystem.Current.RootsInDrawOrder;
         for (int c = roots.Count - 1; c >= 0; c--)
         {
-            var list = roots[c]._drawList;
+            var list = roots[c].DrawList;
             for (int i = list.Count - 1; i >= 0; i--)
             {
                 var g = list[i];
@@ -157,14 +157,14 @@ public sealed class EventSystem : EngineSystem
     // The first object from hitObject upward with an enabled handler of type T.
     private static SceneObject? HandlerOf<T>(SceneObject? hitObject) where T : class
     {
-        for (var t = hitObject?._transform; t is not null; t = t._parent)
-            if (HasHandler<T>(t._owner)) return t._owner;
+        for (var t = hitObject?.InternalTransform; t is not null; t = t.InternalParent)
+            if (HasHandler<T>(t.Owner)) return t.Owner;
         return null;
     }
 
     private static bool HasHandler<T>(SceneObject so) where T : class
     {
-        var comps = so._components;
+        var comps = so.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is T && comps[i] is Behaviour b && b.isActiveAndEnabled) return true;
         return false;
@@ -180,7 +180,7 @@ public sealed class EventSystem : EngineSystem
     // Calls every enabled handler of type T on one object, logging (not propagating) what they throw.
     private void ExecuteOn<T>(SceneObject so, Action<T, PointerEventData> call) where T : class
     {
-        var comps = so._components;
+        var comps = so.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is T h && comps[i] is Behaviour b && b.isActiveAndEnabled)

@@ -11,10 +11,12 @@ public abstract class Graphic : Behaviour
     /// <summary>Whether the element catches the pointer.</summary>
     public bool raycastTarget = true;
 
-    [NotCloned] internal Canvas? _canvas;
-    [NotCloned] internal float _groupAlpha = 1f;
-    [NotCloned] internal bool _groupBlocksRaycasts = true;
-    [NotCloned] internal Color _tint = Color.white;
+    // Set by the UI layout: the canvas last laid out on (canvas hides one that has gone), and what the
+    // canvas groups and the control above contribute to drawing and hit-testing.
+    [NotCloned] internal Canvas? InternalCanvas;
+    [NotCloned] internal float GroupAlpha = 1f;
+    [NotCloned] internal bool GroupBlocksRaycasts = true;
+    [NotCloned] internal Color Tint = Color.white;
     [NotCloned] private int _drawVersion;
 
     protected internal override void Awake()
@@ -24,7 +26,7 @@ public abstract class Graphic : Behaviour
     }
 
     /// <summary>The canvas this element was last laid out on.</summary>
-    public Canvas? canvas => _canvas is not null && _canvas.IsAlive ? _canvas : null;
+    public Canvas? canvas => InternalCanvas is not null && InternalCanvas.IsAlive ? InternalCanvas : null;
 
     /// <summary>The element's rectangle transform (null if the object has a plain transform).</summary>
     public RectTransform? rectTransform => sceneObject.rectTransform;
@@ -34,20 +36,20 @@ public abstract class Graphic : Behaviour
     {
         get
         {
-            var c = color * _tint;
-            c.a *= _groupAlpha;
+            var c = color * Tint;
+            c.a *= GroupAlpha;
             return c;
         }
     }
 
     /// <summary>The product of the alphas of the canvas groups above this element.</summary>
-    public float groupAlpha => _groupAlpha;
+    public float groupAlpha => GroupAlpha;
 
     /// <summary>False for elements that only catch the pointer and draw nothing.</summary>
     public virtual bool drawsContent => true;
 
     /// <summary>Changes whenever the element asks to be drawn anew (for draw caches).</summary>
-    public int drawVersion => _drawVersion;
+    public int DrawVersion => _drawVersion;
 
     /// <summary>Marks the element's geometry changed.</summary>
     public virtual void SetVerticesDirty() => _drawVersion++;
@@ -56,7 +58,7 @@ public abstract class Graphic : Behaviour
     public virtual void SetMaterialDirty() => _drawVersion++;
 
     /// <summary>True when this element takes part in hit-testing now.</summary>
-    public bool IsRaycastable => raycastTarget && _groupBlocksRaycasts && isActiveAndEnabled;
+    public bool IsRaycastable => raycastTarget && GroupBlocksRaycasts && isActiveAndEnabled;
 
     /// <summary>Whether a screen point (pixels, bottom-left origin) falls on this element.</summary>
     public bool Raycast(Vector2 screenPoint)
@@ -69,7 +71,7 @@ public abstract class Graphic : Behaviour
     internal bool RaycastLaidOut(Vector2 screenPoint)
     {
         var rt = rectTransform;
-        return rt is not null && rt.ContainsScreenPoint(screenPoint, rt._lastLaidOutSize);
+        return rt is not null && rt.ContainsScreenPoint(screenPoint, rt.LastLaidOutSize);
     }
 
     /// <summary>The axis-aligned screen rectangle around the element (pixels, bottom-left origin).</summary>

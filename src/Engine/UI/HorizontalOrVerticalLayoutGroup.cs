@@ -29,7 +29,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : Behaviour
     // Lays the children out in a rectangle of the given size (called by the UI layout).
     internal void Arrange(RectTransform self, Vector2 size)
     {
-        var children = self._children;
+        var children = self.Children;
         int axis = isVertical ? 1 : 0;
         float innerMain = (axis == 1 ? size.Y - padding.top - padding.bottom : size.X - padding.left - padding.right);
         float innerCross = (axis == 1 ? size.X - padding.left - padding.right : size.Y - padding.top - padding.bottom);
@@ -90,10 +90,10 @@ public abstract class HorizontalOrVerticalLayoutGroup : Behaviour
     {
         rt = null!;
         le = null;
-        if (t is not RectTransform r || !t._owner._activeSelf || t._owner._destroyed) return false;
+        if (t is not RectTransform r || !t.Owner.InternalActiveSelf || t.Owner.IsDestroyed) return false;
         rt = r;
-        le = t._owner.GetComponent<LayoutElement>();
-        if (le is not null && (!le.enabled || le._destroyed)) le = null;
+        le = t.Owner.GetComponent<LayoutElement>();
+        if (le is not null && (!le.enabled || le.IsDestroyed)) le = null;
         return le is null || !le.ignoreLayout;
     }
 

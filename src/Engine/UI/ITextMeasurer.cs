@@ -31,7 +31,7 @@ public static class TextMetrics
     }
 
     /// <summary>Changes whenever the measurer is replaced.</summary>
-    public static int version => s_version;
+    public static int Version => s_version;
 }
 
 /// <summary>Widths of a typical proportional sans-serif font, good enough for headless layout and tests.</summary>

@@ -20,12 +20,12 @@ public class RectTransform : Transform
     // The anchor reference point (in the parent's rectangle space) the local position was last placed
     // against. When the parent's rectangle, the anchors or the pivot change, the local position is moved
     // by the change so that the anchored position stays put.
-    internal Vector2 _placedRef;
+    internal Vector2 PlacedRef;
 
     // A root canvas sizes this rectangle itself (the screen, scaled).
-    [NotCloned] internal Canvas? _drivingCanvas;
-    [NotCloned] internal Vector2 _lastLaidOutSize;
-    [NotCloned] internal bool _laidOut;
+    [NotCloned] internal Canvas? DrivingCanvas;
+    [NotCloned] internal Vector2 LastLaidOutSize;
+    [NotCloned] internal bool LaidOut;
 
     /// <summary>Position of the pivot relative to the anchor reference point.</summary>
     public Vector2 anchoredPosition
@@ -33,12 +33,12 @@ public class RectTransform : Transform
         get
         {
             SyncPlacement();
-            return new Vector2(_localPosition.X - _placedRef.X, _localPosition.Y - _placedRef.Y);
+            return new Vector2(InternalLocalPosition.X - PlacedRef.X, InternalLocalPosition.Y - PlacedRef.Y);
         }
         set
         {
             SyncPlacement();
-            localPosition = new Vector3(_placedRef.X + value.X, _placedRef.Y + value.Y, _localPosition.Z);
+            localPosition = new Vector3(PlacedRef.X + value.X, PlacedRef.Y + value.Y, InternalLocalPosition.Z);
         }
     }
 
@@ -151,13 +151,13 @@ public class RectTransform : Transform
     public Vector2 GetSize()
     {
         // A root canvas follows the screen and its scaler, which may have changed since the last layout.
-        _drivingCanvas?.PlaceRoot();
-        if (_drivingCanvas is not null || _parent is not RectTransform p) return sizeDelta;
+        DrivingCanvas?.PlaceRoot();
+        if (DrivingCanvas is not null || InternalParent is not RectTransform p) return sizeDelta;
         var ps = p.GetSize();
         return new Vector2(ps.X * (anchorMax.X - anchorMin.X) + sizeDelta.X, ps.Y * (anchorMax.Y - anchorMin.Y) + sizeDelta.Y);
     }
 
-    private Vector2 ParentSize() => _drivingCanvas is null && _parent is RectTransform p ? p.GetSize() : Vector2.Zero;
+    private Vector2 ParentSize() => DrivingCanvas is null && InternalParent is RectTransform p ? p.GetSize() : Vector2.Zero;
 
     // The anchor reference point in the parent's space for a parent of the given size and pivot.
     internal Vector2 ReferencePoint(Vector2 parentSize, Vector2 parentPivot)
@@ -169,7 +169,7 @@ public class RectTransform : Transform
 
     private Vector2 CurrentReferencePoint()
     {
-        if (_drivingCanvas is not null || _parent is not RectTransform p) return Vector2.Zero;
+        if (DrivingCanvas is not null || InternalParent is not RectTransform p) return Vector2.Zero;
         return ReferencePoint(p.GetSize(), p.pivot);
     }
 
@@ -178,22 +178,22 @@ public class RectTransform : Transform
 
     internal void SyncPlacement(Vector2 reference)
     {
-        if (reference == _placedRef) return;
-        _localPosition.X += reference.X - _placedRef.X;
-        _localPosition.Y += reference.Y - _placedRef.Y;
-        _placedRef = reference;
+        if (reference == PlacedRef) return;
+        InternalLocalPosition.X += reference.X - PlacedRef.X;
+        InternalLocalPosition.Y += reference.Y - PlacedRef.Y;
+        PlacedRef = reference;
         MarkDirty();
     }
 
     // Brings this rectangle and every rectangle above it up to date, top first; returns this one's size.
     internal Vector2 SyncChain()
     {
-        if (_drivingCanvas is not null)
+        if (DrivingCanvas is not null)
         {
-            _drivingCanvas.PlaceRoot();
-            if (_drivingCanvas is not null) return sizeDelta;
+            DrivingCanvas.PlaceRoot();
+            if (DrivingCanvas is not null) return sizeDelta;
         }
-        if (_parent is not RectTransform p)
+        if (InternalParent is not RectTransform p)
         {
             SyncPlacement(Vector2.Zero);
             return sizeDelta;
@@ -207,7 +207,7 @@ public class RectTransform : Transform
     // parent: take the new reference point as the baseline instead of moving.
     internal override void OnParentChangedKeepingWorld()
     {
-        _placedRef = CurrentReferencePoint();
+        PlacedRef = CurrentReferencePoint();
     }
 }
 

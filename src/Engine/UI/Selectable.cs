@@ -22,7 +22,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler
             if (!value)
             {
                 _pressed = false;
-                if (isSelected) EventSystem.current.SetSelectedObject(null);
+                if (isSelected) EventSystem.Current.SetSelectedObject(null);
             }
             ApplyTint();
         }
@@ -34,7 +34,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler
     /// <summary>The tints of each state.</summary>
     public ColorBlock colors = ColorBlock.defaultColorBlock;
 
-    [NotCloned] internal bool _groupsAllowInteraction = true;
+    [NotCloned] internal bool GroupsAllowInteraction = true;
     [NotCloned] private bool _pressed;
 
     /// <summary>True while the pointer that went down on this control is held.</summary>
@@ -52,13 +52,13 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler
     }
 
     /// <summary>Interactable, and no canvas group above forbids it.</summary>
-    public bool IsInteractable() => _interactable && _groupsAllowInteraction;
+    public bool IsInteractable() => _interactable && GroupsAllowInteraction;
 
     /// <summary>True when this control is the event system's selected object.</summary>
-    public bool isSelected => EventSystem.current.currentSelectedObject == sceneObject;
+    public bool isSelected => EventSystem.Current.currentSelectedObject == sceneObject;
 
     /// <summary>Makes this the event system's selected object.</summary>
-    public void Select() => EventSystem.current.SetSelectedObject(sceneObject);
+    public void Select() => EventSystem.Current.SetSelectedObject(sceneObject);
 
     /// <summary>Presses and selects the control when it is interactable.</summary>
     public virtual void OnPointerDown(PointerEventData eventData)
@@ -81,12 +81,12 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler
     {
         var g = targetGraphic;
         if (g is null || !g.IsAlive) return;
-        if (transition != SelectableTransition.ColorTint) { g._tint = Color.white; return; }
+        if (transition != SelectableTransition.ColorTint) { g.Tint = Color.white; return; }
         Color c;
         if (!IsInteractable()) c = colors.disabledColor;
         else if (_pressed && isActiveAndEnabled) c = colors.pressedColor;
         else if (isActiveAndEnabled && isSelected) c = colors.selectedColor;
         else c = colors.normalColor;
-        g._tint = c * colors.colorMultiplier;
+        g.Tint = c * colors.colorMultiplier;
     }
 }

@@ -116,8 +116,8 @@ public class Text : Graphic
     /// <summary>The colour a run is drawn with: its own, the control tint and the group alpha.</summary>
     public Color GetRunDrawColor(in TextRun run)
     {
-        var c = run.color * _tint;
-        c.a *= _groupAlpha;
+        var c = run.color * Tint;
+        c.a *= GroupAlpha;
         return c;
     }
 
@@ -143,7 +143,7 @@ public class Text : Graphic
     {
         var key = new LayoutKey
         {
-            text = _text, fontSize = fontSize, minSize = minSize, maxSize = maxSize, measurerVersion = TextMetrics.version,
+            text = _text, fontSize = fontSize, minSize = minSize, maxSize = maxSize, measurerVersion = TextMetrics.Version,
             style = fontStyle, alignment = alignment, rich = richText, bestFit = bestFit, lineSpacing = lineSpacing,
             hWrap = horizontalOverflow, vWrap = verticalOverflow, size = RectSize(), pivot = rectTransform?.pivot ?? default, color = color,
         };

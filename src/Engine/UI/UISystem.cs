@@ -13,20 +13,20 @@ public sealed class UISystem : EngineSystem
     private readonly List<Canvas> _roots = new();
     private bool _rootsDirty = true;
     private readonly Comparison<Canvas> _byOrder = static (a, b) =>
-        a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a._sequence.CompareTo(b._sequence);
+        a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.Sequence.CompareTo(b.Sequence);
 
     /// <summary>Runs first in the early phase: the event system hit-tests the fresh layout.</summary>
     public override int Order => -100;
 
     /// <summary>The UI system of the current runtime.</summary>
-    public static UISystem Get() => Runtime.Current.GetSystem<UISystem>();
+    public static UISystem Current => Runtime.Current.GetSystem<UISystem>();
 
     internal void Register(Canvas c)
     {
         if (!_canvases.Contains(c)) _canvases.Add(c);
         _rootsDirty = true;
         // The event system lives as long as there is UI to press.
-        Runtime.Current.GetSystem<EventSystem>();
+        _ = EventSystem.Current;
     }
 
     internal void Unregister(Canvas c)
@@ -56,17 +56,17 @@ public sealed class UISystem : EngineSystem
         // Sorting orders are plain fields and parents can change at any time: re-check cheaply.
         int orderHash = 17;
         for (int i = 0; i < _canvases.Count; i++) orderHash = orderHash * 31 + _canvases[i].sortingOrder;
-        if (!_rootsDirty && _lastHierarchyVersion == Transform.hierarchyVersion && orderHash == _lastOrderHash) return;
+        if (!_rootsDirty && _lastHierarchyVersion == Transform.HierarchyVersion && orderHash == _lastOrderHash) return;
         _rootsDirty = false;
-        _lastHierarchyVersion = Transform.hierarchyVersion;
+        _lastHierarchyVersion = Transform.HierarchyVersion;
         _lastOrderHash = orderHash;
         _roots.Clear();
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            c._isRoot = c.isRootCanvas;
-            if (c._isRoot && c.isActiveAndEnabled) _roots.Add(c);
-            else c._drawList.Clear();
+            c.IsRoot = c.isRootCanvas;
+            if (c.IsRoot && c.isActiveAndEnabled) _roots.Add(c);
+            else c.DrawList.Clear();
         }
         _roots.Sort(_byOrder);
     }
@@ -84,12 +84,12 @@ public sealed class UISystem : EngineSystem
             var canvas = roots[i];
             if (!canvas.IsAlive || !canvas.isActiveAndEnabled) continue;
             canvas.PlaceRoot();
-            canvas._drawList.Clear();
+            canvas.DrawList.Clear();
             var rt = canvas.sceneObject.rectTransform;
             if (rt is null) continue;
-            _rootChanged = canvas._announce;
+            _rootChanged = canvas.AnnouncePending;
             Walk(canvas, rt, Vector2.Zero, Vector2.Zero, 1f, true, true);
-            if (canvas._announce) _toAnnounce.Add(canvas);
+            if (canvas.AnnouncePending) _toAnnounce.Add(canvas);
         }
         // Behaviours hear of changes after the walk, so that what they change is laid out next time.
         for (int i = 0; i < _toAnnounce.Count; i++) _toAnnounce[i].Announce();
@@ -102,13 +102,13 @@ public sealed class UISystem : EngineSystem
     private void Walk(Canvas canvas, Transform t, Vector2 parentSize, Vector2 parentPivot,
         float alpha, bool blocks, bool interactable)
     {
-        var so = t._owner;
-        if (!so._activeInHierarchy || so._destroyed) return;
+        var so = t.Owner;
+        if (!so.InternalActiveInHierarchy || so.IsDestroyed) return;
         Vector2 size = parentSize, pivot = parentPivot;
         var rt = t as RectTransform;
         if (rt is not null)
         {
-            if (rt._drivingCanvas is not null)
+            if (rt.DrivingCanvas is not null)
             {
                 size = rt.sizeDelta;
             }
@@ -116,12 +116,12 @@ public sealed class UISystem : EngineSystem
             {
                 size = new Vector2(parentSize.X * (rt.anchorMax.X - rt.anchorMin.X) + rt.sizeDelta.X,
                     parentSize.Y * (rt.anchorMax.Y - rt.anchorMin.Y) + rt.sizeDelta.Y);
-                rt.SyncPlacement(t._parent is RectTransform ? rt.ReferencePoint(parentSize, parentPivot) : Vector2.Zero);
+                rt.SyncPlacement(t.InternalParent is RectTransform ? rt.ReferencePoint(parentSize, parentPivot) : Vector2.Zero);
             }
             pivot = rt.pivot;
-            bool resized = rt._laidOut && rt._lastLaidOutSize != size;
-            rt._lastLaidOutSize = size;
-            rt._laidOut = true;
+            bool resized = rt.LaidOut && rt.LastLaidOutSize != size;
+            rt.LastLaidOutSize = size;
+            rt.LaidOut = true;
             if (resized) NotifyResized(so);
         }
         else
@@ -131,11 +131,11 @@ public sealed class UISystem : EngineSystem
             pivot = Vector2.Zero;
         }
 
-        var comps = so._components;
+        var comps = so.Components;
         for (int i = 1; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c._destroyed) continue;
+            if (c.IsDestroyed) continue;
             switch (c)
             {
                 case CanvasGroup g when g.enabled:
@@ -150,36 +150,36 @@ public sealed class UISystem : EngineSystem
         for (int i = 1; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c._destroyed) continue;
+            if (c.IsDestroyed) continue;
             if (c is Graphic gr)
             {
-                gr._canvas = canvas;
-                gr._groupAlpha = alpha;
-                gr._groupBlocksRaycasts = blocks;
-                if (gr.enabled && gr._awoken) canvas._drawList.Add(gr);
+                gr.InternalCanvas = canvas;
+                gr.GroupAlpha = alpha;
+                gr.GroupBlocksRaycasts = blocks;
+                if (gr.enabled && gr.Awoken) canvas.DrawList.Add(gr);
             }
             else if (c is Canvas nested && nested != canvas && nested.enabled)
             {
                 // A canvas below hears when the screen changed for its root canvas, or when it moved.
-                if (_rootChanged || nested._announce) _toAnnounce.Add(nested);
+                if (_rootChanged || nested.AnnouncePending) _toAnnounce.Add(nested);
             }
             else if (c is Selectable s)
             {
-                s._groupsAllowInteraction = interactable;
+                s.GroupsAllowInteraction = interactable;
                 if (s.enabled) s.ApplyTint();
             }
         }
 
-        var children = t._children;
+        var children = t.Children;
         for (int i = 0; i < children.Count; i++)
             Walk(canvas, children[i], size, pivot, alpha, blocks, interactable);
     }
 
     private static void NotifyResized(SceneObject so)
     {
-        var comps = so._components;
+        var comps = so.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && b._awoken && !b._destroyed && b.isActiveAndEnabled)
+            if (comps[i] is Behaviour b && b.Awoken && !b.IsDestroyed && b.isActiveAndEnabled)
                 Runtime.Current.SafeCall(b, static x => x.OnRectTransformDimensionsChange());
     }
 }

@@ -13,7 +13,7 @@ public class AudioAutoButton : BaseBehaviour
         if (audio is null || !audio.SFXEnabled) return;
         var click = audio.AudioSoundList?.AutoButton;
         if (click is null || !Input.pointerDown) return;
-        var selected = EventSystem.current.currentSelectedObject;
+        var selected = EventSystem.Current.currentSelectedObject;
         if (selected is null || selected.GetComponent<Selectable>() is null) return;
         if (selected.CompareTag(TAG_DONT_TRIGGER)) return;
         Zorvex.PlayOneShotSFX(click, 1.0f, 2, 1.0f);

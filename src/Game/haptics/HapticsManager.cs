@@ -69,7 +69,7 @@ public class HapticsManager : BaseBehaviour
     {
         // The pointer test comes first: it is free, while the switch is a save-store read.
         if (!Input.pointerDown || !Enabled) return;
-        var selected = EventSystem.current.currentSelectedObject;
+        var selected = EventSystem.Current.currentSelectedObject;
         if (selected is null || selected.GetComponent<Selectable>() is null || selected.CompareTag(TAG_DONT_TRIGGER_HAPTIC)) return;
         Orvanta.Instance.Haptics?.Trigger(HapticType.SELECTION);
     }

@@ -43,5 +43,5 @@ public class StartScreen : Screen
         StartGame();
     }
 
-    private static bool PointerOnControl() => EventSystem.current is { } events && events.IsPointerOverUI();
+    private static bool PointerOnControl() => EventSystem.Current is { } events && events.IsPointerOverUI();
 }

@@ -35,7 +35,7 @@ public class AudioOutputTests
         Assert.True(heard.Count > 44100, $"heard {heard.Count} frames");
         float step = 1f / ramp.Length;
         for (int i = 1; i < heard.Count; i++) Assert.True(MathF.Abs(heard[i] - heard[i - 1] - step) < 1e-4f, $"jump at frame {i}");
-        Assert.Equal(0, AudioSystem.Current.droppedFrames);
+        Assert.Equal(0, AudioSystem.Current.DroppedFrames);
     }
 
     [Fact]
@@ -44,8 +44,8 @@ public class AudioOutputTests
         using var host = Host();
         Source(Level(0.1f, 5f)).Play();
         host.RunSeconds(3f);
-        Assert.True(AudioOutput.queuedFrames <= AudioSystem.MinQueueLimitFrames);
-        Assert.True(AudioSystem.Current.droppedFrames > 0);
+        Assert.True(AudioOutput.QueuedFrames <= AudioSystem.MinQueueLimitFrames);
+        Assert.True(AudioSystem.Current.DroppedFrames > 0);
         var empty = new float[64];
         Assert.Equal(32, AudioOutput.Render(empty));
     }

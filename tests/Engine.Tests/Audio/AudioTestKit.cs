@@ -36,7 +36,7 @@ internal static class AudioTestKit
     /// <summary>Everything mixed and queued so far, as interleaved stereo.</summary>
     public static float[] Drain()
     {
-        var buffer = new float[AudioOutput.queuedFrames * 2];
+        var buffer = new float[AudioOutput.QueuedFrames * 2];
         AudioOutput.Render(buffer);
         return buffer;
     }
@@ -59,6 +59,6 @@ internal static class AudioTestKit
                 if (first < 0) first = i; else { crossings++; last = i; }
             }
         }
-        return crossings == 0 ? 0f : crossings * AudioOutput.sampleRate / (float)(last - first);
+        return crossings == 0 ? 0f : crossings * AudioOutput.SampleRate / (float)(last - first);
     }
 }

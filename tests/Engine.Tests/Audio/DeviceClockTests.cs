@@ -21,7 +21,7 @@ public class DeviceClockTests
         public PacedDevice(AudioDeviceFeed feed, float seconds)
         {
             _feed = feed;
-            _heard = new float[(int)(seconds * AudioOutput.sampleRate) * 2 + DeviceChunk * 4];
+            _heard = new float[(int)(seconds * AudioOutput.SampleRate) * 2 + DeviceChunk * 4];
             _thread = new Thread(Run) { IsBackground = true, Name = "Test device" };
             _thread.Start();
         }
@@ -38,7 +38,7 @@ public class DeviceClockTests
             {
                 _feed.Pull(_heard.AsSpan((int)_frames * 2, DeviceChunk * 2));
                 Volatile.Write(ref _frames, _frames + DeviceChunk);
-                double due = _frames / (double)AudioOutput.sampleRate;
+                double due = _frames / (double)AudioOutput.SampleRate;
                 while (_running && clock.Elapsed.TotalSeconds < due) Thread.Sleep(1);
             }
         }
@@ -55,9 +55,9 @@ public class DeviceClockTests
     {
         using var host = Host();
         // A rising ramp that wraps every second: any gap, repeat or skip shows as a jump between neighbours.
-        var ramp = new float[AudioOutput.sampleRate];
+        var ramp = new float[AudioOutput.SampleRate];
         for (int i = 0; i < ramp.Length; i++) ramp[i] = -0.5f + i / (float)ramp.Length;
-        var music = Source(AudioClip.Create("ramp", ramp, 1, AudioOutput.sampleRate));
+        var music = Source(AudioClip.Create("ramp", ramp, 1, AudioOutput.SampleRate));
         music.loop = true;
         music.Play();
         var blip = Source(Level(0.05f, 0.05f));
@@ -79,10 +79,10 @@ public class DeviceClockTests
         device.Dispose();
         var heard = device.Heard.ToArray();
 
-        Assert.Equal(0, feed.underruns);
+        Assert.Equal(0, feed.Underruns);
         int start = 0;
         while (start < heard.Length / 2 && heard[start * 2] == 0f) start++;
-        Assert.True(heard.Length / 2 - start > AudioOutput.sampleRate, $"only {heard.Length / 2 - start} frames heard");
+        Assert.True(heard.Length / 2 - start > AudioOutput.SampleRate, $"only {heard.Length / 2 - start} frames heard");
         float step = 1f / ramp.Length, blipLevel = 0.05f;
         int blipAt = -1;
         for (int i = start + 1; i < heard.Length / 2; i++)
@@ -123,10 +123,10 @@ public class DeviceClockTests
         host.Pause(true);
         Assert.Equal(0, feed.Pull(buffer));
         Assert.Equal(0f, Peak(buffer));
-        Assert.Equal(0, feed.underruns);
+        Assert.Equal(0, feed.Underruns);
         host.Pause(false);
         Assert.Equal(DeviceChunk, feed.Pull(buffer));
-        Assert.Equal(0, feed.underruns);
+        Assert.Equal(0, feed.Underruns);
     }
 
     [Fact]

@@ -9,7 +9,7 @@ public class MasterLimiterTests
         var s = new float[(silentLead + frames) * 2];
         for (int i = 0; i < frames; i++)
         {
-            float v = amplitude * MathF.Sin(2f * MathF.PI * hz * i / AudioOutput.sampleRate);
+            float v = amplitude * MathF.Sin(2f * MathF.PI * hz * i / AudioOutput.SampleRate);
             s[(silentLead + i) * 2] = v;
             s[(silentLead + i) * 2 + 1] = -0.5f * v;
         }
@@ -40,7 +40,7 @@ public class MasterLimiterTests
     public void Loud_sound_stays_under_the_ceiling_without_flat_tops_and_stays_loud(string _, float amplitude, float seconds, float hz)
     {
         var limiter = new MasterLimiter();
-        int frames = (int)(seconds * AudioOutput.sampleRate);
+        int frames = (int)(seconds * AudioOutput.SampleRate);
         var s = Tone(amplitude, frames, hz, silentLead: 1000);
         // In device-sized pieces, as the feed hands it over.
         for (int at = 0; at < s.Length; at += 512) limiter.Process(s.AsSpan(at, Math.Min(512, s.Length - at)));
@@ -68,7 +68,7 @@ public class MasterLimiterTests
         var limiter = new MasterLimiter();
         var hit = Tone(4f, 2000);
         limiter.Process(hit);
-        var after = Tone(0.3f, AudioOutput.sampleRate); // a second of quiet sound
+        var after = Tone(0.3f, AudioOutput.SampleRate); // a second of quiet sound
         limiter.Process(after);
         Assert.Equal(0.3f, after.Skip(after.Length / 2).Max(MathF.Abs), 3);
 

@@ -221,7 +221,7 @@ public class SoftwareMixerTests
         host.RunSeconds(0.1f);
         Assert.Equal(0f, Peak(Drain()));
         Assert.False(a.isPlaying);
-        Assert.Equal(0, AudioSystem.Current.renderer.sourceCount);
+        Assert.Equal(0, AudioSystem.Current.Renderer.SourceCount);
     }
 
     [Fact]
@@ -242,7 +242,7 @@ public class SoftwareMixerTests
         }
         // Every sample of the fade is below the one before (no flat stretch between frames), and it ends at silence.
         int flat = 0;
-        for (int i = 1; i < heard.Count - AudioOutput.sampleRate / 10; i++)
+        for (int i = 1; i < heard.Count - AudioOutput.SampleRate / 10; i++)
             if (heard[i] >= heard[i - 1]) flat++;
         Assert.Equal(0, flat);
         Assert.Equal(0f, heard[^1], 4);

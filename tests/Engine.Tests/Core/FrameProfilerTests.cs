@@ -30,11 +30,11 @@ public class FrameProfilerTests : IDisposable
         var quiet = new SceneObject("quiet").AddComponent<Quiet>();
         _host.RunFrames(5);
         var profiler = new FrameProfiler();
-        _host.Runtime.profiler = profiler;
+        _host.Runtime.Profiler = profiler;
         long before = FrameProfiler.AllocatedBytes();
         _host.Frame(); // every section is new to this profiler
         long frameBytes = FrameProfiler.AllocatedBytes() - before;
-        _host.Runtime.profiler = null;
+        _host.Runtime.Profiler = null;
 
         Assert.Equal(0, frameBytes);
         Assert.Contains(profiler.Sections, s => s.Name == nameof(Quiet) && s.Calls == 1);
@@ -50,9 +50,9 @@ public class FrameProfilerTests : IDisposable
         new SceneObject("allocating").AddComponent<Kilobyte>().excluded = excluded;
         _host.RunFrames(5);
         var profiler = new FrameProfiler();
-        _host.Runtime.profiler = profiler;
+        _host.Runtime.Profiler = profiler;
         _host.Frame();
-        _host.Runtime.profiler = null;
+        _host.Runtime.Profiler = null;
 
         var section = Assert.Single(profiler.Sections, s => s.Name == nameof(Kilobyte));
         if (excluded) Assert.Equal(0, section.Bytes);

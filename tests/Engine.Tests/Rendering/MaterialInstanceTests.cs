@@ -78,9 +78,9 @@ public class MaterialInstanceTests
         Assert.True(m.HasProperty(Material.ColorProperty));
         Assert.False(m.HasProperty("_Missing"));
         Assert.Equal(0f, m.GetFloat("_Missing"));
-        int v = m.version;
+        int v = m.Version;
         m.SetColor("_EmissionColor", Color.yellow);
-        Assert.True(m.version > v);
+        Assert.True(m.Version > v);
         Assert.Equal(Color.yellow, m.GetColor("_EmissionColor"));
         Assert.Equal(Material.TransparentQueue, m.renderQueue);
         m.shader = ShaderKind.Lit;

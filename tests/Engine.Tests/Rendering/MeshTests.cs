@@ -23,9 +23,9 @@ public class MeshTests
         Assert.Equal(Vector3.UnitY, m.normals[0]);                                 // only in the floor, facing up
         Assert.True(Vector3.Distance(m.normals[2], Vector3.Normalize(new Vector3(0, 1, -1))) < 1e-5f); // shared: averaged
 
-        int version = m.version;
+        int version = m.Version;
         m.MakeFlatShaded();
-        Assert.True(m.version > version);
+        Assert.True(m.Version > version);
         Assert.Equal(6, m.vertexCount);
         Assert.Equal(2, m.triangleCount);
         Assert.Equal(Vector3.UnitY, m.normals[0]);

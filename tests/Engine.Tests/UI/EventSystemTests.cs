@@ -24,7 +24,7 @@ public class EventSystemTests : IDisposable
         var label = AddGraphic<Text>(front.transform, "label", new Rect(0, 0, 200, 200));
         label.raycastTarget = false;
         _host.Frame();
-        var es = EventSystem.current;
+        var es = EventSystem.Current;
 
         Assert.Same(front, es.RaycastTop(new Vector2(150, 150)));  // the label over it does not catch
         Assert.Same(back, es.RaycastTop(new Vector2(400, 400)));
@@ -48,7 +48,7 @@ public class EventSystemTests : IDisposable
         var top = AddGraphic<EmptyGraphic>(over.transform, "top", new Rect(0, 0, 100, 100));
         AddGraphic<Image>(under.transform, "bottom", new Rect(0, 0, 100, 100));
         _host.Frame();
-        Assert.Same(top, EventSystem.current.RaycastTop(new Vector2(50, 50)));
+        Assert.Same(top, EventSystem.Current.RaycastTop(new Vector2(50, 50)));
         var order = new List<Canvas>();
         Canvas.GetCanvasesInDrawOrder(order);
         Assert.Equal(new[] { under, over }, order);
@@ -61,10 +61,10 @@ public class EventSystemTests : IDisposable
         AddGraphic<EmptyGraphic>(canvas.transform, "zone", new Rect(0, 0, 100, 100));
         Input.Feed.MovePointer(new Vector2(50, 50));
         _host.Frame();
-        Assert.True(EventSystem.current.IsPointerOverUI());
+        Assert.True(EventSystem.Current.IsPointerOverUI());
         Input.Feed.MovePointer(new Vector2(500, 500));
         _host.Frame();
-        Assert.False(EventSystem.current.IsPointerOverUI());
+        Assert.False(EventSystem.Current.IsPointerOverUI());
     }
 
     [Fact]
@@ -75,7 +75,7 @@ public class EventSystemTests : IDisposable
         image.sceneObject.AddComponent<Button>();
         AddGraphic<Image>(canvas.transform, "panel", new Rect(500, 500, 100, 100));
         _host.Frame();
-        var es = EventSystem.current;
+        var es = EventSystem.Current;
 
         Input.Feed.Pointer(new Vector2(50, 50), true);
         _host.Frame();
@@ -121,7 +121,7 @@ public class EventSystemTests : IDisposable
         button.interactable = false;
         Tap(new Vector2(50, 50));
         Assert.Equal(2, clicks);
-        Assert.Null(EventSystem.current.currentSelectedObject);
+        Assert.Null(EventSystem.Current.currentSelectedObject);
         Assert.Equal(button.colors.disabledColor, image.drawColor);
 
         button.interactable = true;
@@ -158,7 +158,7 @@ public class EventSystemTests : IDisposable
         _host.Frame();
         Tap(new Vector2(20, 20));
         Assert.Equal(1, clicks);
-        Assert.Same(image.sceneObject, EventSystem.current.currentSelectedObject);
+        Assert.Same(image.sceneObject, EventSystem.Current.currentSelectedObject);
         Assert.NotNull(icon);
     }
 

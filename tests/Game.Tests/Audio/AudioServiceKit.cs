@@ -25,7 +25,7 @@ internal static class AudioServiceKit
     /// <summary>The last mixed frame's left sample after draining everything queued.</summary>
     public static float LastLevel()
     {
-        var buffer = new float[AudioOutput.queuedFrames * 2];
+        var buffer = new float[AudioOutput.QueuedFrames * 2];
         AudioOutput.Render(buffer);
         return buffer.Length == 0 ? 0f : buffer[^2];
     }

@@ -42,6 +42,6 @@ public class LoadingSpinnerTests : IDisposable
         var graphic = zone.AddComponent<NonDrawingGraphic>();
         m_host.Frame();
         Assert.False(graphic.drawsContent);
-        Assert.Same(graphic, EventSystem.current.RaycastTop(new System.Numerics.Vector2(10, 10)));
+        Assert.Same(graphic, EventSystem.Current.RaycastTop(new System.Numerics.Vector2(10, 10)));
     }
 }

@@ -125,7 +125,7 @@ public class SoakTests
         for (int e = 0; e < events.Count; e++)
             subscribers[e] = (events[e].GetValue(null) as Delegate)?.GetInvocationList().Length ?? 0;
         return new Sample(level, string.Intern(active?.sceneObject.name ?? ""), Runtime.Current.CountLiveSceneObjects() - tree, tree, subscribers,
-            AudioSystem.Current.renderer.sourceCount, GC.GetTotalMemory(forceFullCollection: true));
+            AudioSystem.Current.Renderer.SourceCount, GC.GetTotalMemory(forceFullCollection: true));
     }
 
     private static int CountTree(Transform t)

@@ -152,7 +152,7 @@ public class StartupTests : IDisposable
     {
         Boot();
         m_host.LowMemory();
-        Assert.Equal(1, Application.unloadUnusedAssetsCount);
+        Assert.Equal(1, Application.UnloadUnusedAssetsCount);
     }
 
     [Fact]

@@ -127,7 +127,7 @@ public class GalleryScreen : ZVUserInterface.Screen, ZVUserInterface.IBackKeyScr
     private void HandleLargeViewInput()
     {
         var pointer = Input.pointerPosition;
-        if (Input.pointerDown) m_dragging = !(EventSystem.current?.IsPointerOverUI() ?? false);
+        if (Input.pointerDown) m_dragging = !(EventSystem.Current?.IsPointerOverUI() ?? false);
         if (m_dragging && Input.pointerHeld)
         {
             var delta = pointer - m_lastPointer;
