@@ -184,7 +184,7 @@ internal static class PhysicsBench
         Console.WriteLine($"kinematic wall: {(GC.GetAllocatedBytesForCurrentThread() - b0) / 100.0} bytes/frame");
         foreach (var b in scene.Bodies) { b.isKinematic = false; }
         scene.Host.RunFrames(30);
-        var w = Runtime.Current.GetSystem<PhysicsWorld>();
+        var w = PhysicsWorld.Current;
         for (int i = 0; i < 5; i++)
         {
             long c0 = GC.GetAllocatedBytesForCurrentThread();
@@ -237,7 +237,7 @@ internal static class PhysicsBench
         }
         scene.Host.Frame(Dt); // the first step makes every registration real
         buildMs = sw.Elapsed.TotalMilliseconds;
-        if (Trace) Console.WriteLine($"  build step: {Runtime.Current.GetSystem<PhysicsWorld>().lastStepTimings}");
+        if (Trace) Console.WriteLine($"  build step: {PhysicsWorld.Current.lastStepTimings}");
         return scene;
     }
 
@@ -324,7 +324,7 @@ internal static class PhysicsBench
             scene.Host.Frame(Dt);
             result.Frames.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             if (Trace && result.Frames[^1] > 1.5)
-                Console.WriteLine($"  sweep frame {i}: {result.Frames[^1]:F2} ms, {log.hits - before} hits, {Runtime.Current.GetSystem<PhysicsWorld>().lastStepTimings} {Timings(Runtime.Current.GetSystem<PhysicsWorld>().Simulation)}");
+                Console.WriteLine($"  sweep frame {i}: {result.Frames[^1]:F2} ms, {log.hits - before} hits, {PhysicsWorld.Current.lastStepTimings} {Timings(PhysicsWorld.Current.Simulation)}");
         }
         result.Bytes = (GC.GetTotalAllocatedBytes(true) - bytes) / (double)frames;
         result.Hits = log.hits;
@@ -368,7 +368,7 @@ internal static class PhysicsBench
     {
         var result = new SmashResult();
         using var scene = BuildEngine(hulls, pieces, out _);
-        var physics = Runtime.Current.GetSystem<PhysicsWorld>();
+        var physics = PhysicsWorld.Current;
         Physics.multithreadThreshold = single ? int.MaxValue : 0;
         if (piecesIgnoreEachOther)
         {

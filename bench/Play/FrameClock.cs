@@ -20,7 +20,7 @@ internal sealed class FrameClock
     public FrameClock(EngineHost host)
     {
         _host = host;
-        _physics = Runtime.Current.GetSystem<PhysicsWorld>();
+        _physics = PhysicsWorld.Current;
         Recorder = new SmashRecorder(_physics);
     }
 

@@ -2,7 +2,7 @@ namespace Chiselwork.Engine;
 
 /// <summary>
 /// A part of the engine that runs at fixed points of every frame (physics, animation, UI, audio).
-/// Systems are created on first use through <see cref="Runtime.GetSystem{T}"/> and live as long as the runtime.
+/// Systems are created on first use and live as long as the runtime; each is reached through its static <c>Current</c>.
 /// </summary>
 public abstract class EngineSystem
 {

@@ -4,7 +4,7 @@ namespace Chiselwork.Engine;
 
 /// <summary>
 /// Opt-in timing and allocation of the frame, section by section: each system's phase, each
-/// behaviour type's callbacks, each routine body. Set <see cref="Runtime.profiler"/> to collect;
+/// behaviour type's callbacks, each routine body. Set <see cref="Runtime.Profiler"/> to collect;
 /// with none set the frame pays one null check per phase. Sections nest (a routine started from an
 /// Update is counted in both), so their times add up to more than the frame.
 /// </summary>

@@ -46,8 +46,9 @@ public sealed partial class Runtime
 
     // ---- Systems ----------------------------------------------------------------------------------
 
-    /// <summary>The system of type <typeparamref name="T"/>, created on first use.</summary>
-    public T GetSystem<T>() where T : EngineSystem, new()
+    /// <summary>The system of type <typeparamref name="T"/>, created on first use. Callers reach a system
+    /// through its static <c>Current</c>, which asks here.</summary>
+    internal T GetSystem<T>() where T : EngineSystem, new()
     {
         if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
         var sys = new T();

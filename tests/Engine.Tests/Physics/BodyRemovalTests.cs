@@ -11,7 +11,7 @@ public class BodyRemovalTests
     public void Bodies_destroyed_together_meet_nothing_at_once_and_leave_the_simulation_within_steps()
     {
         using var host = new EngineHost(new EngineHostOptions { LogToConsole = false });
-        var physics = Runtime.Current.GetSystem<PhysicsWorld>();
+        var physics = PhysicsWorld.Current;
         var floor = new SceneObject("floor");
         floor.transform.position = new Vector3(0, -0.5f, 0);
         floor.AddComponent<BoxCollider>().size = new Vector3(40, 1, 40);
@@ -49,7 +49,7 @@ public class BodyRemovalTests
     public void Letting_go_of_more_shapes_than_ever_before_allocates_nothing_in_the_step()
     {
         using var host = new EngineHost(new EngineHostOptions { LogToConsole = false });
-        var physics = Runtime.Current.GetSystem<PhysicsWorld>();
+        var physics = PhysicsWorld.Current;
         physics.ReserveBodies(3000);
         // A level of 3,000 pieces, played a moment, then cleared: the simulation takes back a batch of
         // them in each step, and the broad phase keeps their nodes for the next level.

@@ -41,7 +41,7 @@ public class SteadyStateAllocationTests
         blade.AddComponent<BoxCollider>().isTrigger = true;
         blade.AddComponent<Body>().isKinematic = true;
         var bladeLog = blade.AddComponent<Counter>();
-        var physics = Runtime.Current.GetSystem<PhysicsWorld>();
+        var physics = PhysicsWorld.Current;
 
         // Lists and pools grow to the largest set of contacts they meet, then stay: measure after that.
         long steady = 0;
