@@ -62,6 +62,11 @@ internal static class GameRun
         var ours = new Dictionary<string, List<double>>();
         var plain = new Dictionary<string, List<double>>();
         var order = new List<string>();
+        var census = new Dictionary<string, string>();
+        // CPU time of every thread (software OpenGL's too) per frame, and of the drawing thread alone.
+        var oursCpu = new List<double>();
+        var plainCpu = new List<double>();
+        var oursMain = new List<double>();
         long bytes = 0;
         int measured = 0;
         var sw = new Stopwatch();
@@ -75,10 +80,12 @@ internal static class GameRun
             renderer.StageTimes = byStage ? stageTimes : null;
             Raylib.BeginDrawing();
             GlExtras.Finish();
+            double cpu0 = CpuClock.ProcessMs();
             sw.Restart();
             naive.Draw(width, height);
             GlExtras.Finish();
             double naiveMs = sw.Elapsed.TotalMilliseconds;
+            double cpu1 = CpuClock.ProcessMs(), main1 = CpuClock.ThreadMs();
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             smoothing?.Begin(width, height);
@@ -91,8 +98,12 @@ internal static class GameRun
             GlExtras.Finish();
             double smoothMs = sw.Elapsed.TotalMilliseconds;
             oursMs += smoothMs;
+            double cpu2 = CpuClock.ProcessMs(), main2 = CpuClock.ThreadMs();
             ui.Draw(width, height);
             textures.EndFrame();
+            // Pictures along the way: the same frames in every run (the game's clock is fixed here).
+            if (screenshot is not null && frame % 100 == 50)
+                Chiselwork.Desktop.Platform.ScreenCapture.SaveFrame(Path.ChangeExtension(screenshot, null) + $"-frame{frame:D4}-{s_stage}.png");
             Raylib.EndDrawing();
             if (frame < WarmupFrames) continue;
             if (byStage)
@@ -101,9 +112,12 @@ internal static class GameRun
                 smoothingMs.Add(smoothMs);
                 continue;
             }
-            if (!ours.ContainsKey(s_stage)) { ours[s_stage] = new(); plain[s_stage] = new(); order.Add(s_stage); }
+            if (!ours.ContainsKey(s_stage)) { ours[s_stage] = new(); plain[s_stage] = new(); order.Add(s_stage); census[s_stage] = SceneCensus.Take(); }
             ours[s_stage].Add(oursMs);
             plain[s_stage].Add(naiveMs);
+            oursCpu.Add(cpu2 - cpu1);
+            plainCpu.Add(cpu1 - cpu0);
+            oursMain.Add(main2 - main1);
             // Steady play, not the frames that upload a level's meshes.
             if (s_stage is "chisel" or "polish") { bytes += allocated; measured++; }
         }
@@ -139,11 +153,16 @@ internal static class GameRun
         }
         double o50 = Percentile(allOurs, 50), o99 = Percentile(allOurs, 99), p50 = Percentile(allPlain, 50), p99 = Percentile(allPlain, 99);
         Console.WriteLine($"  {"all",-9} {allOurs.Count,6}   {o50,9:F2} {o99,7:F2}   {p50,9:F2} {p99,7:F2}   {o50 / p50,9:F2}   (ms; renderer allocations in steady play {(measured > 0 ? bytes / (double)measured : 0):F0} B/frame)");
+        double c50 = Percentile(oursCpu, 50), n50 = Percentile(plainCpu, 50);
+        Console.WriteLine($"  CPU time per frame (all threads, ms p50): ours {c50:F2} (drawing thread {Percentile(oursMain, 50):F2}), naive {n50:F2}, ratio {c50 / n50:F2}");
+        Console.WriteLine($"  shadows: {renderer.ShadowCounts}");
+        Console.WriteLine("  scene at the start of each stage:");
+        foreach (var stage in order) Console.WriteLine($"    {stage,-9} {census[stage]}");
         Console.WriteLine($"  render stages (ms, p50 / p99):");
         for (int i = 0; i < perStage.Length; i++)
             Console.WriteLine($"    {(RenderStage)i,-12} {Percentile(perStage[i], 50),7:F2} {Percentile(perStage[i], 99),7:F2}");
         if (smoothing is not null) Console.WriteLine($"    {"EdgeSmoothing",-12} {Percentile(smoothingMs, 50),7:F2} {Percentile(smoothingMs, 99),7:F2}");
-        Console.WriteLine($"game_{size}: render_p50_ms={o50:F2} render_p99_ms={o99:F2} naive_p50_ms={p50:F2} naive_p99_ms={p99:F2} vs_naive_p50={o50 / p50:F3} bytes_per_frame={(measured > 0 ? bytes / measured : 0)} completed={(Application.quitRequested ? 1 : 0)}");
+        Console.WriteLine($"game_{size}: render_p50_ms={o50:F2} render_p99_ms={o99:F2} naive_p50_ms={p50:F2} naive_p99_ms={p99:F2} vs_naive_p50={o50 / p50:F3} cpu_vs_naive_p50={c50 / n50:F3} bytes_per_frame={(measured > 0 ? bytes / measured : 0)} completed={(Application.quitRequested ? 1 : 0)}");
         return 0;
     }
 

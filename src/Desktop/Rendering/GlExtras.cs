@@ -22,12 +22,26 @@ public static unsafe class GlExtras
     private static delegate* unmanaged[Cdecl]<int, void> s_disable;
     private static delegate* unmanaged[Cdecl]<void> s_finish;
     private static delegate* unmanaged[Cdecl]<int, int, int, void> s_texParameteri;
+    private static delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, int, int, void> s_blit;
+    private const int Nearest = 0x2600;
 
     private const int Texture2D = 0x0DE1, TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D,
         CompareRefToTexture = 0x884E, Lequal = 0x0203;
 
     /// <summary>Copies a rectangle of the bound read framebuffer into the bound draw framebuffer (nearest filtering).</summary>
     public static void BlitFramebuffer(int width, int height, int bufferMask) => RlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, bufferMask);
+
+    /// <summary>
+    /// Copies the texels from (<paramref name="x0"/>, <paramref name="y0"/>) up to (<paramref name="x1"/>, <paramref name="y1"/>)
+    /// of the bound read framebuffer to the same place in the bound draw framebuffer; where the call
+    /// is not reachable, the whole <paramref name="width"/> by <paramref name="height"/> is copied instead.
+    /// </summary>
+    public static void BlitFramebuffer(int x0, int y0, int x1, int y1, int width, int height, int bufferMask)
+    {
+        Resolve();
+        if (s_blit != null) s_blit(x0, y0, x1, y1, x0, y0, x1, y1, bufferMask, Nearest);
+        else BlitFramebuffer(width, height, bufferMask);
+    }
 
     /// <summary>True when depth offsets of polygons can be set (after the window is open).</summary>
     public static bool HasPolygonOffset { get { Resolve(); return s_polygonOffset != null && s_enable != null && s_disable != null; } }
@@ -76,6 +90,7 @@ public static unsafe class GlExtras
         s_disable = (delegate* unmanaged[Cdecl]<int, void>)Pointer(lib, "glad_glDisable");
         s_finish = (delegate* unmanaged[Cdecl]<void>)Pointer(lib, "glad_glFinish");
         s_texParameteri = (delegate* unmanaged[Cdecl]<int, int, int, void>)Pointer(lib, "glad_glTexParameteri");
+        s_blit = (delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, int, int, void>)Pointer(lib, "glad_glBlitFramebuffer");
     }
 
     // glad keeps each entry point in an exported variable: read the variable, not the symbol.

@@ -7,10 +7,13 @@ public sealed unsafe partial class SceneRenderer
     // Sideways room around the casters, and room towards the light for what moves above them.
     private const float ShadowMargin = 0.5f;
     private const float ShadowReachTowardsLight = 8f;
+    // How far along the light a moving caster's shadow is followed to see whether it lands in view.
+    private const float ShadowReachAlongLight = 30f;
     // The light's box snaps outwards to this grid, so small changes of the casters keep it as it is.
     private const float ShadowBoxStep = 0.5f;
     // A box this many times the area the casters need is fitted again (it grew around something gone).
     private const float ShadowBoxSlack = 2f;
+    private static readonly Vector3 ShadowBoxHeadroom = new(1f, 1f, 2f);
 
     private readonly ShadowMap _shadowMap = new();
     private readonly ShadowMap _stillShadowMap = new();
@@ -22,13 +25,28 @@ public sealed unsafe partial class SceneRenderer
     private Matrix4x4 _lightView;
     private Vector3 _lightBoxMin, _lightBoxMax;
     private uint _shadowTexture;
+    // Where the working map (kept depth plus what moves) differs from the kept one.
+    private readonly ShadowMapAreas _workStale = new();
+    // Where this frame's redraw of the kept depth goes.
+    private readonly ShadowMapAreas _changed = new();
+    private readonly List<ShadowMapArea> _casterAreas = new();
+    private readonly MergedDepthBatch _mergedDepth = new();
+    private readonly List<ShadowCaster> _unmerged = new();
+    private readonly List<ShadowCaster> _movingSeen = new();
+    // The framebuffer the frame draws into, gone back to after each depth pass.
+    private uint _frameTarget;
     private bool _haveStillMap;
     private int _lightViewProjLocation = -2;
+    private ShadowPassCounts _shadowCounts;
+
+    /// <summary>What the light's depth passes drew since the start (for benchmarks and statistics).</summary>
+    public ShadowPassCounts ShadowCounts => _shadowCounts;
 
     /// <summary>
     /// Brings the light's depth map up to date: the still casters' depth is kept from frame to frame
-    /// and drawn again only when one of them moves or goes, or the light's box must change; each
-    /// frame copies it and draws the moving casters over it. False when there is nothing to shadow.
+    /// and drawn again only where one of them moved, went or joined (all of it when the light's box
+    /// must change); a second map holds it with the moving casters drawn over it, and only what
+    /// differs between the two is copied back each frame. False when there is nothing to shadow.
     /// </summary>
     private bool RenderShadowMap(RenderRegistry registry)
     {
@@ -37,6 +55,7 @@ public sealed unsafe partial class SceneRenderer
             _haveStillMap = false;
             return false;
         }
+        _frameTarget = Rlgl.GetActiveFramebuffer();
         var view = LightSpace.View(_lightDir);
         bool lightMoved = view != _lightView;
         _lightView = view;
@@ -57,7 +76,8 @@ public sealed unsafe partial class SceneRenderer
             var mat = mr.GetSharedMaterial(0);
             if (mat is not null && (mat.isTransparent || mat.shader == ShaderKind.Unlit)) continue;
             var bounds = mr.bounds;
-            if (mr.receiveShadows)
+            // Only what is in sight needs its shadows: a piece fallen out of view must not stretch the box.
+            if (mr.receiveShadows && InSight(bounds))
             {
                 var lo = new Vector3(float.MaxValue);
                 var hi = new Vector3(float.MinValue);
@@ -79,19 +99,114 @@ public sealed unsafe partial class SceneRenderer
         bool refit = FitLightBox(min, max, receiverMinZ, view);
         bool rebuild = _casterTracker.Resolve(forceRebuild: lightMoved || refit || !_haveStillMap);
         var still = _casterTracker.Still;
-        var moving = _casterTracker.Moving;
+        var moving = MovingThatCanBeSeen(_casterTracker.Moving);
         if (rebuild)
         {
-            DrawDepth(_stillShadowMap, null, still, _shadowPass, _stillShadowInstances);
+            _changed.Clear();
+            if (_casterTracker.RedrawWhole) { _changed.SetWhole(); _shadowCounts.WholeForTheBox++; }
+            else AddAreas(_changed, _casterTracker.Changed);
+            // Past about half the map, one whole redraw costs less than sorting out what touches the areas.
+            if (!_changed.IsWhole && _changed.Texels * 2 > ShadowMapArea.Whole.Texels) _changed.SetWhole();
+            RedrawKeptDepth(still);
+            _workStale.Add(_changed);
             _haveStillMap = true;
         }
         if (moving.Count == 0) _shadowTexture = _stillShadowMap.DepthTexture;
         else
         {
-            DrawDepth(_shadowMap, _stillShadowMap, moving, _shadowPass, _shadowInstances);
+            // The working map differs from the kept one only where something moving was drawn into
+            // it, or where the kept one changed since: only that is copied back before drawing.
+            for (int i = 0; i < _workStale.Count; i++) _shadowMap.CopyFrom(_stillShadowMap, _workStale[i]);
+            _shadowCounts.MovingFrames++;
+            _shadowCounts.MovingCasters += moving.Count;
+            _shadowCounts.CopiedTexels += _workStale.Texels;
+            _shadowMap.BeginKeeping();
+            DrawMovingDepth(moving);
+            _workStale.Clear();
+            for (int i = 0; i < moving.Count; i++) _workStale.Add(AreaOf(moving[i].Bounds));
             _shadowTexture = _shadowMap.DepthTexture;
         }
         return true;
+    }
+
+    /// <summary>
+    /// The moving casters whose shadow may fall where a camera looks: a piece dropping out of view
+    /// below casts further down still, and drawing it would only cost.
+    /// </summary>
+    private List<ShadowCaster> MovingThatCanBeSeen(List<ShadowCaster> moving)
+    {
+        _movingSeen.Clear();
+        var reach = _lightDir * ShadowReachAlongLight;
+        for (int i = 0; i < moving.Count; i++)
+        {
+            var b = moving[i].Bounds;
+            var swept = Bounds.FromMinMax(Vector3.Min(b.min, b.min + reach), Vector3.Max(b.max, b.max + reach));
+            if (InSight(swept)) _movingSeen.Add(moving[i]);
+        }
+        return _movingSeen;
+    }
+
+    /// <summary>
+    /// Draws the moving casters into the working map begun before: those whose vertices are kept
+    /// here as one merged mesh, the rest (large meshes in several parts) instanced as usual.
+    /// </summary>
+    private void DrawMovingDepth(List<ShadowCaster> moving)
+    {
+        if (!_mergedDepth.Valid) { DrawDepth(moving, null, ShadowMapArea.Whole, _shadowInstances); return; }
+        _unmerged.Clear();
+        for (int i = 0; i < moving.Count; i++)
+        {
+            var c = moving[i];
+            if (MergedDepthBatch.CanTake(c.Mesh)) _mergedDepth.Add(c.Mesh, c.Model, _lightViewProj);
+            else _unmerged.Add(c);
+        }
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        int before = _mergedDepth.Draws;
+        _mergedDepth.Flush(_lightViewProj);
+        _shadowCounts.Batches += _mergedDepth.Draws - before;
+        _shadowCounts.CastersDrawn += moving.Count - _unmerged.Count;
+        Rlgl.DisableShader();
+        Rlgl.EnableBackfaceCulling();
+        // Draws the rest and goes back to the frame's target.
+        DrawDepth(_unmerged, null, ShadowMapArea.Whole, _shadowInstances);
+    }
+
+    /// <summary>Draws the kept depth again where <see cref="_changed"/> says: cleared there, then every still caster that reaches in.</summary>
+    private void RedrawKeptDepth(List<ShadowCaster> still)
+    {
+        if (_changed.IsWhole)
+        {
+            _shadowCounts.WholeRedraws++;
+            _shadowCounts.RedrawnTexels += ShadowMapArea.Whole.Texels;
+            _stillShadowMap.Begin();
+            DrawDepth(still, null, ShadowMapArea.Whole, _stillShadowInstances);
+            return;
+        }
+        _shadowCounts.PartRedraws++;
+        _shadowCounts.RedrawnTexels += _changed.Texels;
+        _casterAreas.Clear();
+        for (int i = 0; i < still.Count; i++) _casterAreas.Add(AreaOf(still[i].Bounds));
+        _stillShadowMap.BeginKeeping();
+        for (int i = 0; i < _changed.Count; i++)
+        {
+            ShadowMap.ClearArea(_changed[i]);
+            DrawDepth(still, _casterAreas, _changed[i], _stillShadowInstances);
+        }
+    }
+
+    private void AddAreas(ShadowMapAreas into, List<Bounds> boxes)
+    {
+        for (int i = 0; i < boxes.Count; i++) into.Add(AreaOf(boxes[i]));
+    }
+
+    private ShadowMapArea AreaOf(in Bounds box)
+    {
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        LightSpace.Encapsulate(ref lo, ref hi, box, _lightView);
+        return ShadowMapArea.Of(lo, hi, _lightBoxMin, _lightBoxMax);
     }
 
     private void CollectViewFrusta()
@@ -127,8 +242,9 @@ public sealed unsafe partial class SceneRenderer
         float needed = (max.X - min.X) * (max.Y - min.Y);
         float held = (_lightBoxMax.X - _lightBoxMin.X) * (_lightBoxMax.Y - _lightBoxMin.Y);
         if (holds && held <= needed * ShadowBoxSlack) return false;
-        _lightBoxMin = Snap(min, floor: true);
-        _lightBoxMax = Snap(max, floor: false);
+        // Room to grow into, so that the next piece thrown a little farther keeps the box (each new box redraws all the kept depth).
+        _lightBoxMin = Snap(min - ShadowBoxHeadroom, floor: true);
+        _lightBoxMax = Snap(max + ShadowBoxHeadroom, floor: false);
         _lightViewProj = view * LightSpace.Ortho(_lightBoxMin, _lightBoxMax);
         _normalOffset = MathF.Max(_lightBoxMax.X - _lightBoxMin.X, _lightBoxMax.Y - _lightBoxMin.Y) / ShadowMap.Size * 1.5f;
         _shadowDepthScale = 1f / (_lightBoxMax.Z - _lightBoxMin.Z);
@@ -143,20 +259,32 @@ public sealed unsafe partial class SceneRenderer
         return cells * ShadowBoxStep;
     }
 
-    /// <summary>Draws casters' depth into <paramref name="target"/>, over a copy of <paramref name="start"/> or a cleared map.</summary>
-    private void DrawDepth(ShadowMap target, ShadowMap? start, List<ShadowCaster> casters, DrawBatcher pass, InstanceBuffer buffer)
+    /// <summary>
+    /// Draws the depth of the casters that reach into <paramref name="area"/> (by their map areas, when
+    /// given) into the map begun before, clipped to the area unless it is the whole map; then goes
+    /// back to the frame's own target.
+    /// </summary>
+    private void DrawDepth(List<ShadowCaster> casters, List<ShadowMapArea>? casterAreas, in ShadowMapArea area, InstanceBuffer buffer)
     {
+        bool whole = area == ShadowMapArea.Whole;
+        var pass = _shadowPass;
         pass.Clear();
         for (int i = 0; i < casters.Count; i++)
+        {
+            if (casterAreas is not null && !casterAreas[i].Overlaps(area)) continue;
             pass.Add(new DrawItem { Key = BatchKey.DepthOnly(casters[i].Mesh), Model = casters[i].Model });
+        }
+        _shadowCounts.CastersDrawn += pass.ItemCount;
         pass.Build(DrawOrder.Opaque, mergeAllOfAKey: true);
+        _shadowCounts.Batches += pass.Batches.Count;
 
-        // The frame may be going into a texture of its own: drawing goes back there afterwards.
-        uint frameTarget = Rlgl.GetActiveFramebuffer();
-        if (start is null) target.Begin();
-        else target.BeginFrom(start);
         if (pass.Batches.Count > 0)
         {
+            if (!whole)
+            {
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(area.X0, area.Y0, area.Width, area.Height);
+            }
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
             // Both sides: pieces are thin, and an open mesh must still cast a whole shadow.
@@ -170,7 +298,8 @@ public sealed unsafe partial class SceneRenderer
             Rlgl.DisableVertexArray();
             Rlgl.DisableShader();
             Rlgl.EnableBackfaceCulling();
+            if (!whole) Rlgl.DisableScissorTest();
         }
-        ShadowMap.End(frameTarget);
+        ShadowMap.End(_frameTarget);
     }
 }

@@ -294,6 +294,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _meshes.Dispose();
         _shadowMap.Dispose();
         _stillShadowMap.Dispose();
+        _mergedDepth.Dispose();
         _opaqueInstances.Dispose();
         _transparentInstances.Dispose();
         _shadowInstances.Dispose();

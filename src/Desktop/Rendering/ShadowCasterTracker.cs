@@ -9,7 +9,9 @@ public readonly record struct ShadowCaster(GpuMesh Mesh, Matrix4x4 Model, Bounds
 /// counts as still once its mesh and transform have stayed the same for <see cref="SettleFrames"/>
 /// frames. The kept depth must be drawn again when one of its casters moves or goes away; casters
 /// that have settled since join it at the next such redraw, at once when they outnumber the kept
-/// ones, or after <see cref="JoinAfterFrames"/> frames at the latest.
+/// ones, or after <see cref="JoinAfterFrames"/> frames at the latest. Such a redraw need only cover
+/// where the kept depth changed: <see cref="Changed"/> lists those places (where a kept caster was
+/// before it moved or went, where a settled one joins), unless <see cref="RedrawWhole"/> says all of it.
 /// </summary>
 public sealed class ShadowCasterTracker
 {
@@ -21,6 +23,7 @@ public sealed class ShadowCasterTracker
     {
         public GpuMesh? Mesh;
         public Matrix4x4 Model;
+        public Bounds Bounds;
         public int StillFrames;
         public int SeenFrame;
         public bool Kept;
@@ -40,6 +43,10 @@ public sealed class ShadowCasterTracker
     public List<ShadowCaster> Still { get; } = new();
     /// <summary>This frame's moving casters, drawn over the kept depth.</summary>
     public List<ShadowCaster> Moving { get; } = new();
+    /// <summary>When <see cref="Resolve"/> asks for a redraw: the world boxes whose depth changed (unless <see cref="RedrawWhole"/>).</summary>
+    public List<Bounds> Changed { get; } = new();
+    /// <summary>When <see cref="Resolve"/> asks for a redraw: true when it must cover the whole depth map.</summary>
+    public bool RedrawWhole { get; private set; }
 
     public void BeginFrame()
     {
@@ -48,6 +55,7 @@ public sealed class ShadowCasterTracker
         _keptSeen = 0;
         _settledOutside = 0;
         _keptMoved = false;
+        Changed.Clear();
     }
 
     /// <summary>
@@ -58,18 +66,20 @@ public sealed class ShadowCasterTracker
     {
         if (!_states.TryGetValue(owner, out var s))
         {
-            s = new State { Mesh = mesh, Model = model, StillFrames = 0 };
+            s = new State { Mesh = mesh, Model = model, Bounds = bounds, StillFrames = 0 };
             _states.Add(owner, s);
         }
         else if (!ReferenceEquals(s.Mesh, mesh) || s.Model != model)
         {
+            // Its depth in the kept map is where it was, not where it is.
+            if (s.Kept) { _keptMoved = true; Changed.Add(s.Bounds); }
             s.Mesh = mesh;
             s.Model = model;
             s.StillFrames = 0;
-            if (s.Kept) _keptMoved = true;
         }
         else if (s.SeenFrame == _frame - 1) s.StillFrames++;
         else s.StillFrames = 0;
+        s.Bounds = bounds;
         s.SeenFrame = _frame;
         if (s.Kept) _keptSeen++;
         else if (s.StillFrames >= SettleFrames) _settledOutside++;
@@ -86,6 +96,7 @@ public sealed class ShadowCasterTracker
         bool rebuild = forceRebuild || _keptMoved || _keptSeen != _keptCount
             || (_settledOutside > 0 && (_settledOutside > _keptCount || _frame - _lastRebuildFrame >= JoinAfterFrames));
         Moving.Clear();
+        RedrawWhole = forceRebuild;
         if (rebuild)
         {
             Still.Clear();
@@ -94,12 +105,18 @@ public sealed class ShadowCasterTracker
             for (int i = 0; i < _seen.Count; i++)
             {
                 var (s, c) = _seen[i];
+                bool wasKept = s.Kept;
                 s.Kept = s.StillFrames >= SettleFrames;
-                if (s.Kept) { Still.Add(c); _keptCount++; }
+                if (s.Kept) { Still.Add(c); _keptCount++; if (!wasKept) Changed.Add(c.Bounds); }
                 else Moving.Add(c);
             }
             // Casters no longer seen lose their kept mark (they are left out of the redraw above).
-            foreach (var s in _states.Values) if (s.SeenFrame != _frame) s.Kept = false;
+            foreach (var s in _states.Values)
+            {
+                if (s.SeenFrame == _frame || !s.Kept) continue;
+                s.Kept = false;
+                Changed.Add(s.Bounds);
+            }
         }
         else
         {

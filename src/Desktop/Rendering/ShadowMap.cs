@@ -41,14 +41,30 @@ public sealed class ShadowMap : IDisposable
         Rlgl.ClearScreenBuffers();
     }
 
-    /// <summary>Starts drawing into this map with a copy of <paramref name="source"/>'s depth instead of a cleared one.</summary>
-    public void BeginFrom(ShadowMap source)
+    /// <summary>Starts drawing into this map over the depth it holds.</summary>
+    public void BeginKeeping()
     {
-        Rlgl.BindFramebuffer(ReadFramebuffer, source._fbo);
-        Rlgl.BindFramebuffer(DrawFramebuffer, _fbo);
-        GlExtras.BlitFramebuffer(Size, Size, DepthBufferBit);
         Rlgl.EnableFramebuffer(_fbo);
         Rlgl.Viewport(0, 0, Size, Size);
+    }
+
+    /// <summary>Clears an area of this map (it must be the one being drawn into).</summary>
+    public static void ClearArea(in ShadowMapArea area)
+    {
+        if (area.IsEmpty) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(area.X0, area.Y0, area.Width, area.Height);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>Copies an area of <paramref name="source"/>'s depth into the same place of this map.</summary>
+    public void CopyFrom(ShadowMap source, in ShadowMapArea area)
+    {
+        if (area.IsEmpty) return;
+        Rlgl.BindFramebuffer(ReadFramebuffer, source._fbo);
+        Rlgl.BindFramebuffer(DrawFramebuffer, _fbo);
+        GlExtras.BlitFramebuffer(area.X0, area.Y0, area.X1, area.Y1, Size, Size, DepthBufferBit);
     }
 
     /// <summary>Back to drawing into <paramref name="previous"/> (0: the window).</summary>

@@ -121,4 +121,38 @@ public class ShadowCasterTrackerTests
         Assert.Equal(1, rebuilds);
         Assert.Single(s.Tracker.Moving);
     }
+
+    [Fact]
+    public void A_redraw_names_only_the_places_where_the_kept_depth_changed()
+    {
+        var s = new Scene();
+        var mover = s.Add(0f);
+        var gone = s.Add(4f);
+        s.Add(8f);
+        Assert.True(s.Frame(force: true));
+        Assert.True(s.Tracker.RedrawWhole);
+        s.Settle();
+
+        // Moving: where it was, not where it goes (its old depth must be cleared there).
+        s.Move(mover, 20f);
+        Assert.True(s.Frame());
+        Assert.False(s.Tracker.RedrawWhole);
+        Assert.Equal([0f], s.Tracker.Changed.Select(b => b.center.X));
+
+        // Going away: where it was.
+        s.Casters.RemoveAll(c => c.owner == gone);
+        Assert.True(s.Frame());
+        Assert.Equal([4f], s.Tracker.Changed.Select(b => b.center.X));
+
+        // Coming to rest elsewhere: where it joins.
+        int redraws = 0;
+        for (int i = 0; i < ShadowCasterTracker.JoinAfterFrames + ShadowCasterTracker.SettleFrames; i++)
+        {
+            if (!s.Frame()) continue;
+            redraws++;
+            Assert.Equal([20f], s.Tracker.Changed.Select(b => b.center.X));
+        }
+        Assert.Equal(1, redraws);
+        Assert.Equal(2, s.Tracker.Still.Count);
+    }
 }

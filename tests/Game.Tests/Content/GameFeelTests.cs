@@ -131,6 +131,86 @@ public class GameFeelTests
         for (int i = 0; i < wipe.VertexCount; i++) Assert.Equal(0f, wipe.VertexAlpha(i));
     }
 
+    /// <summary>A sculpture of four painted vertices under its veil, as a level builds them (sculpture first, veil second).</summary>
+    private static (Mesh shared, MeshFilter model, MeshRenderer veil, VeilWipe wipe) DustySculpture()
+    {
+        var models = new SceneObject("Models");
+        var points = new[] { Vector3.Zero, new Vector3(0.3f, 0f, 0f), new Vector3(0f, 0.3f, 0f), new Vector3(3f, 0f, 0f) };
+        var normals = new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ };
+        var shared = new Mesh("sculpture") { vertices = points };
+        shared.normals = normals;
+        shared.colors = new[] { new Color(1f, 0f, 0f, 1f), new Color(0f, 1f, 0f, 1f), new Color(0f, 0f, 1f, 1f), new Color(1f, 0f, 0f, 1f) };
+        shared.triangles = new[] { 0, 1, 2, 1, 3, 2 };
+        var model = new SceneObject("Heart", models.transform);
+        var filter = model.AddComponent<MeshFilter>();
+        filter.mesh = shared;
+        model.AddComponent<MeshRenderer>();
+        var veilObject = new SceneObject("Dust", models.transform);
+        var veilMesh = new Mesh("veil") { vertices = (Vector3[])points.Clone() };
+        veilMesh.normals = normals;
+        veilMesh.triangles = shared.triangles;
+        veilObject.AddComponent<MeshFilter>().mesh = veilMesh;
+        var veil = veilObject.AddComponent<MeshRenderer>();
+        veil.sharedMaterial = SculptureLibrary.CreateVeilMaterial(SculptureId.Heart);
+        return (shared, filter, veil, veilObject.AddComponent<VeilWipe>());
+    }
+
+    [Fact]
+    public void The_dust_is_laid_into_the_sculptures_own_colours_and_follows_the_wipe_and_the_fade()
+    {
+        using var host = TestHost.Create();
+        var (shared, model, veil, wipe) = DustySculpture();
+        host.Frame();
+        Assert.True(wipe.LaysDustOnSurface);
+        // One pass over the sculpture: the shell is not drawn, and the level's sculpture has a mesh of its own.
+        Assert.False(veil.enabled);
+        Assert.NotSame(shared, model.mesh);
+        var dust = SculptureLibrary.DUST_COLOUR;
+        Color Expected(Color paint, float alpha) => Color.Lerp(paint, new Color(dust.r, dust.g, dust.b, 1f), alpha);
+        AssertColour(Expected(shared.colors[0], dust.a), model.mesh!.colors[0]);
+
+        wipe.Wipe(Vector3.Zero, 0.1f);
+        host.RunSeconds(0.1f);
+        var colours = model.mesh!.colors;
+        AssertColour(Expected(shared.colors[0], wipe.VertexAlpha(0) * dust.a), colours[0]);
+        AssertColour(Expected(shared.colors[3], dust.a), colours[3]);
+        Assert.True(wipe.VertexAlpha(0) < 1f);
+
+        // Polishing fades the veil's material; the surface shows its paint once the dust is gone.
+        veil.material!.color = new Color(0f, 0f, 0f, 0f);
+        host.RunSeconds(0.1f);
+        for (int i = 0; i < shared.vertexCount; i++) AssertColour(shared.colors[i], model.mesh!.colors[i]);
+        // The shared sculpture, used by every level of its kind, keeps its paint.
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), shared.colors[0]);
+    }
+
+    [Fact]
+    public void The_gleam_over_a_dusted_sculpture_lights_it_and_leaves_its_paint()
+    {
+        using var host = TestHost.Create();
+        var (shared, model, _, wipe) = DustySculpture();
+        host.Frame();
+        GameplayEvents.SendLevelCompleteEvent();
+        bool brighter = false;
+        for (int f = 0; f < 60 && wipe.IsGleaming || f == 0; f++)
+        {
+            host.Frame();
+            var c = model.mesh!.colors[0];
+            if (c.g > 0.3f && c.b > 0.3f) brighter = true;
+        }
+        Assert.True(brighter);
+        host.RunSeconds(VeilWipe.GLEAM_SECONDS);
+        Assert.False(wipe.IsGleaming);
+        for (int i = 0; i < shared.vertexCount; i++) AssertColour(shared.colors[i], model.mesh!.colors[i]);
+    }
+
+    private static void AssertColour(Color expected, Color actual)
+    {
+        Assert.Equal(expected.r, actual.r, 3);
+        Assert.Equal(expected.g, actual.g, 3);
+        Assert.Equal(expected.b, actual.b, 3);
+    }
+
     [Fact]
     public void The_stars_of_the_level_complete_screen_land_one_by_one()
     {

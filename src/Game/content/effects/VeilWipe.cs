@@ -3,6 +3,10 @@
 /// loses alpha around the rag while the finger rubs, on top of the even fade that polishing gives
 /// the whole veil. When the level is complete a gleam of light sweeps across the statue, and softer
 /// ones follow now and then while it turns on its podium, as if it caught the light.
+/// When the sculpture it covers is its parent's first child (as in a level), the dust is laid into
+/// the sculpture's own colours instead of being drawn as a second, blended shell over it: the same
+/// mix of paint and dust under the same light, for one pass over the dense mesh instead of two.
+/// The veil's material stays what the level fades and what the gleam tints.
 /// </summary>
 public class VeilWipe : Behaviour
 {
@@ -33,11 +37,19 @@ public class VeilWipe : Behaviour
     private float m_gleamFrom, m_gleamTo;
     private float m_gleamAlpha;
     private float m_untilGlint = -1f;
+    // The sculpture the dust is laid into (null: the veil draws itself).
+    private Mesh? m_surface;
+    private Color[] m_paint = Array.Empty<Color>();
+    private Color[] m_dusted = Array.Empty<Color>();
+    private Color m_bakedTint;
 
     /// <summary>The alpha of one vertex of the veil (1 untouched, 0 wiped clean).</summary>
     public float VertexAlpha(int index) => m_colours[index].a;
 
     public int VertexCount => m_colours.Length;
+
+    /// <summary>True when the dust is drawn as part of the sculpture's own surface.</summary>
+    public bool LaysDustOnSurface => m_surface is not null;
 
     /// <summary>True while the gleam crosses the statue.</summary>
     public bool IsGleaming => m_gleamTime >= 0f;
@@ -78,6 +90,39 @@ public class VeilWipe : Behaviour
         }
         m_gleamFrom = min - GLEAM_WIDTH * 2f;
         m_gleamTo = max + GLEAM_WIDTH * 2f;
+        TakeOverSurface();
+    }
+
+    /// <summary>
+    /// Gives the sculpture a mesh of its own whose colours carry the dust, and stops drawing the
+    /// shell. Only for a sculpture of the veil's own vertices (the veil is its surface pushed out).
+    /// </summary>
+    private void TakeOverSurface()
+    {
+        var parent = transform.parent;
+        if (parent is null || parent.childCount < 2 || m_renderer is null) return;
+        var model = parent.GetChild(0);
+        if (ReferenceEquals(model, transform)) return;
+        var filter = model.GetComponent<MeshFilter>();
+        var shared = filter?.mesh;
+        if (filter is null || shared is null || model.GetComponent<MeshRenderer>() is null) return;
+        if (shared.vertexCount != m_vertices.Length || shared.normals.Length != m_vertices.Length) return;
+        m_paint = shared.colors.Length == m_vertices.Length ? shared.colors : Fill(Color.white);
+        m_dusted = new Color[m_vertices.Length];
+        m_surface = new Mesh(shared.name + "-dusted") { vertices = shared.vertices };
+        m_surface.normals = shared.normals;
+        m_surface.colors = m_dusted;
+        m_surface.triangles = shared.triangles;
+        filter.mesh = m_surface;
+        m_renderer.enabled = false;
+        Bake();
+    }
+
+    private Color[] Fill(Color c)
+    {
+        var a = new Color[m_vertices.Length];
+        Array.Fill(a, c);
+        return a;
     }
 
     public void GameplayEvents_PolishStageStarted()
@@ -109,6 +154,8 @@ public class VeilWipe : Behaviour
         if (m_polishing && Input.pointerHeld && m_rag is not null && m_rag.sceneObject.activeInHierarchy)
             Wipe(transform.InverseTransformPoint(m_rag.position), dt);
         m_sinceUpload += dt;
+        // Polishing fades the veil's material: the dust laid on the surface must follow it.
+        if (m_surface is not null && !m_dirty && Tint() != m_bakedTint) m_dirty = true;
         if (m_dirty && m_sinceUpload >= UPLOAD_INTERVAL) Upload();
     }
 
@@ -153,8 +200,28 @@ public class VeilWipe : Behaviour
     private void Upload()
     {
         if (m_mesh is null) return;
-        m_mesh.colors = m_colours;
         m_dirty = false;
         m_sinceUpload = 0f;
+        if (m_surface is not null) Bake();
+        else m_mesh.colors = m_colours;
+    }
+
+    private Color Tint() => m_renderer is null ? Color.white : m_renderer.GetSharedMaterial(0)?.color ?? Color.white;
+
+    /// <summary>
+    /// The colour a blended veil would leave over each vertex: its paint covered by the veil's
+    /// colour as much as the veil's alpha there says (the material's alpha times the vertex's).
+    /// </summary>
+    private void Bake()
+    {
+        var tint = Tint();
+        m_bakedTint = tint;
+        for (int i = 0; i < m_dusted.Length; i++)
+        {
+            float a = Mathf.Clamp01(m_colours[i].a * tint.a);
+            var p = m_paint[i];
+            m_dusted[i] = new Color(p.r + (tint.r - p.r) * a, p.g + (tint.g - p.g) * a, p.b + (tint.b - p.b) * a, 1f);
+        }
+        m_surface!.colors = m_dusted;
     }
 }

@@ -1,0 +1,13 @@
+namespace Chiselwork.Desktop.Rendering;
+
+/// <summary>Running counts of the light's depth passes: how often the kept depth was redrawn, and how much was drawn and copied.</summary>
+public struct ShadowPassCounts
+{
+    public int WholeRedraws, WholeForTheBox, PartRedraws, MovingFrames;
+    public long Batches, CastersDrawn, MovingCasters, RedrawnTexels, CopiedTexels;
+
+    public override readonly string ToString() =>
+        $"kept depth redrawn {WholeRedraws} times whole ({WholeForTheBox} for a new light box) and {PartRedraws} in part ({RedrawnTexels / 1e6:F1}M texels), "
+        + $"{MovingFrames} frames with moving casters ({(MovingFrames > 0 ? MovingCasters / (double)MovingFrames : 0):F1} a frame, "
+        + $"{(MovingFrames > 0 ? CopiedTexels / (double)MovingFrames / 1e3 : 0):F0}k texels copied a frame), {CastersDrawn} casters drawn in {Batches} draws";
+}
