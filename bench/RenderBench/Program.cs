@@ -1,12 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Chiselwork.Desktop.Rendering;
-using Chiselwork.Desktop.Scenes;
 using Chiselwork.Engine;
 using Raylib_cs;
-using EngineColor = Chiselwork.Engine.Color;
-using Material = Chiselwork.Engine.Material;
 
 namespace Chiselwork.RenderBench;
 
@@ -16,11 +12,12 @@ namespace Chiselwork.RenderBench;
 // 2. The game: one level played by the built-in player at 540x960 and at 1920x1080 (each in a
 //    process of its own), our render time per stage of play against the same frames drawn naively.
 // The last line is key=value. Options: [frames] [W H] for the boxes, --no-game, --game-only,
-// --aa smooth|msaa (edge smoothing after drawing, or 4x multisampling; the game's by default),
-// --shots DIR (pictures of what was measured).
+// --aa smooth|msaa|none (edge smoothing after drawing, 4x multisampling, or no antialiasing; the
+// game's by default), --shots DIR (pictures of what was measured), --case still|moving|noshadow|drawcube
+// (only that case of the boxes, with the CPU time of all threads per frame: for profiling).
 public static class Program
 {
-    private const int Boxes = 2000;
+    private const int Boxes = BoxScene.Count;
     private static readonly string[] GameSizes = ["540x960", "1920x1080"];
 
     /// <summary>The antialiasing both parts draw with (the game's unless --aa says otherwise).</summary>
@@ -33,7 +30,7 @@ public static class Program
     {
         var positional = new List<string>();
         bool game = true, boxes = true;
-        string? gameRun = null, shots = null;
+        string? gameRun = null, shots = null, boxCase = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -42,8 +39,10 @@ public static class Program
                 case "--game-only": boxes = false; break;
                 case "--game-run" when i + 1 < args.Length: gameRun = args[++i]; break;
                 case "--shots" when i + 1 < args.Length: shots = args[++i]; break;
+                case "--case" when i + 1 < args.Length: boxCase = args[++i]; game = false; break;
                 case "--aa" when i + 1 < args.Length:
-                    Antialiasing = args[++i] == "msaa" ? Antialiasing.Multisample : Antialiasing.EdgeSmoothing; break;
+                    Antialiasing = args[++i] switch { "msaa" => Antialiasing.Multisample, "none" => Antialiasing.None, _ => Antialiasing.EdgeSmoothing };
+                    break;
                 default: positional.Add(args[i]); break;
             }
         }
@@ -60,6 +59,7 @@ public static class Program
             int frames = positional.Count > 0 && int.TryParse(positional[0], out int f) ? f : 300;
             int width = positional.Count > 2 && int.TryParse(positional[1], out int w) ? w : 540;
             int height = positional.Count > 2 && int.TryParse(positional[2], out int h) ? h : 960;
+            if (boxCase is not null) return RunBoxCase(boxCase, frames, width, height);
             if (RunBoxes(frames, width, height, shots, results) != 0) return 1;
         }
         if (game)
@@ -78,54 +78,75 @@ public static class Program
     private static int RunBoxes(int frames, int width, int height, string? shots, List<string> results)
     {
         using var host = new EngineHost(new EngineHostOptions { LogToConsole = false });
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(WindowFlags);
-        Raylib.InitWindow(width, height, "Chiselwork render bench");
-        if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("no window"); return 1; }
-        Raylib.SetTargetFPS(0);
-
-        var cam = BuildScene(out var boxes);
-        var rlCam = new Camera3D(cam.transform.position, cam.transform.position + cam.transform.forward, cam.transform.up, cam.fieldOfView, CameraProjection.Perspective);
-
-        var textures = new TextureCache();
-        var renderer = new SceneRenderer(textures);
-        var smoothing = Antialiasing == Antialiasing.EdgeSmoothing ? new EdgeSmoothing() : null;
-        Action lit = () => { smoothing?.Begin(width, height); renderer.Draw(width, height); smoothing?.End(renderer.DrawnArea, renderer.WindowClearColor); };
-        double ours = Measure(frames, lit);
-        if (shots is not null) Shot(lit, Path.Combine(shots, "boxes-lit.png"));
-        // One box moving: its shadow must follow it every frame, as while chiseling.
-        var mover = MeshRenderer.FindFirstObjectByType<MeshRenderer>()!.transform;
-        int tick = 0;
-        double oursMoving = Measure(frames, () =>
-        {
-            mover.position += new Vector3((tick++ & 1) == 0 ? 0.01f : -0.01f, 0f, 0f);
-            lit();
-        });
-        var sun = Light.FindFirstObjectByType<Light>()!;
-        sun.shadows = LightShadows.None;
-        double oursNoShadow = Measure(frames, lit);
-        Action cubes = () =>
-        {
-            Raylib.ClearBackground(new Raylib_cs.Color(143, 178, 219, 255));
-            Raylib.BeginMode3D(rlCam);
-            foreach (var (pos, size, color) in boxes) Raylib.DrawCube(pos, size, size, size, color);
-            Raylib.EndMode3D();
-        };
-        double drawCube = Measure(frames, cubes);
-        if (shots is not null) Shot(cubes, Path.Combine(shots, "boxes-drawcube.png"));
-        smoothing?.Dispose();
-        renderer.Dispose();
-        textures.Dispose();
+        if (!OpenWindow(width, height)) return 1;
+        var scene = new BoxScene(width, height);
+        double ours = Measure(frames, scene.Lit);
+        if (shots is not null) Shot(scene.Lit, Path.Combine(shots, "boxes-lit.png"));
+        double oursMoving = Measure(frames, scene.LitMoving);
+        scene.ShadowsOff();
+        double oursNoShadow = Measure(frames, scene.Lit);
+        double drawCube = Measure(frames, scene.DrawCubes);
+        if (shots is not null) Shot(scene.DrawCubes, Path.Combine(shots, "boxes-drawcube.png"));
+        scene.Dispose();
         Raylib.CloseWindow();
 
-        string msaa = Antialiasing == Antialiasing.Multisample ? "4x MSAA" : "edge smoothing";
-        Console.WriteLine($"{Boxes} boxes at {width}x{height}, {frames} frames each, {msaa}");
+        Console.WriteLine($"{Boxes} boxes at {width}x{height}, {frames} frames each, {AntialiasingName}");
         Console.WriteLine($"lit, soft shadows      {ours,8:F1} fps   ratio to DrawCube {ours / drawCube:F2}   (still: the depth map is kept)");
         Console.WriteLine($"  ... one box moving   {oursMoving,8:F1} fps   ratio to DrawCube {oursMoving / drawCube:F2}   (its shadow drawn each frame)");
         Console.WriteLine($"lit, no shadows        {oursNoShadow,8:F1} fps   ratio to DrawCube {oursNoShadow / drawCube:F2}");
         Console.WriteLine($"raylib DrawCube        {drawCube,8:F1} fps");
         results.Add(Invariant($"boxes: render_still_ratio={ours / drawCube:F3} render_moving_ratio={oursMoving / drawCube:F3} render_noshadow_ratio={oursNoShadow / drawCube:F3} drawcube_fps={drawCube:F1}"));
         return 0;
+    }
+
+    /// <summary>One case of the boxes alone, for profiling it: frame rate and the CPU time of every thread (the software rasterizer's included).</summary>
+    private static int RunBoxCase(string name, int frames, int width, int height)
+    {
+        using var host = new EngineHost(new EngineHostOptions { LogToConsole = false });
+        if (!OpenWindow(width, height)) return 1;
+        var scene = new BoxScene(width, height);
+        Action? draw = name switch
+        {
+            "still" => scene.Lit,
+            "moving" => scene.LitMoving,
+            "noshadow" => scene.Lit,
+            "drawcube" => scene.DrawCubes,
+            _ => null,
+        };
+        if (draw is null)
+        {
+            Console.Error.WriteLine($"unknown case '{name}' (still, moving, noshadow, drawcube)");
+            scene.Dispose();
+            Raylib.CloseWindow();
+            return 2;
+        }
+        if (name == "noshadow") scene.ShadowsOff();
+        var self = Process.GetCurrentProcess();
+        var cpuBefore = self.TotalProcessorTime;
+        double fps = Measure(frames, draw);
+        self.Refresh();
+        double cpuPerFrame = (self.TotalProcessorTime - cpuBefore).TotalMilliseconds / (frames + WarmupFrames);
+        scene.Dispose();
+        Raylib.CloseWindow();
+        Console.WriteLine(Invariant($"{name} at {width}x{height}, {AntialiasingName}: {fps:F1} fps ({1000 / fps:F2} ms), CPU {cpuPerFrame:F2} ms per frame"));
+        return 0;
+    }
+
+    private static string AntialiasingName => Antialiasing switch
+    {
+        Antialiasing.Multisample => "4x MSAA",
+        Antialiasing.None => "no antialiasing",
+        _ => "edge smoothing",
+    };
+
+    private static bool OpenWindow(int width, int height)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(WindowFlags);
+        Raylib.InitWindow(width, height, "Chiselwork render bench");
+        if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("no window"); return false; }
+        Raylib.SetTargetFPS(0);
+        return true;
     }
 
     /// <summary>Runs one game size in a child process (a fresh engine and window), echoing its report; returns its key=value line.</summary>
@@ -137,7 +158,7 @@ public static class Program
         psi.ArgumentList.Add("--game-run");
         psi.ArgumentList.Add(size);
         psi.ArgumentList.Add("--aa");
-        psi.ArgumentList.Add(Antialiasing == Antialiasing.Multisample ? "msaa" : "smooth");
+        psi.ArgumentList.Add(Antialiasing switch { Antialiasing.Multisample => "msaa", Antialiasing.None => "none", _ => "smooth" });
         if (shots is not null) { psi.ArgumentList.Add("--shots"); psi.ArgumentList.Add(shots); }
         using var child = Process.Start(psi)!;
         string? last = null;
@@ -202,45 +223,13 @@ public static class Program
         Raylib.EndDrawing();
     }
 
+    private const int WarmupFrames = 30;
+
     private static double Measure(int frames, Action draw)
     {
-        for (int i = 0; i < 30; i++) { Raylib.BeginDrawing(); draw(); Raylib.EndDrawing(); }
+        for (int i = 0; i < WarmupFrames; i++) { Raylib.BeginDrawing(); draw(); Raylib.EndDrawing(); }
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) { Raylib.BeginDrawing(); draw(); Raylib.EndDrawing(); }
         return frames / sw.Elapsed.TotalSeconds;
-    }
-
-    private static Camera BuildScene(out List<(Vector3 pos, float size, Raylib_cs.Color color)> boxes)
-    {
-        var camObj = new SceneObject("cam") { tag = Camera.MainCameraTag };
-        var cam = camObj.AddComponent<Camera>();
-        cam.fieldOfView = 42f;
-        cam.backgroundColor = new EngineColor(0.56f, 0.70f, 0.86f);
-        camObj.transform.position = new Vector3(0f, 2.5f, -9f);
-        camObj.transform.LookAt(new Vector3(0f, 2f, 11f));
-        var sunObj = new SceneObject("sun");
-        var sun = sunObj.AddComponent<Light>();
-        sun.shadows = LightShadows.Soft;
-        sunObj.transform.rotation = Rotation.Euler(50f, -35f, 0f);
-
-        var mesh = TestMeshes.Cube([]);
-        var material = new Material(ShaderKind.Lit) { color = new EngineColor(0.8f, 0.7f, 0.6f) };
-        material.SetFloat(Material.SmoothnessProperty, 0.3f);
-        boxes = new();
-        // A wall like the game's: 20 x 20 x 5 chunks of 0.45 units in front of the camera.
-        int n = 0;
-        for (int z = 0; z < 5 && n < Boxes; z++)
-            for (int y = 0; y < 20 && n < Boxes; y++)
-                for (int x = 0; x < 20 && n < Boxes; x++, n++)
-                {
-                    var so = new SceneObject("box");
-                    so.AddComponent<MeshFilter>().mesh = mesh;
-                    so.AddComponent<MeshRenderer>().sharedMaterial = material;
-                    var pos = new Vector3(-4.5f + x * 0.47f, -3f + y * 0.5f, 10.5f + z * 0.5f);
-                    so.transform.position = pos;
-                    so.transform.localScale = new Vector3(0.45f);
-                    boxes.Add((pos, 0.45f, new Raylib_cs.Color(204, 178, 153, 255)));
-                }
-        return cam;
     }
 }

@@ -21,6 +21,8 @@ public sealed class DrawBatcher
     private readonly List<int> _itemBatch = new();
     private readonly List<int> _fill = new();
     private InstanceData[] _instances = new InstanceData[256];
+    private ulong[] _sortKeys = new ulong[256];
+    private int[] _sorted = new int[256];
     private int _instanceCount;
 
     public int ItemCount => _items.Count;
@@ -38,33 +40,51 @@ public sealed class DrawBatcher
     public void Add(in DrawItem item) => _items.Add(item);
 
     /// <summary>Sorts the items by <paramref name="order"/> and groups them (see the type's summary).</summary>
-    public void Build(Comparison<DrawItem> order, bool mergeAllOfAKey)
+    public void Build(DrawOrder order, bool mergeAllOfAKey)
     {
         _batches.Clear();
         var items = CollectionsMarshal.AsSpan(_items);
-        items.Sort(order);
         EnsureCapacity(items.Length);
         _instanceCount = items.Length;
-        if (mergeAllOfAKey) BuildMerged(items);
-        else BuildRuns(items);
+        // Items are large: sorting a packed key per item and then reading the items through the
+        // sorted indices moves a tenth of the memory a sort of the items themselves would.
+        var keys = _sortKeys.AsSpan(0, items.Length);
+        var sorted = _sorted.AsSpan(0, items.Length);
+        for (int i = 0; i < items.Length; i++)
+        {
+            keys[i] = SortKey(items[i], order);
+            sorted[i] = i;
+        }
+        keys.Sort(sorted);
+        if (mergeAllOfAKey) BuildMerged(items, sorted);
+        else BuildRuns(items, sorted);
     }
 
-    private void BuildMerged(Span<DrawItem> items)
+    /// <summary>
+    /// The queue in the high half (lower first), the distance in the low half: a non-negative float's
+    /// bits order like the float, and inverted they order far to near.
+    /// </summary>
+    internal static ulong SortKey(in DrawItem item, DrawOrder order)
+    {
+        uint queue = unchecked((uint)item.Key.Queue ^ 0x8000_0000u);
+        uint distance = BitConverter.SingleToUInt32Bits(MathF.Max(item.Distance, 0f));
+        if (order == DrawOrder.Transparent) distance = ~distance;
+        return ((ulong)queue << 32) | distance;
+    }
+
+    private void BuildMerged(Span<DrawItem> items, ReadOnlySpan<int> sorted)
     {
         _batchOf.Clear();
         _itemBatch.Clear();
         _fill.Clear();
-        for (int i = 0; i < items.Length; i++)
+        int batch = -1;
+        for (int s = 0; s < sorted.Length; s++)
         {
-            if (!_batchOf.TryGetValue(items[i].Key, out int b))
-            {
-                b = _batches.Count;
-                _batchOf.Add(items[i].Key, b);
-                _batches.Add(new DrawBatch(items[i].Key, 0, 0));
-                _fill.Add(0);
-            }
-            _itemBatch.Add(b);
-            _fill[b]++;
+            ref readonly var item = ref items[sorted[s]];
+            // Neighbours in the order mostly share a key: look it up only when it changes.
+            if (batch < 0 || !item.Key.Equals(_batches[batch].Key)) batch = BatchOf(item.Key);
+            _itemBatch.Add(batch);
+            _fill[batch]++;
         }
         // Counts to first positions, then each item into its batch's next slot (sorted order kept).
         int first = 0;
@@ -75,23 +95,35 @@ public sealed class DrawBatcher
             _fill[b] = first;
             first += count;
         }
-        for (int i = 0; i < items.Length; i++)
+        for (int s = 0; s < sorted.Length; s++)
         {
-            int slot = _fill[_itemBatch[i]]++;
-            _instances[slot] = new InstanceData { Model = items[i].Model, Color = items[i].Color };
+            int slot = _fill[_itemBatch[s]]++;
+            ref readonly var item = ref items[sorted[s]];
+            _instances[slot] = new InstanceData { Model = item.Model, Color = item.Color };
         }
     }
 
-    private void BuildRuns(Span<DrawItem> items)
+    private int BatchOf(in BatchKey key)
+    {
+        if (_batchOf.TryGetValue(key, out int b)) return b;
+        b = _batches.Count;
+        _batchOf.Add(key, b);
+        _batches.Add(new DrawBatch(key, 0, 0));
+        _fill.Add(0);
+        return b;
+    }
+
+    private void BuildRuns(Span<DrawItem> items, ReadOnlySpan<int> sorted)
     {
         int start = 0;
-        for (int i = 0; i < items.Length; i++)
+        for (int s = 0; s < sorted.Length; s++)
         {
-            _instances[i] = new InstanceData { Model = items[i].Model, Color = items[i].Color };
-            if (i + 1 == items.Length || !items[i + 1].Key.Equals(items[start].Key))
+            ref readonly var item = ref items[sorted[s]];
+            _instances[s] = new InstanceData { Model = item.Model, Color = item.Color };
+            if (s + 1 == sorted.Length || !items[sorted[s + 1]].Key.Equals(items[sorted[start]].Key))
             {
-                _batches.Add(new DrawBatch(items[start].Key, start, i + 1 - start));
-                start = i + 1;
+                _batches.Add(new DrawBatch(items[sorted[start]].Key, start, s + 1 - start));
+                start = s + 1;
             }
         }
     }
@@ -102,5 +134,7 @@ public sealed class DrawBatcher
         int size = _instances.Length;
         while (size < count) size *= 2;
         _instances = new InstanceData[size];
+        _sortKeys = new ulong[size];
+        _sorted = new int[size];
     }
 }

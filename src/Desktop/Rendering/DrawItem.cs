@@ -46,12 +46,8 @@ public struct DrawItem
     public float Distance;
 }
 
-/// <summary>The orders draw lists are sorted in (kept as delegates made once: sorting allocates nothing).</summary>
-public static class DrawOrder
-{
-    /// <summary>Lower queue first, then near to far (the depth test rejects hidden pixels early).</summary>
-    public static readonly Comparison<DrawItem> Opaque = (a, b) => a.Key.Queue != b.Key.Queue ? a.Key.Queue.CompareTo(b.Key.Queue) : a.Distance.CompareTo(b.Distance);
-
-    /// <summary>Lower queue first, then far to near, so nearer surfaces blend over farther ones.</summary>
-    public static readonly Comparison<DrawItem> Transparent = (a, b) => a.Key.Queue != b.Key.Queue ? a.Key.Queue.CompareTo(b.Key.Queue) : b.Distance.CompareTo(a.Distance);
-}
+/// <summary>
+/// The orders draw lists are sorted in, lower queue first in both: opaque near to far (the depth
+/// test rejects hidden pixels early), blended far to near (nearer surfaces blend over farther ones).
+/// </summary>
+public enum DrawOrder { Opaque, Transparent }

@@ -6,30 +6,39 @@ namespace Chiselwork.Desktop.Rendering;
 /// Antialiasing after the fact: the frame is drawn into a texture of the window's size, then copied
 /// to the window through a filter that finds edges by their contrast and blends across them (the
 /// usual fast approximate antialiasing). In software OpenGL that costs about one textured pass over
-/// the window, where 4x multisampling makes every pass four times the work. Without its shader or
-/// its texture it hands the frame straight to the window.
+/// the window, where 4x multisampling makes every pass four times the work. The copy marks the
+/// edges in the window's depth, and the filter is drawn only where the mark lets it through (see
+/// <see cref="Shaders.EdgeMarkFragment"/>); where the depth test's comparison cannot be chosen, the
+/// filter does the copy on its own. Without its shaders or its texture it hands the frame straight
+/// to the window.
 /// </summary>
 public sealed unsafe class EdgeSmoothing : IDisposable
 {
-    private readonly Shader _shader;
-    private readonly bool _shaderValid;
-    private readonly int _texelLocation;
+    private readonly Shader _filter;
+    private readonly Shader _mark;
+    private readonly bool _filterValid;
+    private readonly bool _twoPasses;
+    private readonly int _filterTexel;
     private RenderTexture2D _target;
     private bool _active;
 
     public EdgeSmoothing()
     {
-        _shader = Raylib.LoadShaderFromMemory(null, Shaders.EdgeSmoothingFragment);
-        _shaderValid = _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
-        if (!_shaderValid) Log.Warning("The edge smoothing shader did not compile: frames are drawn without antialiasing");
-        _texelLocation = _shaderValid ? Raylib.GetShaderLocation(_shader, "uTexel") : -1;
+        _filter = Raylib.LoadShaderFromMemory(Shaders.EdgeFilterVertex, Shaders.EdgeFilterFragment);
+        _filterValid = IsLoaded(_filter);
+        if (!_filterValid) { Log.Warning("The edge smoothing shader did not compile: frames are drawn without antialiasing"); return; }
+        _filterTexel = Raylib.GetShaderLocation(_filter, "uTexel");
+        if (!GlExtras.HasDepthFunc) return;
+        _mark = Raylib.LoadShaderFromMemory(null, Shaders.EdgeMarkFragment);
+        _twoPasses = IsLoaded(_mark);
+        if (!_twoPasses) Log.Warning("The edge marking shader did not compile: the edge filter runs over the whole frame");
     }
 
     /// <summary>Starts a frame: what is drawn until <see cref="End"/> goes into the frame texture.</summary>
     public void Begin(int width, int height)
     {
         _active = false;
-        if (!_shaderValid || width <= 0 || height <= 0) return;
+        if (!_filterValid || width <= 0 || height <= 0) return;
         if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
         {
             if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
@@ -57,16 +66,37 @@ public sealed unsafe class EdgeSmoothing : IDisposable
         if (area.Width < w || area.Height < h)
             Raylib.ClearBackground(new Raylib_cs.Color(ToByte(background.r), ToByte(background.g), ToByte(background.b), (byte)255));
         if (area.IsEmpty) return;
-        Raylib.SetShaderValue(_shader, _texelLocation, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
-        Raylib.BeginShaderMode(_shader);
+        var texel = new Vector2(1f / w, 1f / h);
         Rlgl.DisableColorBlend();
+        if (_twoPasses)
+        {
+            // Every pixel of the area gets its mark: nothing of the window's depth before matters.
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            GlExtras.DepthFunc(GlExtras.DepthAlways);
+            Draw(_mark, area, h);
+            GlExtras.DepthFunc(GlExtras.DepthLequal);
+            Rlgl.DisableDepthMask();
+        }
+        Raylib.SetShaderValue(_filter, _filterTexel, texel, ShaderUniformDataType.Vec2);
+        Draw(_filter, area, h);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>Draws the frame texture's <paramref name="area"/> to the same place in the window through <paramref name="shader"/>.</summary>
+    private void Draw(Shader shader, Platform.PixelRect area, int h)
+    {
+        Raylib.BeginShaderMode(shader);
         // Texture rows run bottom up: a negative height draws the area the right way up.
         var source = new Rectangle(area.X, area.Y, area.Width, -area.Height);
         var target = new Rectangle(area.X, h - area.Y - area.Height, area.Width, area.Height);
         Raylib.DrawTexturePro(_target.Texture, source, target, Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
-        Rlgl.EnableColorBlend();
     }
+
+    private static bool IsLoaded(Shader shader) => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
 
     private static Platform.PixelRect Clip(Platform.PixelRect r, int w, int h)
     {
@@ -80,9 +110,10 @@ public sealed unsafe class EdgeSmoothing : IDisposable
     public void Dispose()
     {
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-        if (_shaderValid) Raylib.UnloadShader(_shader);
+        if (_filterValid) Raylib.UnloadShader(_filter);
+        if (_twoPasses) Raylib.UnloadShader(_mark);
     }
 }
 
-/// <summary>How frames are antialiased: by 4x multisampling of the window, or by edge smoothing after drawing.</summary>
-public enum Antialiasing { EdgeSmoothing, Multisample }
+/// <summary>How frames are antialiased: by edge smoothing after drawing, by 4x multisampling of the window, or not at all (for measuring what the others cost).</summary>
+public enum Antialiasing { EdgeSmoothing, Multisample, None }

@@ -22,11 +22,15 @@ public static unsafe class GlExtras
     private static delegate* unmanaged[Cdecl]<int, void> s_disable;
     private static delegate* unmanaged[Cdecl]<void> s_finish;
     private static delegate* unmanaged[Cdecl]<int, int, int, void> s_texParameteri;
+    private static delegate* unmanaged[Cdecl]<int, void> s_depthFunc;
+
+    /// <summary>Depth comparisons (of the depth test and of a comparing depth texture), as OpenGL numbers them.</summary>
+    public const int DepthLequal = 0x0203, DepthAlways = 0x0207;
     private static delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, int, int, void> s_blit;
     private const int Nearest = 0x2600;
 
     private const int Texture2D = 0x0DE1, TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D,
-        CompareRefToTexture = 0x884E, Lequal = 0x0203;
+        CompareRefToTexture = 0x884E;
 
     /// <summary>Copies a rectangle of the bound read framebuffer into the bound draw framebuffer (nearest filtering).</summary>
     public static void BlitFramebuffer(int width, int height, int bufferMask) => RlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, bufferMask);
@@ -65,11 +69,21 @@ public static unsafe class GlExtras
         if (s_texParameteri == null) return false;
         Rlgl.EnableTexture(texture);
         s_texParameteri(Texture2D, TextureCompareMode, CompareRefToTexture);
-        s_texParameteri(Texture2D, TextureCompareFunc, Lequal);
+        s_texParameteri(Texture2D, TextureCompareFunc, DepthLequal);
         Rlgl.DisableTexture();
         Rlgl.TextureParameters(texture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
         Rlgl.TextureParameters(texture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
         return true;
+    }
+
+    /// <summary>True when the depth test's comparison can be chosen (after the window is open).</summary>
+    public static bool HasDepthFunc { get { Resolve(); return s_depthFunc != null; } }
+
+    /// <summary>Sets the depth test's comparison (rlgl keeps it at <see cref="DepthLequal"/>: set it back after use).</summary>
+    public static void DepthFunc(int func)
+    {
+        Resolve();
+        if (s_depthFunc != null) s_depthFunc(func);
     }
 
     /// <summary>Waits until the GPU has done everything asked of it so far (for timing a frame's drawing).</summary>
@@ -90,6 +104,7 @@ public static unsafe class GlExtras
         s_disable = (delegate* unmanaged[Cdecl]<int, void>)Pointer(lib, "glad_glDisable");
         s_finish = (delegate* unmanaged[Cdecl]<void>)Pointer(lib, "glad_glFinish");
         s_texParameteri = (delegate* unmanaged[Cdecl]<int, int, int, void>)Pointer(lib, "glad_glTexParameteri");
+        s_depthFunc = (delegate* unmanaged[Cdecl]<int, void>)Pointer(lib, "glad_glDepthFunc");
         s_blit = (delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, int, int, void>)Pointer(lib, "glad_glBlitFramebuffer");
     }
 

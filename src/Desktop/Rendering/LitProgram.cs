@@ -15,7 +15,7 @@ internal sealed class LitProgram : IDisposable
     public const int PerVertexUpToIndices = 3000;
 
     public readonly GlProgram Program;
-    public readonly int ViewProj, Smoothness, Metallic, Lit, MainTex, CameraPos, LightDir, LightColor, SkyAmbient, GroundAmbient,
+    public readonly int ViewProj, Shininess, HighlightStrength, RimStrength, Metallic, Lit, MainTex, CameraPos, LightDir, LightColor, SkyAmbient, GroundAmbient,
         Shadows, ShadowMap, LightViewProj, ShadowTexel, ShadowStrength, NormalOffset, SoftShadows, ShadowDepthScale;
 
     private float _smoothness, _metallic;
@@ -25,7 +25,8 @@ internal sealed class LitProgram : IDisposable
     {
         Program = new GlProgram(Shaders.Lit(Shaders.LitVertex, perVertex), Shaders.Lit(Shaders.LitFragment, perVertex), perVertex ? "lit (per vertex)" : "lit");
         var p = Program;
-        ViewProj = p.Location("uViewProj"); Smoothness = p.Location("uSmoothness"); Metallic = p.Location("uMetallic");
+        ViewProj = p.Location("uViewProj"); Metallic = p.Location("uMetallic");
+        Shininess = p.Location("uShininess"); HighlightStrength = p.Location("uHighlightStrength"); RimStrength = p.Location("uRimStrength");
         Lit = p.Location("uLit"); MainTex = p.Location("uMainTex"); CameraPos = p.Location("uCameraPos");
         LightDir = p.Location("uLightDir"); LightColor = p.Location("uLightColor"); SkyAmbient = p.Location("uSkyAmbient");
         GroundAmbient = p.Location("uGroundAmbient"); Shadows = p.Location("uShadows"); ShadowMap = p.Location("uShadowMap");
@@ -51,12 +52,32 @@ internal sealed class LitProgram : IDisposable
     /// <summary>Sets a batch's material values where they differ from the last batch's.</summary>
     public void SetBatch(in BatchKey key, bool shadows)
     {
-        if (!key.Smoothness.Equals(_smoothness)) { GlProgram.SetFloat(Smoothness, key.Smoothness); _smoothness = key.Smoothness; }
-        if (!key.Metallic.Equals(_metallic)) { GlProgram.SetFloat(Metallic, key.Metallic); _metallic = key.Metallic; }
+        if (!key.Smoothness.Equals(_smoothness))
+        {
+            _smoothness = key.Smoothness;
+            var (shininess, highlight, rim) = HighlightOf(key.Smoothness);
+            GlProgram.SetFloat(Shininess, shininess);
+            GlProgram.SetFloat(HighlightStrength, highlight);
+            GlProgram.SetFloat(RimStrength, rim);
+        }
+        if (!key.Metallic.Equals(_metallic)) { GlProgram.SetFloat(Metallic, Math.Clamp(key.Metallic, 0f, 1f)); _metallic = key.Metallic; }
         int lit = key.Lit ? 1 : 0;
         if (lit != _lit) { GlProgram.SetInt(Lit, lit); _lit = lit; }
         int wantShadows = shadows ? 1 : 0;
         if (wantShadows != _shadows) { GlProgram.SetInt(Shadows, wantShadows); _shadows = wantShadows; }
+    }
+
+    /// <summary>
+    /// A smoothness's highlight: the Blinn-Phong exponent (tighter when smoother), the highlight's
+    /// strength (normalized by the exponent, so a tight highlight is not dimmer overall) and the
+    /// fresnel rim's strength.
+    /// </summary>
+    public static (float Shininess, float Highlight, float Rim) HighlightOf(float smoothness)
+    {
+        float s = Math.Clamp(smoothness, 0f, 1f);
+        float shininess = MathF.Pow(2f, 2f + s * 9f);
+        float strength = 0.03f + (1f - 0.03f) * s * s;
+        return (shininess, strength * (shininess + 8f) / 25f, s * 0.8f);
     }
 
     public void Dispose() => Program.Dispose();

@@ -10,10 +10,14 @@ internal static class Shaders
     // One directional light and a sky/ground ambient. Blinn-Phong highlights grow stronger and
     // tighter with smoothness; a fresnel rim brightens glancing edges of glossy surfaces. Matte
     // surfaces are lit per vertex (the pieces are flat-faced, so their diffuse light is the same
-    // either way), glossy ones per pixel. Only the shadow look-up is always per pixel.
+    // either way), glossy ones per pixel. Only the shadow look-up is always per pixel. What follows
+    // from the material alone (the highlight's exponent and strength, the rim's) comes in per batch
+    // (see LitProgram.SetBatch): software OpenGL would otherwise work it out again for every pixel.
     private const string Lighting = """
-        uniform float uSmoothness;
         uniform float uMetallic;
+        uniform float uShininess;
+        uniform float uHighlightStrength;
+        uniform float uRimStrength;
         uniform vec3 uCameraPos;
         uniform vec3 uLightDir;
         uniform vec3 uLightColor;
@@ -29,14 +33,12 @@ internal static class Shaders
             float ndl = max(dot(n, l), 0.0);
             ambient = mix(uGroundAmbient, uSkyAmbient, n.y * 0.5 + 0.5);
             direct = uLightColor * ndl;
-            float s = clamp(uSmoothness, 0.0, 1.0);
             vec3 h = normalize(l + v);
-            float shininess = exp2(2.0 + s * 9.0);
-            float strength = mix(0.03, 1.0, s * s);
-            float spot = pow(max(dot(n, h), 0.0), shininess) * strength * (shininess + 8.0) / 25.0;
-            highlight = mix(vec3(1.0), tint, clamp(uMetallic, 0.0, 1.0)) * uLightColor * spot * ndl;
-            float fresnel = pow(1.0 - max(dot(n, v), 0.0), 5.0);
-            rim = fresnel * s * (uSkyAmbient + uLightColor * 0.25) * 0.8;
+            float spot = pow(max(dot(n, h), 0.0), uShininess) * uHighlightStrength;
+            highlight = mix(vec3(1.0), tint, uMetallic) * uLightColor * spot * ndl;
+            float f = 1.0 - max(dot(n, v), 0.0);
+            float f2 = f * f;
+            rim = (f2 * f2 * f * uRimStrength) * (uSkyAmbient + uLightColor * 0.25);
         }
         """;
 
@@ -171,11 +173,12 @@ internal static class Shaders
         void main() { fragColor = vec4(1.0); }
         """;
 
-    // Edge-aware smoothing of a finished frame: the luma of the four diagonal neighbours gives the
-    // edge's direction; two and then four samples along it are blended, and the wider blend is kept
-    // unless it reaches outside the neighbourhood's luma range (then it crossed another edge).
-    // Flat areas leave early with their own colour.
-    public const string EdgeSmoothingFragment = """
+    // Edge-aware smoothing of a finished frame, in two passes over the window. The first copies
+    // the frame and marks in the window's depth where a pixel's neighbourhood has enough contrast
+    // to be an edge; the second, drawn behind that mark, runs the filter. Software OpenGL skips a
+    // block of pixels whose depth test fails throughout before shading it, where a branch in the
+    // shader would still pay for both sides: flat areas (most of a frame) cost one cheap pass.
+    private const string EdgeSmoothingCommon = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -188,22 +191,71 @@ internal static class Shaders
         // A neighbour's luma; past the frame's border the border texel stands in.
         float lumaAt(ivec2 at, ivec2 last) { return luma(texelFetch(texture0, clamp(at, ivec2(0), last), 0).rgb); }
 
-        void main()
+        // The neighbourhood is read texel by texel (no filtering: cheaper in software); the frame
+        // texture and the window share their bottom-left origin, so the pixel is the texel.
+        // Returns the pixel's colour; lNW..lSE are the diagonal neighbours' lumas.
+        vec3 neighbourhood(out float lM, out float lNW, out float lNE, out float lSW, out float lSE)
         {
-            // The neighbourhood is read texel by texel (no filtering: cheaper in software); the frame
-            // texture and the window share their bottom-left origin, so the pixel is the texel.
             ivec2 at = ivec2(gl_FragCoord.xy);
             ivec2 last = textureSize(texture0, 0) - 1;
-            vec2 uv = gl_FragCoord.xy * uTexel;
             vec3 m = texelFetch(texture0, at, 0).rgb;
-            float lNW = lumaAt(at + ivec2(-1, -1), last);
-            float lNE = lumaAt(at + ivec2(1, -1), last);
-            float lSW = lumaAt(at + ivec2(-1, 1), last);
-            float lSE = lumaAt(at + ivec2(1, 1), last);
-            float lM = luma(m);
-            float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
-            float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
-            if (lMax - lMin < max(0.04, lMax * 0.125)) { finalColor = vec4(m, 1.0); return; }
+            lNW = lumaAt(at + ivec2(-1, -1), last);
+            lNE = lumaAt(at + ivec2(1, -1), last);
+            lSW = lumaAt(at + ivec2(-1, 1), last);
+            lSE = lumaAt(at + ivec2(1, 1), last);
+            lM = luma(m);
+            return m;
+        }
+
+        // Whether the contrast around a pixel is an edge worth smoothing.
+        bool isEdge(float lM, float lNW, float lNE, float lSW, float lSE, out float lMin, out float lMax)
+        {
+            lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
+            lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
+            return lMax - lMin >= max(0.04, lMax * 0.125);
+        }
+        """;
+
+    /// <summary>The first pass: the frame's colour, and depth 1 on edges, 0 elsewhere (written with the depth test set to always pass).</summary>
+    public const string EdgeMarkFragment = EdgeSmoothingCommon + "\n" + """
+        void main()
+        {
+            float lM, lNW, lNE, lSW, lSE, lMin, lMax;
+            vec3 m = neighbourhood(lM, lNW, lNE, lSW, lSE);
+            gl_FragDepth = isEdge(lM, lNW, lNE, lSW, lSE, lMin, lMax) ? 1.0 : 0.0;
+            finalColor = vec4(m, 1.0);
+        }
+        """;
+
+    /// <summary>The second pass's quad, at depth one half: in front of the edges' mark, behind the rest.</summary>
+    public const string EdgeFilterVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position.z = 0.0;
+        }
+        """;
+
+    // The filter: the luma of the four diagonal neighbours gives the edge's direction; two and
+    // then four samples along it are blended, and the wider blend is kept unless it reaches
+    // outside the neighbourhood's luma range (then it crossed another edge). On its own (where the
+    // two passes cannot be made) it is the whole smoothing: flat areas keep their own colour.
+    public const string EdgeFilterFragment = EdgeSmoothingCommon + "\n" + """
+        void main()
+        {
+            float lM, lNW, lNE, lSW, lSE, lMin, lMax;
+            vec3 m = neighbourhood(lM, lNW, lNE, lSW, lSE);
+            if (!isEdge(lM, lNW, lNE, lSW, lSE, lMin, lMax)) { finalColor = vec4(m, 1.0); return; }
+            vec2 uv = gl_FragCoord.xy * uTexel;
             vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
             float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 1.0 / 128.0);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);

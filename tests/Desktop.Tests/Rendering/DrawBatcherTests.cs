@@ -82,6 +82,23 @@ public class DrawBatcherTests
         Assert.Equal([1f], Distances(b, b.Batches[2]));
     }
 
+    [Theory]
+    // Distances as given; the queues of the items at those distances; the distances in drawing order.
+    [InlineData(DrawOrder.Opaque, new[] { 7f, 0.5f, 3f, 100f, 2f }, new[] { 2000, 2450, 2000, 1000, 2000 }, new[] { 100f, 2f, 3f, 7f, 0.5f })]
+    [InlineData(DrawOrder.Transparent, new[] { 7f, 0.5f, 3f, 100f, 2f }, new[] { 3000, 3100, 3000, 2999, 3000 }, new[] { 100f, 7f, 3f, 2f, 0.5f })]
+    [InlineData(DrawOrder.Opaque, new[] { 1e-7f, 0f, 1e30f, 1f }, new[] { 2000, 2000, 2000, 2000 }, new[] { 0f, 1e-7f, 1f, 1e30f })]
+    public void Items_go_queue_by_queue_then_by_distance(DrawOrder order, float[] distances, int[] queues, float[] expected)
+    {
+        var b = new DrawBatcher();
+        // One mesh each: every item is its own batch, so the batches show the order.
+        for (int i = 0; i < distances.Length; i++) b.Add(Item(Mesh(), distances[i], queue: queues[i]));
+        b.Build(order, mergeAllOfAKey: order == DrawOrder.Opaque);
+
+        var drawn = new float[b.Batches.Count];
+        for (int i = 0; i < drawn.Length; i++) drawn[i] = b.Instances[b.Batches[i].First].Model.M43;
+        Assert.Equal(expected, drawn);
+    }
+
     [Fact]
     public void A_rebuilt_pass_holds_only_the_new_items()
     {
