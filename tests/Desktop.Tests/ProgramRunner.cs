@@ -70,7 +70,20 @@ internal static partial class ProgramRunner
     /// <summary>Sends a POSIX signal (SIGTERM is 15, SIGINT 2) to a process.</summary>
     public static void Signal(Process p, int signal)
     {
-        if (kill(p.Id, signal) != 0) throw new InvalidOperationException($"kill({p.Id}, {signal}) failed: {Marshal.GetLastPInvokeError()}");
+        if (!TrySignal(p, signal)) throw new InvalidOperationException($"kill({p.Id}, {signal}): no such process");
+    }
+
+    /// <summary>
+    /// Sends <paramref name="signal"/>; false when the process has already ended and been reaped
+    /// (a quit can finish before a second signal gets there).
+    /// </summary>
+    public static bool TrySignal(Process p, int signal)
+    {
+        const int ESRCH = 3;
+        if (kill(p.Id, signal) == 0) return true;
+        int error = Marshal.GetLastPInvokeError();
+        if (error == ESRCH) return false;
+        throw new InvalidOperationException($"kill({p.Id}, {signal}) failed: {error}");
     }
 
     /// <summary>True when <paramref name="signal"/> is ignored by the process (as a shell leaves SIGINT for what it starts in the background).</summary>

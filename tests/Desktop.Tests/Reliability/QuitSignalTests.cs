@@ -32,7 +32,7 @@ public class QuitSignalTests
         using var p = await ProgramRunner.StartAndWaitFor(["--headless", "--scene", "test", "--data-dir", data], "Test scene running", output, s_limit);
         ProgramRunner.Signal(p, first);
         await Task.Delay(50); // sent at once, the kernel would merge them into one
-        ProgramRunner.Signal(p, second);
+        ProgramRunner.TrySignal(p, second); // a quick quit may already be over; that is a pass too
         int code = await ProgramRunner.ExitCodeWithin(p, s_limit, why);
         Assert.True(code == ExitCodes.Ok, $"{why}: exit {code}: {output}");
         Assert.Equal(1, QuitCount(data));
