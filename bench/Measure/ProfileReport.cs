@@ -6,7 +6,7 @@ namespace Chiselwork.Bench;
 /// <summary>Prints a stage's frame profile: the costliest sections, and every section that allocated.</summary>
 internal static class ProfileReport
 {
-    private const int TOP = 14;
+    private const int TOP = 24;
 
     public static void Print(string title, FrameProfiler profile)
     {

@@ -121,6 +121,8 @@ internal sealed class SmashWindow
         f.Add("game_frames_ms", string.Join(' ', Game.Times.Select(t => t.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture))));
         f.Add("solver_steps_ms", string.Join(' ', Solver.Times.Select(t => t.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture))));
         f.Add("bare_steps_ms", string.Join(' ', Bare.Times.Select(t => t.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture))));
+        f.Add("bare_same_pairs_steps_ms", string.Join(' ', BareSameRule.Times.Select(t => t.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture))));
+        f.Add("game_from_first_step_ms", string.Join(' ', GameFromCapture.Times.Select(t => t.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture))));
         if (_engineStages.Length > 0) f.Add("engine_solver_stages_ms", Stages(_engineStages));
         if (_bareStages.Length > 0) f.Add("bare_stages_ms", Stages(_bareStages));
         if (_sameRuleStages.Length > 0) f.Add("bare_same_pairs_stages_ms", Stages(_sameRuleStages));

@@ -37,6 +37,8 @@ public abstract class Collider : Behaviour
     [NotCloned] internal bool IsTriggerCached;
     [NotCloned] internal int ReportStampOwn = -1;
     [NotCloned] internal int ReportStampBody = -1;
+    // Waiting for the physics to read its flags again (see PhysicsWorld.BeginRecording).
+    [NotCloned] internal bool FlagsQueued;
 
     /// <summary>A trigger reports overlaps and takes no contact response.</summary>
     public bool isTrigger

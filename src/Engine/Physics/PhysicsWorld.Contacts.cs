@@ -81,16 +81,31 @@ internal sealed partial class PhysicsWorld
 
     private readonly HashSet<ulong> _interestingShapes = new();
     private int _flagsComponentsVersion = -1;
-    private bool _flagsDirty = true;
+    // Colliders whose shapes or settings changed since the last step: only their flags are read again,
+    // unless a component came or went somewhere (a listener may have joined any collider's object).
+    private readonly List<Collider> _flagQueue = new(ListCapacity);
 
     private void BeginRecording()
     {
         _recordCount = 0;
         _overflow.Clear();
-        if (!_flagsDirty && _flagsComponentsVersion == SceneObject.ComponentsVersion) return;
-        // Refresh, on the main thread, what the narrow phase reads about each collider: only shapes of
-        // triggers and of colliders whose objects listen for contacts need any work there.
-        _flagsDirty = false;
+        if (_flagsComponentsVersion != SceneObject.ComponentsVersion) RefreshAllFlags();
+        for (int i = 0; i < _flagQueue.Count; i++)
+        {
+            var c = _flagQueue[i];
+            c.FlagsQueued = false;
+            if (!c.InWorld) continue;
+            RefreshFlags(c);
+            if (c.Body is { } body) CachePairLayers(body);
+            else c.CachedPairLayer = c.Owner.layer;
+        }
+        _flagQueue.Clear();
+    }
+
+    // Refresh, on the main thread, what the narrow phase reads about each collider: only shapes of
+    // triggers and of colliders whose objects listen for contacts need any work there.
+    private void RefreshAllFlags()
+    {
         _flagsComponentsVersion = SceneObject.ComponentsVersion;
         _interestingShapes.Clear();
         for (int i = 0; i < _bodyCount; i++)
@@ -106,6 +121,24 @@ internal sealed partial class PhysicsWorld
         }
     }
 
+    private void QueueFlags(Collider c)
+    {
+        if (c.FlagsQueued) return;
+        c.FlagsQueued = true;
+        _flagQueue.Add(c);
+    }
+
+    // A collider's shapes change: the narrow phase stops looking for the ones it had, and its flags
+    // are read again before the next step.
+    private void SetShapes(Collider c, RigidBodyShape[] shapes)
+    {
+        var old = c.Shapes;
+        if (_interestingShapes.Count != 0)
+            for (int i = 0; i < old.Length; i++) _interestingShapes.Remove(old[i].ShapeId);
+        c.Shapes = shapes;
+        QueueFlags(c);
+    }
+
     private void RefreshFlags(Collider c)
     {
         c.IsTriggerCached = c.isTrigger;
@@ -119,10 +152,14 @@ internal sealed partial class PhysicsWorld
             c.ReportStampBody = bodyCount;
             c.Reports = HasListener(own) || (bodyOwner is not null && bodyOwner != own && HasListener(bodyOwner));
         }
+        var shapes = c.Shapes;
         if (c.Reports || c.IsTriggerCached)
         {
-            var shapes = c.Shapes;
             for (int i = 0; i < shapes.Length; i++) _interestingShapes.Add(shapes[i].ShapeId);
+        }
+        else if (_interestingShapes.Count != 0)
+        {
+            for (int i = 0; i < shapes.Length; i++) _interestingShapes.Remove(shapes[i].ShapeId);
         }
     }
 

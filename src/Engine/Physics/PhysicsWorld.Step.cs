@@ -17,7 +17,10 @@ internal sealed partial class PhysicsWorld
     {
         if (_disposed) return;
         _stages.Start();
-        bool multi = WakeWorkersIfThreaded();
+        // The library wakes its workers inside a threaded step. Waking them before the engine's own
+        // preparation kept a dozen threads spinning through it, which on a busy machine slowed the
+        // main thread more than the earlier start saved.
+        bool multi = Simulation.RawData.ActiveRigidBodies.Length - RetiredCount >= multithreadThreshold;
         Sync();
         if (_retired.Count > 0) RemoveRetired();
         StepIndex++;
@@ -39,16 +42,6 @@ internal sealed partial class PhysicsWorld
         DeliverEvents();
         _stages.End(StepStage.Callbacks);
         ReportTimings(multi);
-    }
-
-    // The library parks its worker threads between steps (its multithreaded step parks them again at
-    // its end); waking them now, before this step's own preparation, has them running by the time
-    // the step hands them work.
-    private bool WakeWorkersIfThreaded()
-    {
-        bool multi = Simulation.RawData.ActiveRigidBodies.Length - RetiredCount >= multithreadThreshold;
-        if (multi) Jitter2.Parallelization.ThreadPool.Instance.ResumeWorkers();
-        return multi;
     }
 
     private void Observe(bool beforeStep, float dt, bool multi)

@@ -213,7 +213,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
             var c = b.Colliders[i];
             c.InWorld = false;
             c.Body = null;
-            c.Shapes = Array.Empty<RigidBodyShape>();
+            SetShapes(c, Array.Empty<RigidBodyShape>());
             Queue(c); // it may now be static or belong to a body further up
         }
         b.Colliders.Clear();
@@ -234,7 +234,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
 
     internal void ColliderChanged(Collider c)
     {
-        _flagsDirty = true;
+        QueueFlags(c);
         if (c.InWorld || c.Queued) Queue(c);
     }
 
@@ -387,7 +387,6 @@ internal sealed partial class PhysicsWorld : EngineSystem
     private void Detach(Collider c)
     {
         if (!c.InWorld || _disposed) return;
-        _flagsDirty = true;
         var body = c.Body;
         if (body is not null)
         {
@@ -403,13 +402,12 @@ internal sealed partial class PhysicsWorld : EngineSystem
             c.StaticBody = null;
             RemoveStaticSlot(c);
         }
-        c.Shapes = Array.Empty<RigidBodyShape>();
+        SetShapes(c, Array.Empty<RigidBodyShape>());
         c.InWorld = false;
     }
 
     private void MarkShapesDirty(Body b)
     {
-        _flagsDirty = true;
         b.CachedPairLayer = -1; // its colliders change: read them one by one until the next refresh
         if (b.ShapesDirty) return;
         b.ShapesDirty = true;
@@ -477,7 +475,6 @@ internal sealed partial class PhysicsWorld : EngineSystem
     // Builds the body's shapes from its colliders, centred on their common centre of mass.
     private void RebuildBody(Body b)
     {
-        _flagsDirty = true;
         var rb = b.RigidBody!;
         // One at a time: clearing them all at once copies the list, on every chisel hit.
         var old = rb.Shapes;
@@ -491,7 +488,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
         {
             var c = cols[i];
             var proto = c.GetProto();
-            c.Shapes = Array.Empty<RigidBodyShape>();
+            SetShapes(c, Array.Empty<RigidBodyShape>());
             var ct = c.Owner.InternalTransform;
             c.PushedVersion = ct.Version;
             c.RelativePosition = Vector3.Zero;
@@ -528,14 +525,14 @@ internal sealed partial class PhysicsWorld : EngineSystem
                 var m = JMatrix.CreateFromQuaternion(relRot);
                 shape = new TransformedShape(shape, offset, m);
             }
-            c.Shapes = new[] { shape };
+            SetShapes(c, new[] { shape });
             try
             {
                 rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             }
             catch (Exception e)
             {
-                c.Shapes = Array.Empty<RigidBodyShape>();
+                SetShapes(c, Array.Empty<RigidBodyShape>());
                 Log.Error($"{c.GetType().Name} on '{c.name}': its shape was refused ({e.Message}); it takes part in nothing");
             }
         }
@@ -549,7 +546,6 @@ internal sealed partial class PhysicsWorld : EngineSystem
 
     private void CreateStatic(Collider c)
     {
-        _flagsDirty = true;
         var proto = c.GetProto();
         var rb = Simulation.CreateRigidBody();
         rb.Tag = c;
@@ -573,12 +569,12 @@ internal sealed partial class PhysicsWorld : EngineSystem
             try
             {
                 for (int i = 0; i < shapes.Length; i++) rb.AddShape(shapes[i], MassInertiaUpdateMode.Preserve);
-                c.Shapes = shapes;
+                SetShapes(c, shapes);
             }
             catch (Exception e)
             {
                 rb.ClearShapes(MassInertiaUpdateMode.Preserve);
-                c.Shapes = Array.Empty<RigidBodyShape>();
+                SetShapes(c, Array.Empty<RigidBodyShape>());
                 Log.Error($"{c.GetType().Name} on '{c.name}': its shape was refused ({e.Message}); it takes part in nothing");
             }
         }
@@ -587,10 +583,9 @@ internal sealed partial class PhysicsWorld : EngineSystem
     // Shapes of a static collider whose scale changed: rebuilt in place.
     private void RebuildStatic(Collider c)
     {
-        _flagsDirty = true;
         var rb = c.StaticBody!;
         rb.ClearShapes(MassInertiaUpdateMode.Preserve);
-        c.Shapes = Array.Empty<RigidBodyShape>();
+        SetShapes(c, Array.Empty<RigidBodyShape>());
         var proto = c.GetProto();
         if (proto is null) return;
         _scratchShapes.Clear();
@@ -598,7 +593,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
         var shapes = _scratchShapes.ToArray();
         _scratchShapes.Clear();
         for (int i = 0; i < shapes.Length; i++) rb.AddShape(shapes[i], MassInertiaUpdateMode.Preserve);
-        c.Shapes = shapes;
+        SetShapes(c, shapes);
     }
 
     /// <summary>The collider a world shape belongs to (null for shapes that are not ours or are being removed).</summary>

@@ -174,6 +174,41 @@ public class ContactCallbackTests
         Assert.Equal(1, later.triggerExits);
     }
 
+    // A zone changed while a dynamic piece drifts towards it still hears the piece arrive: what the
+    // narrow phase looks for follows the zone's new shapes and settings, and changes elsewhere in the
+    // world leave the zone's alone.
+    [Theory]
+    [InlineData("zone scaled")]
+    [InlineData("zone's trigger turned off and on")]
+    [InlineData("another collider disabled")]
+    [InlineData("another collider resized")]
+    public void A_zone_changed_in_play_still_hears_a_drifting_piece_arrive(string change)
+    {
+        using var host = NewHost();
+        var zone = Box("zone", Vector3.Zero, Kind.Static, trigger: true);
+        var log = zone.AddComponent<ContactRecorder>();
+        var other = Box("other", new Vector3(0, 20, 0), Kind.Static, trigger: false);
+        var piece = Box("piece", new Vector3(-4, 0, 0), Kind.Dynamic, trigger: false);
+        host.RunFrames(3);
+        piece.GetComponent<Body>()!.velocity = new Vector3(3, 0, 0);
+        host.RunFrames(10);
+        Assert.Equal(0, log.triggerEnters);
+        switch (change)
+        {
+            case "zone scaled": zone.transform.localScale = new Vector3(1.5f, 1.5f, 1.5f); break;
+            case "zone's trigger turned off and on":
+                zone.GetComponent<Collider>()!.isTrigger = false;
+                host.Frame();
+                zone.GetComponent<Collider>()!.isTrigger = true;
+                break;
+            case "another collider disabled": other.GetComponent<Collider>()!.enabled = false; break;
+            default: other.GetComponent<BoxCollider>()!.size = new Vector3(2, 2, 2); break;
+        }
+        host.RunFrames(60); // 3 m on: well inside the zone
+        Assert.Equal(1, log.triggerEnters);
+        Assert.Same(piece.GetComponent<Collider>(), log.lastOther);
+    }
+
     [Fact]
     public void A_callback_that_throws_is_logged_and_the_others_still_run()
     {
