@@ -78,6 +78,17 @@ public class ContentAssetTests
     }
 
     [Fact]
+    public void The_backdrop_is_opaque_so_it_is_never_blended_over_the_whole_window()
+    {
+        for (int i = 0; i < ArtLibrary.PALETTES.Count; i++)
+        {
+            var backdrop = ArtLibrary.CreateBackgroundMaterial(i);
+            Assert.False(backdrop.isTransparent);
+            Assert.True(backdrop.renderQueue < Material.TransparentQueue);
+        }
+    }
+
+    [Fact]
     public void The_dust_veil_is_a_closed_shell_just_outside_the_sculpture()
     {
         var surface = SculptureLibrary.Get(SculptureId.Heart);

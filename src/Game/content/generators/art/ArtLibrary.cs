@@ -139,8 +139,14 @@ public static class ArtLibrary
     }
 
     /// <summary>A fresh unlit material showing a palette's gradient.</summary>
+    // The backdrop is opaque: in the solid pass it covers the window without blending over every pixel.
     public static Material CreateBackgroundMaterial(int paletteIndex) =>
-        new(ShaderKind.Unlit, "Background-" + PALETTES[paletteIndex].m_name) { color = Color.white, mainTexture = Texture(Background(paletteIndex)) };
+        new(ShaderKind.Unlit, "Background-" + PALETTES[paletteIndex].m_name)
+        {
+            color = Color.white,
+            mainTexture = Texture(Background(paletteIndex)),
+            renderQueue = Material.GeometryQueue,
+        };
 
     private static PixelImage DrawBackground(BackgroundPalette palette)
     {
