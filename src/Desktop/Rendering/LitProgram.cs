@@ -1,8 +1,11 @@
 namespace Chiselwork.Desktop.Rendering;
 
+/// <summary>How a variant of the lit program shades: lit per vertex, per pixel, or only coloured.</summary>
+internal enum Shading { PerVertex, PerPixel, Unlit }
+
 /// <summary>
-/// One variant of the lit program (lighting per vertex or per pixel), its uniforms looked up once,
-/// and the per-batch values last set on it, so a pass sets only what changes.
+/// One variant of the lit program (lighting per vertex, per pixel, or none), its uniforms looked up
+/// once, and the per-batch values last set on it, so a pass sets only what changes.
 /// </summary>
 internal sealed class LitProgram : IDisposable
 {
@@ -21,9 +24,10 @@ internal sealed class LitProgram : IDisposable
     private float _smoothness, _metallic;
     private int _lit, _shadows;
 
-    public LitProgram(bool perVertex)
+    public LitProgram(Shading shading)
     {
-        Program = new GlProgram(Shaders.Lit(Shaders.LitVertex, perVertex), Shaders.Lit(Shaders.LitFragment, perVertex), perVertex ? "lit (per vertex)" : "lit");
+        string name = shading switch { Shading.PerVertex => "lit (per vertex)", Shading.Unlit => "unlit", _ => "lit" };
+        Program = new GlProgram(Shaders.Lit(Shaders.LitVertex, shading), Shaders.Lit(Shaders.LitFragment, shading), name);
         var p = Program;
         ViewProj = p.Location("uViewProj"); Metallic = p.Location("uMetallic");
         Shininess = p.Location("uShininess"); HighlightStrength = p.Location("uHighlightStrength"); RimStrength = p.Location("uRimStrength");

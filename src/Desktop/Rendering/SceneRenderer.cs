@@ -16,8 +16,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private readonly MeshCache _meshes = new(new GlMeshUploader());
     private readonly TextureCache _textures;
-    private readonly LitProgram _litPerVertex = new(perVertex: true);
-    private readonly LitProgram _litPerPixel = new(perVertex: false);
+    private readonly LitProgram _litPerVertex = new(Shading.PerVertex);
+    private readonly LitProgram _litPerPixel = new(Shading.PerPixel);
+    private readonly LitProgram _unlit = new(Shading.Unlit);
     private readonly GlProgram _depth = new(Shaders.DepthVertex, Shaders.DepthFragment, "shadow depth");
     private readonly Material _missingMaterial = new(ShaderKind.Unlit, "Missing") { color = new Color(1f, 0f, 1f, 1f) };
     private readonly List<Camera> _cameras = new();
@@ -166,6 +167,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             SetFrameUniforms(_litPerPixel, viewProj, camPos);
             SetFrameUniforms(_litPerVertex, viewProj, camPos);
+            if (_unlit.Valid) SetFrameUniforms(_unlit, viewProj, camPos);
             Rlgl.DisableColorBlend();
             Rlgl.EnableDepthMask();
             DrawBatches(_opaque, _opaqueInstances);
@@ -261,6 +263,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         buffer.Upload(pass.Instances);
         _litPerVertex.ForgetBatchValues();
         _litPerPixel.ForgetBatchValues();
+        _unlit.ForgetBatchValues();
         LitProgram? program = null;
         uint boundTexture = uint.MaxValue;
         int cull = -1;
@@ -268,7 +271,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             var batch = batches[i];
             var key = batch.Key;
-            var want = LitProgram.WantsPerPixel(key) ? _litPerPixel : _litPerVertex;
+            var want = !key.Lit && _unlit.Valid ? _unlit : LitProgram.WantsPerPixel(key) ? _litPerPixel : _litPerVertex;
             if (!ReferenceEquals(want, program)) { want.Program.Use(); program = want; }
             if (key.Texture != boundTexture) { Rlgl.EnableTexture(key.Texture); boundTexture = key.Texture; }
             program.SetBatch(key, _shadowsOn && key.ReceiveShadows);
@@ -300,6 +303,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _shadowInstances.Dispose();
         _litPerVertex.Dispose();
         _litPerPixel.Dispose();
+        _unlit.Dispose();
         _depth.Dispose();
     }
 

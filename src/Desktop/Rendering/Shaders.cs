@@ -4,8 +4,13 @@ namespace Chiselwork.Desktop.Rendering;
 internal static class Shaders
 {
     /// <summary>The lit program's source with its lighting done per vertex (for matte surfaces) or per pixel.</summary>
-    public static string Lit(string source, bool perVertex) =>
-        perVertex ? source.Replace("#version 330\n", "#version 330\n#define PER_VERTEX\n", StringComparison.Ordinal) : source;
+    /// <summary>The lit program's source for one way of shading: lit per vertex, per pixel, or not lit at all.</summary>
+    public static string Lit(string source, Shading shading) => shading switch
+    {
+        Shading.PerVertex => source.Replace("#version 330\n", "#version 330\n#define PER_VERTEX\n", StringComparison.Ordinal),
+        Shading.Unlit => source.Replace("#version 330\n", "#version 330\n#define UNLIT\n", StringComparison.Ordinal),
+        _ => source,
+    };
 
     // One directional light and a sky/ground ambient. Blinn-Phong highlights grow stronger and
     // tighter with smoothness; a fresnel rim brightens glancing edges of glossy surfaces. Matte
@@ -143,6 +148,12 @@ internal static class Shaders
         void main()
         {
             vec4 base = vColor * texture(uMainTex, vUv);
+            #ifdef UNLIT
+            // A program of its own: software OpenGL pays for both sides of a branch, so an unlit
+            // surface (the backdrop, over most of the window) would pay for lighting and shadows.
+            fragColor = base;
+            return;
+            #endif
             if (uLit == 0) { fragColor = base; return; }
             #ifdef PER_VERTEX
             vec3 ambient = vAmbient, direct = vDirect.rgb, highlight = vHighlight, rim = vRim;
