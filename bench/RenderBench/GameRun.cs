@@ -46,7 +46,6 @@ internal static class GameRun
         var renderer = new SceneRenderer(textures);
         var naive = new NaiveRenderer();
         var smoothing = Program.Antialiasing == Antialiasing.EdgeSmoothing ? new EdgeSmoothing() : null;
-        var smoothingMs = new List<double>();
         var fonts = FontSet.Load();
         TextMetrics.measurer = fonts;
         var ui = new UiRenderer(fonts, textures);
@@ -58,8 +57,8 @@ internal static class GameRun
         PlayDrivers.Attach(autoplay: true, levels: 1, shots: false);
 
         var stageTimes = new RenderStageTimes();
-        var perStage = new List<double>[RenderStageTimes.StageCount];
-        for (int i = 0; i < perStage.Length; i++) perStage[i] = new();
+        // Render stages of the frames taken apart, per stage of play (the last column: all of them).
+        var perStage = new Dictionary<string, List<double>[]>();
         var ours = new Dictionary<string, List<double>>();
         var plain = new Dictionary<string, List<double>>();
         var order = new List<string>();
@@ -109,8 +108,17 @@ internal static class GameRun
             if (frame < WarmupFrames) continue;
             if (byStage)
             {
-                for (int i = 0; i < perStage.Length; i++) perStage[i].Add(stageTimes[(RenderStage)i]);
-                smoothingMs.Add(smoothMs);
+                foreach (var key in new[] { s_stage, "all" })
+                {
+                    if (!perStage.TryGetValue(key, out var lists))
+                    {
+                        lists = new List<double>[RenderStageTimes.StageCount + 1];
+                        for (int i = 0; i < lists.Length; i++) lists[i] = new();
+                        perStage[key] = lists;
+                    }
+                    for (int i = 0; i < RenderStageTimes.StageCount; i++) lists[i].Add(stageTimes[(RenderStage)i]);
+                    lists[RenderStageTimes.StageCount].Add(smoothMs);
+                }
                 continue;
             }
             if (!ours.ContainsKey(s_stage)) { ours[s_stage] = new(); plain[s_stage] = new(); order.Add(s_stage); census[s_stage] = SceneCensus.Take(); }
@@ -159,10 +167,24 @@ internal static class GameRun
         Console.WriteLine($"  shadows: {renderer.ShadowCounts}");
         Console.WriteLine("  scene at the start of each stage:");
         foreach (var stage in order) Console.WriteLine($"    {stage,-9} {census[stage]}");
-        Console.WriteLine($"  render stages (ms, p50 / p99):");
-        for (int i = 0; i < perStage.Length; i++)
-            Console.WriteLine($"    {(RenderStage)i,-12} {Percentile(perStage[i], 50),7:F2} {Percentile(perStage[i], 99),7:F2}");
-        if (smoothing is not null) Console.WriteLine($"    {"EdgeSmoothing",-12} {Percentile(smoothingMs, 50),7:F2} {Percentile(smoothingMs, 99),7:F2}");
+        var columns = new List<string>();
+        foreach (var stage in order) if (perStage.ContainsKey(stage)) columns.Add(stage);
+        columns.Add("all");
+        Console.WriteLine("  render stages by stage of play (ms, p50 / p99):");
+        var header = new System.Text.StringBuilder($"    {"",-13}");
+        foreach (var c in columns) header.Append($" {c,15}");
+        Console.WriteLine(header);
+        for (int i = 0; i <= RenderStageTimes.StageCount; i++)
+        {
+            if (i == RenderStageTimes.StageCount && smoothing is null) break;
+            var line = new System.Text.StringBuilder($"    {(i < RenderStageTimes.StageCount ? ((RenderStage)i).ToString() : "EdgeSmoothing"),-13}");
+            foreach (var c in columns)
+            {
+                var values = perStage.TryGetValue(c, out var lists) ? lists[i] : new List<double>();
+                line.Append($" {Percentile(values, 50),7:F2} {Percentile(values, 99),7:F2}");
+            }
+            Console.WriteLine(line);
+        }
         Console.WriteLine($"game_{size}: render_p50_ms={o50:F2} render_p99_ms={o99:F2} naive_p50_ms={p50:F2} naive_p99_ms={p99:F2} vs_naive_p50={o50 / p50:F3} cpu_vs_naive_p50={c50 / n50:F3} bytes_per_frame={(measured > 0 ? bytes / measured : 0)} completed={(Application.quitRequested ? 1 : 0)}");
         return 0;
     }
