@@ -3,9 +3,19 @@ namespace Chiselwork.Desktop.Rendering;
 /// <summary>How a variant of the lit program shades: lit per vertex, per pixel, or only coloured.</summary>
 internal enum Shading { PerVertex, PerPixel, Unlit }
 
+/// <summary>How a variant of the lit program looks up the shadow map: not at all, once, or twice (soft).</summary>
+internal enum ShadowLookup { None, Hard, Soft }
+
+/// <summary>One variant of the lit program: how it shades, its shadow look-up, and whether it reads a texture.</summary>
+internal readonly record struct LitVariant(Shading Shading, ShadowLookup Shadows, bool Textured)
+{
+    /// <summary>What the program really does: an unlit surface looks nothing up in the shadow map.</summary>
+    public LitVariant Effective => Shading == Shading.Unlit ? this with { Shadows = ShadowLookup.None } : this;
+}
+
 /// <summary>
-/// One variant of the lit program (lighting per vertex, per pixel, or none), its uniforms looked up
-/// once, and the per-batch values last set on it, so a pass sets only what changes.
+/// One variant of the lit program (see <see cref="LitVariant"/>), its uniforms looked up once, and
+/// the per-batch values last set on it, so a pass sets only what changes.
 /// </summary>
 internal sealed class LitProgram : IDisposable
 {
@@ -18,26 +28,37 @@ internal sealed class LitProgram : IDisposable
     public const int PerVertexUpToIndices = 3000;
 
     public readonly GlProgram Program;
+    public readonly LitVariant Variant;
     public readonly int ViewProj, Shininess, HighlightStrength, RimStrength, Metallic, Lit, MainTex, CameraPos, LightDir, LightColor, SkyAmbient, GroundAmbient,
-        Shadows, ShadowMap, LightViewProj, ShadowTexel, ShadowStrength, NormalOffset, SoftShadows, ShadowDepthScale;
+        ShadowMap, LightViewProj, ShadowTexel, ShadowStrength, NormalOffset, ShadowDepthScale;
+
+    /// <summary>The camera pass whose frame-wide values were last set on this program (see SceneRenderer).</summary>
+    public int FramePass = -1;
 
     private float _smoothness, _metallic;
-    private int _lit, _shadows;
+    private int _lit;
 
-    public LitProgram(Shading shading)
+    public LitProgram(LitVariant variant)
     {
-        string name = shading switch { Shading.PerVertex => "lit (per vertex)", Shading.Unlit => "unlit", _ => "lit" };
-        Program = new GlProgram(Shaders.Lit(Shaders.LitVertex, shading), Shaders.Lit(Shaders.LitFragment, shading), name);
+        Variant = variant;
+        Program = new GlProgram(Shaders.Lit(Shaders.LitVertex, variant), Shaders.Lit(Shaders.LitFragment, variant), Describe(variant));
         var p = Program;
         ViewProj = p.Location("uViewProj"); Metallic = p.Location("uMetallic");
         Shininess = p.Location("uShininess"); HighlightStrength = p.Location("uHighlightStrength"); RimStrength = p.Location("uRimStrength");
         Lit = p.Location("uLit"); MainTex = p.Location("uMainTex"); CameraPos = p.Location("uCameraPos");
         LightDir = p.Location("uLightDir"); LightColor = p.Location("uLightColor"); SkyAmbient = p.Location("uSkyAmbient");
-        GroundAmbient = p.Location("uGroundAmbient"); Shadows = p.Location("uShadows"); ShadowMap = p.Location("uShadowMap");
+        GroundAmbient = p.Location("uGroundAmbient"); ShadowMap = p.Location("uShadowMap");
         LightViewProj = p.Location("uLightViewProj"); ShadowTexel = p.Location("uShadowTexel");
         ShadowStrength = p.Location("uShadowStrength"); NormalOffset = p.Location("uNormalOffset");
-        ShadowDepthScale = p.Location("uShadowDepthScale"); SoftShadows = p.Location("uSoftShadows");
+        ShadowDepthScale = p.Location("uShadowDepthScale");
         ForgetBatchValues();
+    }
+
+    private static string Describe(LitVariant v)
+    {
+        string shading = v.Shading switch { Shading.PerVertex => "lit (per vertex)", Shading.Unlit => "unlit", _ => "lit (per pixel)" };
+        string shadows = v.Shading == Shading.Unlit ? "" : v.Shadows switch { ShadowLookup.None => ", unshadowed", ShadowLookup.Hard => ", hard shadows", _ => ", soft shadows" };
+        return shading + shadows + (v.Textured ? ", textured" : "");
     }
 
     public bool Valid => Program.Valid;
@@ -50,11 +71,11 @@ internal sealed class LitProgram : IDisposable
     public void ForgetBatchValues()
     {
         _smoothness = _metallic = float.NaN;
-        _lit = _shadows = -1;
+        _lit = -1;
     }
 
     /// <summary>Sets a batch's material values where they differ from the last batch's.</summary>
-    public void SetBatch(in BatchKey key, bool shadows)
+    public void SetBatch(in BatchKey key)
     {
         if (!key.Smoothness.Equals(_smoothness))
         {
@@ -67,8 +88,6 @@ internal sealed class LitProgram : IDisposable
         if (!key.Metallic.Equals(_metallic)) { GlProgram.SetFloat(Metallic, Math.Clamp(key.Metallic, 0f, 1f)); _metallic = key.Metallic; }
         int lit = key.Lit ? 1 : 0;
         if (lit != _lit) { GlProgram.SetInt(Lit, lit); _lit = lit; }
-        int wantShadows = shadows ? 1 : 0;
-        if (wantShadows != _shadows) { GlProgram.SetInt(Shadows, wantShadows); _shadows = wantShadows; }
     }
 
     /// <summary>

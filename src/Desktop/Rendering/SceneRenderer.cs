@@ -16,9 +16,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private readonly MeshCache _meshes = new(new GlMeshUploader());
     private readonly TextureCache _textures;
-    private readonly LitProgram _litPerVertex = new(Shading.PerVertex);
-    private readonly LitProgram _litPerPixel = new(Shading.PerPixel);
-    private readonly LitProgram _unlit = new(Shading.Unlit);
+    private readonly LitPrograms _programs = new();
+    // The camera being drawn: its pass number (programs get its frame-wide values on first use in it).
+    private int _cameraPass;
+    private Matrix4x4 _viewProj;
+    private Vector3 _camPos;
     private readonly GlProgram _depth = new(Shaders.DepthVertex, Shaders.DepthFragment, "shadow depth");
     private readonly Material _missingMaterial = new(ShaderKind.Unlit, "Missing") { color = new Color(1f, 0f, 1f, 1f) };
     private readonly List<Camera> _cameras = new();
@@ -163,28 +165,25 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
-        if (_litPerVertex.Valid && _litPerPixel.Valid)
-        {
-            SetFrameUniforms(_litPerPixel, viewProj, camPos);
-            SetFrameUniforms(_litPerVertex, viewProj, camPos);
-            if (_unlit.Valid) SetFrameUniforms(_unlit, viewProj, camPos);
-            Rlgl.DisableColorBlend();
-            Rlgl.EnableDepthMask();
-            DrawBatches(_opaque, _opaqueInstances);
-            StageTimes?.End(RenderStage.Opaque);
-            Rlgl.EnableColorBlend();
-            Rlgl.SetBlendMode(BlendMode.Alpha);
-            Rlgl.DisableDepthMask();
-            DrawBatches(_transparent, _transparentInstances);
-            StageTimes?.End(RenderStage.Transparent);
-            Rlgl.EnableDepthMask();
-            Rlgl.DisableVertexArray();
-            Rlgl.DisableShader();
-            Rlgl.ActiveTextureSlot(1);
-            Rlgl.DisableTexture();
-            Rlgl.ActiveTextureSlot(0);
-            Rlgl.DisableTexture();
-        }
+        _cameraPass++;
+        _viewProj = viewProj;
+        _camPos = camPos;
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableDepthMask();
+        DrawBatches(_opaque, _opaqueInstances);
+        StageTimes?.End(RenderStage.Opaque);
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        DrawBatches(_transparent, _transparentInstances);
+        StageTimes?.End(RenderStage.Transparent);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
         DrawLinesAndParticles(cam, registry, view, proj, camPos);
         StageTimes?.End(RenderStage.Effects);
         Rlgl.DisableScissorTest();
@@ -233,11 +232,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _transparent.Build(DrawOrder.Transparent, mergeAllOfAKey: false);
     }
 
-    private void SetFrameUniforms(LitProgram lit, in Matrix4x4 viewProj, Vector3 camPos)
+    /// <summary>Sets the camera's and the light's values on a program in use (once per camera pass).</summary>
+    private void SetFrameUniforms(LitProgram lit)
     {
-        lit.Program.Use();
-        GlProgram.SetMatrix(lit.ViewProj, viewProj);
-        GlProgram.SetVec3(lit.CameraPos, camPos);
+        lit.FramePass = _cameraPass;
+        GlProgram.SetMatrix(lit.ViewProj, _viewProj);
+        GlProgram.SetVec3(lit.CameraPos, _camPos);
         GlProgram.SetVec3(lit.LightDir, _lightDir);
         GlProgram.SetVec3(lit.LightColor, _lightColor);
         GlProgram.SetVec3(lit.SkyAmbient, SkyAmbient);
@@ -249,10 +249,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         GlProgram.SetFloat(lit.ShadowStrength, _shadowStrength);
         GlProgram.SetFloat(lit.NormalOffset, _normalOffset);
         GlProgram.SetFloat(lit.ShadowDepthScale, _shadowDepthScale);
-        GlProgram.SetInt(lit.SoftShadows, _softShadows ? 1 : 0);
-        Rlgl.ActiveTextureSlot(1);
-        Rlgl.EnableTexture(_shadowsOn ? _shadowTexture : Rlgl.GetTextureIdDefault());
-        Rlgl.ActiveTextureSlot(0);
     }
 
     /// <summary>Draws a pass's batches, switching program and setting material values only where they change from one batch to the next.</summary>
@@ -261,9 +257,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var batches = pass.Batches;
         if (batches.Count == 0) return;
         buffer.Upload(pass.Instances);
-        _litPerVertex.ForgetBatchValues();
-        _litPerPixel.ForgetBatchValues();
-        _unlit.ForgetBatchValues();
+        _programs.ForgetBatchValues();
+        // The shadow map is bound once for the pass: only the variants that look it up read it.
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(_shadowsOn ? _shadowTexture : Rlgl.GetTextureIdDefault());
+        Rlgl.ActiveTextureSlot(0);
+        var lookup = !_shadowsOn ? ShadowLookup.None : _softShadows ? ShadowLookup.Soft : ShadowLookup.Hard;
+        uint plain = Rlgl.GetTextureIdDefault();
         LitProgram? program = null;
         uint boundTexture = uint.MaxValue;
         int cull = -1;
@@ -271,10 +271,16 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             var batch = batches[i];
             var key = batch.Key;
-            var want = !key.Lit && _unlit.Valid ? _unlit : LitProgram.WantsPerPixel(key) ? _litPerPixel : _litPerVertex;
-            if (!ReferenceEquals(want, program)) { want.Program.Use(); program = want; }
+            var want = _programs.For(key, key.ReceiveShadows ? lookup : ShadowLookup.None, key.Texture != plain);
+            if (want is null) continue;
+            if (!ReferenceEquals(want, program))
+            {
+                want.Program.Use();
+                program = want;
+                if (program.FramePass != _cameraPass) SetFrameUniforms(program);
+            }
             if (key.Texture != boundTexture) { Rlgl.EnableTexture(key.Texture); boundTexture = key.Texture; }
-            program.SetBatch(key, _shadowsOn && key.ReceiveShadows);
+            program.SetBatch(key);
             // Outward faces are clockwise on screen; a mirrored transform turns them the other way.
             int wantCull = key.Mirrored ? 1 : 0;
             if (wantCull != cull) { Rlgl.SetCullFace(wantCull); cull = wantCull; }
@@ -301,9 +307,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _opaqueInstances.Dispose();
         _transparentInstances.Dispose();
         _shadowInstances.Dispose();
-        _litPerVertex.Dispose();
-        _litPerPixel.Dispose();
-        _unlit.Dispose();
+        _programs.Dispose();
         _depth.Dispose();
     }
 

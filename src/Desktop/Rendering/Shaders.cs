@@ -3,14 +3,21 @@ namespace Chiselwork.Desktop.Rendering;
 /// <summary>The GLSL 330 programs of the 3D view.</summary>
 internal static class Shaders
 {
-    /// <summary>The lit program's source with its lighting done per vertex (for matte surfaces) or per pixel.</summary>
-    /// <summary>The lit program's source for one way of shading: lit per vertex, per pixel, or not lit at all.</summary>
-    public static string Lit(string source, Shading shading) => shading switch
+    /// <summary>
+    /// The lit program's source for one variant: how it shades, whether it looks up the shadow map
+    /// (once, or twice for soft shadows) and whether it reads a texture. Each is a variant of its own
+    /// because software OpenGL runs both sides of a branch and sets up every interpolated value of
+    /// every triangle, used or not.
+    /// </summary>
+    public static string Lit(string source, in LitVariant variant)
     {
-        Shading.PerVertex => source.Replace("#version 330\n", "#version 330\n#define PER_VERTEX\n", StringComparison.Ordinal),
-        Shading.Unlit => source.Replace("#version 330\n", "#version 330\n#define UNLIT\n", StringComparison.Ordinal),
-        _ => source,
-    };
+        var defines = new System.Text.StringBuilder("#version 330\n");
+        defines.Append(variant.Shading switch { Shading.PerVertex => "#define PER_VERTEX\n", Shading.Unlit => "#define UNLIT\n", _ => "" });
+        if (variant.Shading != Shading.Unlit && variant.Shadows != ShadowLookup.None) defines.Append("#define SHADOWS\n");
+        if (variant.Shading != Shading.Unlit && variant.Shadows == ShadowLookup.Soft) defines.Append("#define SOFT_SHADOWS\n");
+        if (variant.Textured) defines.Append("#define TEXTURED\n");
+        return source.Replace("#version 330\n", defines.ToString(), StringComparison.Ordinal);
+    }
 
     // One directional light and a sky/ground ambient. Blinn-Phong highlights grow stronger and
     // tighter with smoothness; a fresnel rim brightens glancing edges of glossy surfaces. Matte
@@ -58,75 +65,91 @@ internal static class Shaders
         uniform mat4 uViewProj;
         uniform mat4 uLightViewProj;
         uniform float uNormalOffset;
-        uniform int uLit;
-        out vec4 vColor;
+        #ifdef TEXTURED
         out vec2 vUv;
-        out vec3 vLightPos;
-        #ifdef PER_VERTEX
-        out vec3 vAmbient;
-        out vec4 vDirect;
-        out vec3 vHighlight;
-        out vec3 vRim;
+        #endif
+        #if defined(UNLIT)
+        out vec4 vColor;
+        #elif defined(PER_VERTEX)
+        // The light already applied to the surface's colour: what shadows leave (ambient, rim) with
+        // the opacity, and what they take away (direct light, highlight) with n.l for the bias.
+        out vec4 vUnshadowed;
+        out vec4 vShadowed;
         #else
+        out vec4 vColor;
         out vec3 vWorldPos;
         out vec3 vNormal;
+        #endif
+        #ifdef SHADOWS
+        out vec3 vLightPos;
         #endif
         """ + "\n" + Lighting + "\n" + """
         void main()
         {
             vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+            gl_Position = uViewProj * world;
+            vec4 color = vertexColor * instanceColor;
+            #ifdef TEXTURED
+            vUv = vertexTexCoord;
+            #endif
+            #ifdef UNLIT
+            vColor = color;
+            #else
             // The normal matrix is the inverse transpose; up to a positive scale (normalized here)
             // that is the cofactor matrix, signed by the determinant.
             mat3 m = mat3(instanceModel);
             mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
             float handedness = dot(m[0], cofactor[0]) < 0.0 ? -1.0 : 1.0;
             vec3 n = normalize(handedness * (cofactor * vertexNormal));
-            vColor = vertexColor * instanceColor;
-            vUv = vertexTexCoord;
+            float ndl = max(dot(n, -uLightDir), 0.0);
+            #ifdef SHADOWS
             // Where the light's depth map is looked up: nudged out along the normal, the more the
             // more the surface turns from the light (a slope needs more room than a face-on surface).
-            float ndl = max(dot(n, -uLightDir), 0.0);
             vLightPos = (uLightViewProj * vec4(world.xyz + n * uNormalOffset * (2.5 - 2.0 * ndl), 1.0)).xyz * 0.5 + 0.5;
+            #endif
             #ifdef PER_VERTEX
             vec3 ambient, direct, highlight, rim;
-            light(n, world.xyz, vColor.rgb, ambient, direct, highlight, rim);
-            vAmbient = ambient;
-            vDirect = vec4(direct, ndl);
-            vHighlight = highlight;
-            vRim = rim;
+            light(n, world.xyz, color.rgb, ambient, direct, highlight, rim);
+            vec3 diffuse = color.rgb * (1.0 - uMetallic * 0.5);
+            vUnshadowed = vec4(diffuse * ambient + rim, color.a);
+            vShadowed = vec4(diffuse * direct + highlight, ndl);
             #else
+            vColor = color;
             vWorldPos = world.xyz;
             vNormal = n;
             #endif
-            gl_Position = uViewProj * world;
+            #endif
         }
         """;
 
     public const string LitFragment = """
         #version 330
-        in vec4 vColor;
+        #ifdef TEXTURED
         in vec2 vUv;
-        in vec3 vLightPos;
-        #ifdef PER_VERTEX
-        in vec3 vAmbient;
-        in vec4 vDirect;
-        in vec3 vHighlight;
-        in vec3 vRim;
+        #endif
+        #if defined(UNLIT)
+        in vec4 vColor;
+        #elif defined(PER_VERTEX)
+        in vec4 vUnshadowed;
+        in vec4 vShadowed;
         #else
+        in vec4 vColor;
         in vec3 vWorldPos;
         in vec3 vNormal;
         #endif
+        #ifdef SHADOWS
+        in vec3 vLightPos;
+        #endif
         uniform int uLit;
         uniform sampler2D uMainTex;
-        uniform int uShadows;
         uniform sampler2DShadow uShadowMap;
         uniform float uShadowTexel;
         uniform float uShadowStrength;
         uniform float uShadowDepthScale;
-        uniform int uSoftShadows;
         out vec4 fragColor;
         """ + "\n" + Lighting + "\n" + """
 
+        #ifdef SHADOWS
         // The depth map compares in the sampler: each look-up is four compared texels blended by
         // position (a bilinear edge); the soft form takes two of them a texel apart.
         float shadowFactor(float ndl)
@@ -135,38 +158,43 @@ internal static class Shaders
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             // Depth bias in world units (the map's depth spans uShadowDepthScale's inverse), more on slopes.
             float depth = p.z - (0.01 + 0.04 * (1.0 - ndl)) * uShadowDepthScale;
-            float lit;
-            if (uSoftShadows == 0) lit = texture(uShadowMap, vec3(p.xy, depth));
-            else
-            {
-                vec2 d = vec2(0.7, -0.7) * uShadowTexel;
-                lit = 0.5 * (texture(uShadowMap, vec3(p.xy + d, depth)) + texture(uShadowMap, vec3(p.xy - d, depth)));
-            }
+            #ifdef SOFT_SHADOWS
+            vec2 d = vec2(0.7, -0.7) * uShadowTexel;
+            float lit = 0.5 * (texture(uShadowMap, vec3(p.xy + d, depth)) + texture(uShadowMap, vec3(p.xy - d, depth)));
+            #else
+            float lit = texture(uShadowMap, vec3(p.xy, depth));
+            #endif
             return mix(1.0, lit, uShadowStrength);
         }
+        #else
+        float shadowFactor(float ndl) { return 1.0; }
+        #endif
 
         void main()
         {
-            vec4 base = vColor * texture(uMainTex, vUv);
-            #ifdef UNLIT
-            // A program of its own: software OpenGL pays for both sides of a branch, so an unlit
-            // surface (the backdrop, over most of the window) would pay for lighting and shadows.
-            fragColor = base;
-            return;
-            #endif
-            if (uLit == 0) { fragColor = base; return; }
-            #ifdef PER_VERTEX
-            vec3 ambient = vAmbient, direct = vDirect.rgb, highlight = vHighlight, rim = vRim;
-            float ndl = vDirect.a;
+            #ifdef TEXTURED
+            vec4 tex = texture(uMainTex, vUv);
             #else
+            vec4 tex = vec4(1.0);
+            #endif
+            #if defined(UNLIT)
+            fragColor = vColor * tex;
+            #elif defined(PER_VERTEX)
+            // The texture tints the whole light here (highlight and rim too: on matte surfaces they
+            // are faint), which keeps the interpolated values to two.
+            float shadow = shadowFactor(vShadowed.a);
+            fragColor = vec4(tex.rgb * (vUnshadowed.rgb + vShadowed.rgb * shadow), tex.a * vUnshadowed.a);
+            #else
+            vec4 base = vColor * tex;
+            if (uLit == 0) { fragColor = base; return; }
             vec3 n = normalize(vNormal);
             vec3 ambient, direct, highlight, rim;
             light(n, vWorldPos, base.rgb, ambient, direct, highlight, rim);
-            float ndl = max(dot(n, -uLightDir), 0.0);
-            #endif
-            float shadow = (uShadows != 0 && ndl > 0.0) ? shadowFactor(ndl) : 1.0;
+            // Where n.l is zero the shadow multiplies nothing: no test needed.
+            float shadow = shadowFactor(max(dot(n, -uLightDir), 0.0));
             vec3 diffuse = base.rgb * (1.0 - uMetallic * 0.5);
             fragColor = vec4(diffuse * (ambient + direct * shadow) + highlight * shadow + rim, base.a);
+            #endif
         }
         """;
 
