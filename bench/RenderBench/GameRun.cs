@@ -56,7 +56,7 @@ internal static class GameRun
         SceneManager.LoadScene(SceneCatalog.Resolve("main")!);
         PlayDrivers.Attach(autoplay: true, levels: 1, shots: false);
 
-        var stageTimes = new RenderStageTimes();
+        var stageTimes = new RenderStageTimes(CpuClock.ThreadMs);
         // Render stages of the frames taken apart, per stage of play (the last column: all of them).
         var perStage = new Dictionary<string, List<double>[]>();
         var ours = new Dictionary<string, List<double>>();
@@ -112,11 +112,15 @@ internal static class GameRun
                 {
                     if (!perStage.TryGetValue(key, out var lists))
                     {
-                        lists = new List<double>[RenderStageTimes.StageCount + 1];
+                        lists = new List<double>[2 * RenderStageTimes.StageCount + 1];
                         for (int i = 0; i < lists.Length; i++) lists[i] = new();
                         perStage[key] = lists;
                     }
-                    for (int i = 0; i < RenderStageTimes.StageCount; i++) lists[i].Add(stageTimes[(RenderStage)i]);
+                    for (int i = 0; i < RenderStageTimes.StageCount; i++)
+                    {
+                        lists[i].Add(stageTimes[(RenderStage)i]);
+                        lists[RenderStageTimes.StageCount + 1 + i].Add(stageTimes.ThreadMilliseconds((RenderStage)i));
+                    }
                     lists[RenderStageTimes.StageCount].Add(smoothMs);
                 }
                 continue;
@@ -182,6 +186,17 @@ internal static class GameRun
             {
                 var values = perStage.TryGetValue(c, out var lists) ? lists[i] : new List<double>();
                 line.Append($" {Percentile(values, 50),7:F2} {Percentile(values, 99),7:F2}");
+            }
+            Console.WriteLine(line);
+        }
+        Console.WriteLine("  of which the drawing thread's own CPU time (ms, p50):");
+        for (int i = 0; i < RenderStageTimes.StageCount; i++)
+        {
+            var line = new System.Text.StringBuilder($"    {((RenderStage)i).ToString(),-13}");
+            foreach (var c in columns)
+            {
+                var values = perStage.TryGetValue(c, out var lists) ? lists[RenderStageTimes.StageCount + 1 + i] : new List<double>();
+                line.Append($" {Percentile(values, 50),15:F2}");
             }
             Console.WriteLine(line);
         }
