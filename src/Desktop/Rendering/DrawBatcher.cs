@@ -17,7 +17,7 @@ public sealed class DrawBatcher
 {
     private readonly List<DrawItem> _items = new();
     private readonly List<DrawBatch> _batches = new();
-    private readonly Dictionary<BatchKey, int> _batchOf = new();
+    private readonly Dictionary<(BatchKey Key, int Band), int> _batchOf = new();
     private readonly List<int> _itemBatch = new();
     private readonly List<int> _fill = new();
     private InstanceData[] _instances = new InstanceData[256];
@@ -39,8 +39,14 @@ public sealed class DrawBatcher
 
     public void Add(in DrawItem item) => _items.Add(item);
 
-    /// <summary>Sorts the items by <paramref name="order"/> and groups them (see the type's summary).</summary>
-    public void Build(DrawOrder order, bool mergeAllOfAKey)
+    /// <summary>
+    /// Sorts the items by <paramref name="order"/> and groups them (see the type's summary). With
+    /// <paramref name="depthBands"/> above one, merged batches are cut into that many bands of
+    /// distance (equal numbers of items, nearest first): all keys' near band is drawn before any
+    /// far one, so what is hidden behind near surfaces of another key is mostly rejected by the
+    /// depth test before it is shaded, for a few more draws.
+    /// </summary>
+    public void Build(DrawOrder order, bool mergeAllOfAKey, int depthBands = 1)
     {
         _batches.Clear();
         var items = CollectionsMarshal.AsSpan(_items);
@@ -56,7 +62,7 @@ public sealed class DrawBatcher
             sorted[i] = i;
         }
         keys.Sort(sorted);
-        if (mergeAllOfAKey) BuildMerged(items, sorted);
+        if (mergeAllOfAKey) BuildMerged(items, sorted, Math.Max(1, depthBands));
         else BuildRuns(items, sorted);
     }
 
@@ -72,17 +78,18 @@ public sealed class DrawBatcher
         return ((ulong)queue << 32) | distance;
     }
 
-    private void BuildMerged(Span<DrawItem> items, ReadOnlySpan<int> sorted)
+    private void BuildMerged(Span<DrawItem> items, ReadOnlySpan<int> sorted, int bands)
     {
         _batchOf.Clear();
         _itemBatch.Clear();
         _fill.Clear();
-        int batch = -1;
+        int batch = -1, batchBand = -1;
         for (int s = 0; s < sorted.Length; s++)
         {
             ref readonly var item = ref items[sorted[s]];
-            // Neighbours in the order mostly share a key: look it up only when it changes.
-            if (batch < 0 || !item.Key.Equals(_batches[batch].Key)) batch = BatchOf(item.Key);
+            int band = (int)((long)s * bands / sorted.Length);
+            // Neighbours in the order mostly share a key: look it up only when it (or the band) changes.
+            if (batch < 0 || band != batchBand || !item.Key.Equals(_batches[batch].Key)) { batch = BatchOf(item.Key, band); batchBand = band; }
             _itemBatch.Add(batch);
             _fill[batch]++;
         }
@@ -103,11 +110,11 @@ public sealed class DrawBatcher
         }
     }
 
-    private int BatchOf(in BatchKey key)
+    private int BatchOf(in BatchKey key, int band)
     {
-        if (_batchOf.TryGetValue(key, out int b)) return b;
+        if (_batchOf.TryGetValue((key, band), out int b)) return b;
         b = _batches.Count;
-        _batchOf.Add(key, b);
+        _batchOf.Add((key, band), b);
         _batches.Add(new DrawBatch(key, 0, 0));
         _fill.Add(0);
         return b;

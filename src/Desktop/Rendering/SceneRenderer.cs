@@ -16,6 +16,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private readonly MeshCache _meshes = new(new GlMeshUploader());
     private readonly TextureCache _textures;
+    /// <summary>
+    /// Bands of distance the opaque pass is cut into (see DrawBatcher.Build): pieces of one look are
+    /// spread through the whole wall, and without bands the far ones of the first look drawn are
+    /// shaded before the near ones of the next look cover them. Four took most of the gain.
+    /// </summary>
+    private const int OpaqueDepthBands = 4;
     private readonly LitPrograms _programs = new();
     // The camera being drawn: its pass number (programs get its frame-wide values on first use in it).
     private int _cameraPass;
@@ -228,7 +234,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             }
             else if (r is LineRenderer lr && lr.positionCount >= 2) _lines.Add(lr);
         }
-        _opaque.Build(DrawOrder.Opaque, mergeAllOfAKey: true);
+        _opaque.Build(DrawOrder.Opaque, mergeAllOfAKey: true, depthBands: OpaqueDepthBands);
         _transparent.Build(DrawOrder.Transparent, mergeAllOfAKey: false);
     }
 

@@ -99,6 +99,29 @@ public class DrawBatcherTests
         Assert.Equal(expected, drawn);
     }
 
+    [Theory]
+    // Two looks interleaved in depth: with bands, every look's near band comes before any far band.
+    [InlineData(1, "1 3 | 2 4")]
+    [InlineData(2, "1 | 2 | 3 | 4")]
+    [InlineData(3, "1 | 2 | 3 | 4")]
+    [InlineData(8, "1 | 2 | 3 | 4")]
+    public void Depth_bands_draw_the_near_items_of_every_look_before_the_far_ones(int bands, string expected)
+    {
+        var rock = Mesh();
+        var bush = Mesh();
+        var b = new DrawBatcher();
+        b.Add(Item(bush, 4f));
+        b.Add(Item(rock, 3f));
+        b.Add(Item(bush, 2f));
+        b.Add(Item(rock, 1f));
+        b.Build(DrawOrder.Opaque, mergeAllOfAKey: true, depthBands: bands);
+
+        var drawn = new List<string>();
+        foreach (var batch in b.Batches) drawn.Add(string.Join(' ', Distances(b, batch)));
+        Assert.Equal(expected, string.Join(" | ", drawn));
+        Assert.Equal(4, b.Instances.Length);
+    }
+
     [Fact]
     public void A_rebuilt_pass_holds_only_the_new_items()
     {
