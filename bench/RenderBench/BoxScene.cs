@@ -51,7 +51,7 @@ internal sealed class BoxScene : IDisposable
     {
         _smoothing?.Begin(_width, _height);
         _renderer.Draw(_width, _height);
-        _smoothing?.End(_renderer.DrawnArea, _renderer.WindowClearColor);
+        _smoothing?.End(_renderer.DrawnArea, _renderer.EdgeArea, _renderer.WindowClearColor);
     }
 
     private void DrawLitMoving()

@@ -94,7 +94,7 @@ internal static class GameRun
             double oursMs = sw.Elapsed.TotalMilliseconds;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             sw.Restart();
-            smoothing?.End(renderer.DrawnArea, renderer.WindowClearColor);
+            smoothing?.End(renderer.DrawnArea, renderer.EdgeArea, renderer.WindowClearColor);
             GlExtras.Finish();
             double smoothMs = sw.Elapsed.TotalMilliseconds;
             oursMs += smoothMs;
@@ -139,7 +139,7 @@ internal static class GameRun
             Raylib.BeginDrawing();
             smoothing?.Begin(width, height);
             renderer.Draw(width, height);
-            smoothing?.End(renderer.DrawnArea, renderer.WindowClearColor);
+            smoothing?.End(renderer.DrawnArea, renderer.EdgeArea, renderer.WindowClearColor);
             ui.Draw(width, height);
             Chiselwork.Desktop.Platform.ScreenCapture.SaveFrame(screenshot);
             Raylib.EndDrawing();

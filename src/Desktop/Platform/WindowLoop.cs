@@ -147,7 +147,7 @@ public static class WindowLoop
             // The 3D view is smoothed; the interface (text, sprites with soft edges of their own) is not.
             smoothing?.Begin(Display.width, Display.height);
             renderer.Draw(Display.width, Display.height);
-            smoothing?.End(renderer.DrawnArea, renderer.WindowClearColor);
+            smoothing?.End(renderer.DrawnArea, renderer.EdgeArea, renderer.WindowClearColor);
             ui.Draw(Display.width, Display.height);
             saveNotice.Update(wall.Elapsed.TotalSeconds);
             saveNotice.Draw(fonts.For(FontStyle.Normal), Display.width, Display.height, wall.Elapsed.TotalSeconds);

@@ -56,7 +56,13 @@ public sealed unsafe class EdgeSmoothing : IDisposable
     /// <paramref name="drawn"/> (window pixels, bottom-left origin: where cameras drew) needs it;
     /// the rest of the window is plain <paramref name="background"/>, which a clear makes cheaper.
     /// </summary>
-    public void End(Platform.PixelRect drawn, Color background)
+    public void End(Platform.PixelRect drawn, Color background) => End(drawn, drawn, background);
+
+    /// <summary>
+    /// As <see cref="End(Platform.PixelRect, Color)"/>, with the filter kept to <paramref name="edges"/>
+    /// (where surfaces can have edges); the rest of <paramref name="drawn"/> is copied as it is.
+    /// </summary>
+    public void End(Platform.PixelRect drawn, Platform.PixelRect edges, Color background)
     {
         if (!_active) return;
         _active = false;
@@ -66,26 +72,47 @@ public sealed unsafe class EdgeSmoothing : IDisposable
         if (area.Width < w || area.Height < h)
             Raylib.ClearBackground(new Raylib_cs.Color(ToByte(background.r), ToByte(background.g), ToByte(background.b), (byte)255));
         if (area.IsEmpty) return;
+        var filtered = Intersect(Clip(edges, w, h), area);
         var texel = new Vector2(1f / w, 1f / h);
         Rlgl.DisableColorBlend();
+        // Outside the edges' area a plain copy is enough: a same-format blit, which software OpenGL
+        // does as a memory copy rather than a pass over the pixels.
+        if (filtered != area) Copy(area, w, h);
+        if (filtered.IsEmpty)
+        {
+            Rlgl.EnableColorBlend();
+            return;
+        }
         if (_twoPasses)
         {
             // Every pixel of the area gets its mark: nothing of the window's depth before matters.
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
             GlExtras.DepthFunc(GlExtras.DepthAlways);
-            Draw(_mark, area, h);
+            Draw(_mark, filtered, h);
             GlExtras.DepthFunc(GlExtras.DepthLequal);
             Rlgl.DisableDepthMask();
         }
         Raylib.SetShaderValue(_filter, _filterTexel, texel, ShaderUniformDataType.Vec2);
-        Draw(_filter, area, h);
+        Draw(_filter, filtered, h);
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Rlgl.EnableColorBlend();
     }
 
     /// <summary>Draws the frame texture's <paramref name="area"/> to the same place in the window through <paramref name="shader"/>.</summary>
+    private void Copy(Platform.PixelRect area, int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, _target.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        GlExtras.BlitFramebuffer(area.X, area.Y, area.X + area.Width, area.Y + area.Height, w, h, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+    }
+
+    private const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+    private const int ColorBufferBit = 0x4000;
+
     private void Draw(Shader shader, Platform.PixelRect area, int h)
     {
         Raylib.BeginShaderMode(shader);
@@ -103,6 +130,13 @@ public sealed unsafe class EdgeSmoothing : IDisposable
         int x0 = Math.Clamp(r.X, 0, w), y0 = Math.Clamp(r.Y, 0, h);
         int x1 = Math.Clamp(r.X + r.Width, 0, w), y1 = Math.Clamp(r.Y + r.Height, 0, h);
         return new Platform.PixelRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private static Platform.PixelRect Intersect(Platform.PixelRect a, Platform.PixelRect b)
+    {
+        int x0 = Math.Max(a.X, b.X), y0 = Math.Max(a.Y, b.Y);
+        int x1 = Math.Min(a.X + a.Width, b.X + b.Width), y1 = Math.Min(a.Y + a.Height, b.Y + b.Height);
+        return x1 <= x0 || y1 <= y0 ? default : new Platform.PixelRect(x0, y0, x1 - x0, y1 - y0);
     }
 
     private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);

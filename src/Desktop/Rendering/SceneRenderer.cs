@@ -60,6 +60,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>The window pixels the cameras drew last frame (bottom-left origin; empty when none did).</summary>
     public Platform.PixelRect DrawnArea { get; private set; }
 
+    /// <summary>
+    /// The part of <see cref="DrawnArea"/> where last frame's surfaces can have edges (window pixels,
+    /// bottom-left origin): what edge smoothing needs to look at. A flat backdrop over the whole
+    /// view is left out.
+    /// </summary>
+    public Platform.PixelRect EdgeArea => _edgeArea.Rect;
+    private EdgeArea _edgeArea = new();
+
     /// <summary>The colour the window was cleared to last frame (what lies outside <see cref="DrawnArea"/>).</summary>
     public Color WindowClearColor => _windowClearColor;
 
@@ -84,6 +92,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         ClearWindow(_cameras, screenWidth, screenHeight);
         StageTimes?.End(RenderStage.Clear);
         DrawnArea = default;
+        _edgeArea.Clear();
         for (int i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i], registry, screenWidth, screenHeight);
 
         // Back to what raylib's 2D drawing expects.
@@ -166,7 +175,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var proj = cam.projectionMatrix;
         var viewProj = view * proj;
         var camPos = cam.transform.position;
-        Collect(cam, registry, Frustum.FromViewProjection(viewProj), camPos);
+        Collect(cam, registry, Frustum.FromViewProjection(viewProj), camPos, viewProj, vp);
         StageTimes?.End(RenderStage.Collect);
 
         Rlgl.EnableDepthTest();
@@ -195,7 +204,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableScissorTest();
     }
 
-    private void Collect(Camera cam, RenderRegistry registry, in Frustum frustum, Vector3 camPos)
+    private void Collect(Camera cam, RenderRegistry registry, in Frustum frustum, Vector3 camPos, in Matrix4x4 viewProj, Platform.PixelRect viewport)
     {
         _opaque.Clear();
         _transparent.Clear();
@@ -221,6 +230,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 // A blended surface of no opacity (the dust veil once polished away) would leave every pixel as it was.
                 if (transparent && c.a <= 0f) continue;
                 var model = mr.transform.localToWorldMatrix;
+                if (!Rendering.EdgeArea.CoversView(mesh, model, viewProj)) _edgeArea.Add(bounds, viewProj, viewport);
                 var item = new DrawItem
                 {
                     Key = new BatchKey(gpu, _look.Texture, _look.Smoothness, _look.Metallic, _look.Lit, mr.receiveShadows,
@@ -232,7 +242,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 if (transparent) _transparent.Add(item);
                 else _opaque.Add(item);
             }
-            else if (r is LineRenderer lr && lr.positionCount >= 2) _lines.Add(lr);
+            else if (r is LineRenderer lr && lr.positionCount >= 2)
+            {
+                _lines.Add(lr);
+                _edgeArea.AddAll(viewport);
+            }
         }
         _opaque.Build(DrawOrder.Opaque, mergeAllOfAKey: true, depthBands: OpaqueDepthBands);
         _transparent.Build(DrawOrder.Transparent, mergeAllOfAKey: false);
