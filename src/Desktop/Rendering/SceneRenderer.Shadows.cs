@@ -70,7 +70,8 @@ public sealed unsafe partial class SceneRenderer
         var renderers = registry.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
-            if (renderers[i] is not MeshRenderer mr) continue;
+            // A renderer kept out of drawing is, to the tracker, a caster that went away.
+            if (renderers[i] is not MeshRenderer mr || mr.forceRenderingOff) continue;
             var mesh = mr.mesh;
             if (mesh is null) continue;
             var mat = mr.GetSharedMaterial(0);

@@ -200,7 +200,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if ((mask & (1 << r.sceneObject.layer)) == 0) continue;
+            if (r.forceRenderingOff || (mask & (1 << r.sceneObject.layer)) == 0) continue;
             if (r is MeshRenderer mr)
             {
                 var mesh = mr.mesh;
