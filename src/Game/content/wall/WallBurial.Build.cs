@@ -25,6 +25,7 @@ public partial class WallBurial
 
     private void Build()
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         UncoverAll();
         var wall = m_wall!;
         Place(wall);
@@ -52,7 +53,8 @@ public partial class WallBurial
         for (int i = 0; i < covers.Length; i++) m_covers[i] = covers[i]?.ToArray() ?? Array.Empty<int>();
         m_needs.Clear();
         m_built = true;
-        Log.Info($"Wall '{wall.name}': {m_buriedCount} of {m_pieces.Length} pieces buried, left out of drawing");
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        Log.Info($"Wall '{wall.name}': {m_buriedCount} of {m_pieces.Length} pieces buried, left out of drawing (worked out in {ms:F1} ms)");
     }
 
     /// <summary>

@@ -187,10 +187,10 @@ public static class ChunkFracture
                 normal += Vector3.Cross(cell.m_vertices[loop[k]] - a, cell.m_vertices[loop[k + 1]] - a);
             foreach (int index in loop) middle += cell.m_vertices[index];
             var face = new PieceFace { m_normal = normal.Normalized(), m_middle = middle / loop.Length };
-            int axis = CubeSurfaceAxis(cell, loop);
-            if (axis >= 0)
+            int side = CubeSideOf(cell, loop);
+            if (side >= 0)
             {
-                face.m_side = CubeSides.Of(axis, Component(face.m_middle, axis));
+                face.m_side = side;
                 face.m_outline = new Vector2[loop.Length];
                 for (int k = 0; k < loop.Length; k++) face.m_outline[k] = CubeSides.Flatten(cell.m_vertices[loop[k]], face.m_side);
             }
@@ -210,6 +210,24 @@ public static class ChunkFracture
             faces[f] = face;
         }
         return faces;
+    }
+
+    /// <summary>
+    /// The side of the cube (<see cref="CubeSides"/>) a face lies flat on, or -1. Every corner must be
+    /// on that one side: a cut across the cube can have all its corners on two opposite sides.
+    /// </summary>
+    private static int CubeSideOf(ConvexCell cell, int[] face)
+    {
+        for (int side = 0; side < 6; side++)
+        {
+            int axis = CubeSides.Axis(side);
+            float at = 0.5f * CubeSides.Sign(side);
+            bool all = true;
+            foreach (int index in face)
+                if (MathF.Abs(Component(cell.m_vertices[index], axis) - at) > ON_PLANE) { all = false; break; }
+            if (all) return side;
+        }
+        return -1;
     }
 
     /// <summary>The axis (0, 1, 2) of the cube face a face lies on, or -1 for a face inside the cube.</summary>
