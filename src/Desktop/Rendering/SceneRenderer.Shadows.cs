@@ -155,16 +155,17 @@ public sealed unsafe partial class SceneRenderer
     {
         if (!_mergedDepth.Valid) { DrawDepth(moving, null, ShadowMapArea.Whole, _shadowInstances); return; }
         _unmerged.Clear();
+        // Set before gathering: a full batch is drawn in the middle of it.
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        int before = _mergedDepth.Draws;
         for (int i = 0; i < moving.Count; i++)
         {
             var c = moving[i];
             if (MergedDepthBatch.CanTake(c.Mesh)) _mergedDepth.Add(c.Mesh, c.Model, _lightViewProj);
             else _unmerged.Add(c);
         }
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        int before = _mergedDepth.Draws;
         _mergedDepth.Flush(_lightViewProj);
         _shadowCounts.Batches += _mergedDepth.Draws - before;
         _shadowCounts.CastersDrawn += moving.Count - _unmerged.Count;

@@ -167,8 +167,10 @@ public class WallBurialTests
         Assert.Contains(back, p => !WallBurial.IsBuried(p) && sight.Reaches(p, out _));
     }
 
-    [Fact]
-    public void An_authored_level_leaves_out_a_good_share_of_its_wall_and_none_in_sight()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void An_authored_level_leaves_out_a_good_share_of_its_wall_and_none_in_sight(int levelIndex)
     {
         using var rig = new GameRig();
         var camera = new SceneObject("Camera");
@@ -182,7 +184,7 @@ public class WallBurialTests
         var templates = LevelTemplates.All(new StageMaterials());
         var wallSpawn = new SceneObject("Wall");
         wallSpawn.transform.position = StageLayout.WallOrigin;
-        var level = EngineObject.Instantiate(templates[0], wallSpawn.transform, false)!.GetComponent<Level>()!;
+        var level = EngineObject.Instantiate(templates[levelIndex], wallSpawn.transform, false)!.GetComponent<Level>()!;
         level.InitialiseLevel(StageLayout.WallOrigin, StageLayout.ModelOrigin);
         rig.Host.Frame();
 
@@ -193,6 +195,53 @@ public class WallBurialTests
         var sight = new SightLines(pieces, StageLayout.CameraPosition, light.direction);
         for (int i = 0; i < buried.Count; i += 7)
             Assert.False(sight.Reaches(buried[i], out var where), $"{buried[i].m_chunk!.name}/{buried[i].name} is left out, but can be reached at {where}");
+
+        // Chiselled open at the top, as the first strokes do: what is left out stays out of reach.
+        foreach (var piece in pieces)
+        {
+            var at = piece.transform.position;
+            if (at.Y > 3.5f && at.Z < StageLayout.WallLayersZ[1] + 0.5f && MathF.Abs(at.X) < 2.5f) piece.HitByTool(false, false);
+        }
+        rig.Host.Frame();
+        var standing = pieces.Where(p => p.IsAlive && !p.m_isBroken).ToList();
+        sight = new SightLines(standing, StageLayout.CameraPosition, light.direction);
+        foreach (var piece in standing.Where(WallBurial.IsBuried))
+            Assert.False(sight.Reaches(piece, out var where), $"{piece.m_chunk!.name}/{piece.name} at {piece.transform.position} is left out, but can be reached at {where}");
+        Assert.DoesNotContain(pieces.Where(p => p.IsAlive && p.m_isBroken), WallBurial.IsBuried);
+    }
+
+    [Fact]
+    public void In_the_real_scene_the_built_in_player_never_uncovers_a_piece_that_stays_hidden()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "chiselwork-burial-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = TestHost.Create(dataPath: data);
+            GameContent.Register();
+            SceneManager.LoadScene(GameContent.SceneName);
+            host.Frame();
+            new SceneObject("AutoPlayer").AddComponent<Chiselwork.Game.Autoplay.AutoPlayer>();
+            // Into the second level (a wall built after another was played and cleared), a little way in.
+            var firstWall = (ChunkParent?)null;
+            Assert.True(host.RunUntil(() => (firstWall ??= LevelManager.Instance?.ActiveLevel?.m_wallChunk) is not null, 600));
+            Assert.True(host.RunUntil(() => LevelManager.Instance!.ActiveLevel?.m_wallChunk is { } w && w != firstWall && w.GetLevelPercent() > 0.05f, 60 * 150));
+            for (int check = 0; check < 3; check++)
+            {
+                var wall = LevelManager.Instance!.ActiveLevel!.m_wallChunk!;
+                var standing = wall.AllChunks.Where(c => c.IsAlive).SelectMany(c => c.m_shatterChunks).Where(p => p.IsAlive && !p.m_isBroken).ToList();
+                var light = RenderRegistry.Current.Lights.First(l => l.type == LightType.Directional);
+                var sight = new SightLines(standing, Camera.main!.transform.position, light.direction);
+                var buried = standing.Where(WallBurial.IsBuried).ToList();
+                Assert.NotEmpty(buried);
+                foreach (var piece in buried)
+                    Assert.False(sight.Reaches(piece, out var where), $"{piece.m_chunk!.name}/{piece.name} at {piece.transform.position} is left out, but can be reached at {where}");
+                host.RunFrames(90);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
     }
 
     /// <summary>
