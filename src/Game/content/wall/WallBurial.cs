@@ -21,6 +21,7 @@ public partial class WallBurial : Behaviour
     /// <summary>How little the light's direction may turn (as a cosine) before the burial is worked out again.</summary>
     private const float LIGHT_TURN = 0.9999f;
 
+    /// <summary>The wall whose pieces are looked after (the one on this object when not set).</summary>
     public ChunkParent? m_wall;
 
     // Every piece of the wall as it was built, and which ones were buried when it stood.
