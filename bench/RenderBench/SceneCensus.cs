@@ -16,13 +16,14 @@ internal static class SceneCensus
         var registry = RenderRegistry.Current;
         registry.GetCamerasInDrawOrder(s_cameras);
         var byName = new Dictionary<string, (int count, long verts, long tris)>();
-        int renderers = 0; long verts = 0, tris = 0, blendedTris = 0;
+        int renderers = 0, keptOut = 0; long verts = 0, tris = 0, blendedTris = 0;
         foreach (var cam in s_cameras)
         {
             foreach (var r in registry.Renderers)
             {
                 if (r is not MeshRenderer mr || mr.mesh is not Chiselwork.Engine.Mesh mesh) continue;
                 if ((cam.cullingMask & (1 << mr.sceneObject.layer)) == 0) continue;
+                if (mr.forceRenderingOff) { keptOut++; continue; }
                 renderers++;
                 verts += mesh.vertexCount;
                 tris += mesh.triangleCount;
@@ -37,6 +38,6 @@ internal static class SceneCensus
         }
         var top = byName.OrderByDescending(kv => kv.Value.tris).Take(6)
             .Select(kv => $"{kv.Key} x{kv.Value.count} {kv.Value.tris / 1000.0:F1}k tris");
-        return $"{renderers} meshes, {verts / 1000.0:F1}k vertices, {tris / 1000.0:F1}k triangles ({blendedTris / 1000.0:F1}k blended): {string.Join(", ", top)}";
+        return $"{renderers} meshes, {verts / 1000.0:F1}k vertices, {tris / 1000.0:F1}k triangles ({blendedTris / 1000.0:F1}k blended), {keptOut} kept out: {string.Join(", ", top)}";
     }
 }

@@ -70,7 +70,8 @@ public sealed unsafe partial class SceneRenderer
         var renderers = registry.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
-            if (renderers[i] is not MeshRenderer mr) continue;
+            // A renderer kept out of drawing is, to the tracker, a caster that went away.
+            if (renderers[i] is not MeshRenderer mr || mr.forceRenderingOff) continue;
             var mesh = mr.mesh;
             if (mesh is null) continue;
             var mat = mr.GetSharedMaterial(0);
@@ -154,16 +155,17 @@ public sealed unsafe partial class SceneRenderer
     {
         if (!_mergedDepth.Valid) { DrawDepth(moving, null, ShadowMapArea.Whole, _shadowInstances); return; }
         _unmerged.Clear();
+        // Set before gathering: a full batch is drawn in the middle of it.
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        int before = _mergedDepth.Draws;
         for (int i = 0; i < moving.Count; i++)
         {
             var c = moving[i];
             if (MergedDepthBatch.CanTake(c.Mesh)) _mergedDepth.Add(c.Mesh, c.Model, _lightViewProj);
             else _unmerged.Add(c);
         }
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        int before = _mergedDepth.Draws;
         _mergedDepth.Flush(_lightViewProj);
         _shadowCounts.Batches += _mergedDepth.Draws - before;
         _shadowCounts.CastersDrawn += moving.Count - _unmerged.Count;

@@ -214,6 +214,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
+            if (r.forceRenderingOff)
+            {
+                // Kept ready on the GPU: when it is drawn again (a buried piece uncovered), nothing is uploaded mid-play.
+                if (r is MeshRenderer hidden && hidden.mesh is { } hiddenMesh) _meshes.Get(hiddenMesh);
+                continue;
+            }
             if ((mask & (1 << r.sceneObject.layer)) == 0) continue;
             if (r is MeshRenderer mr)
             {

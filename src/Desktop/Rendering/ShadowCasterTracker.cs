@@ -18,6 +18,7 @@ public sealed class ShadowCasterTracker
     public const int SettleFrames = 10;
     public const int JoinAfterFrames = 30;
     private const int ForgetAfterFrames = 120;
+    private const int SpareRoom = 2048;
 
     private sealed class State
     {
@@ -31,7 +32,11 @@ public sealed class ShadowCasterTracker
 
     private readonly Dictionary<object, State> _states = new(ReferenceEqualityComparer.Instance);
     private readonly List<(State state, ShadowCaster caster)> _seen = new();
-    private readonly List<object> _forget = new();
+    private readonly List<object> _forget = new(SpareRoom);
+    // States of forgotten casters, for the next new ones: casters come and go all through play (a
+    // piece uncovered, one fallen out of sight), and that must not cost an allocation each time.
+    // A wall's worth made up front, so that pieces first seen in the middle of play take one of these.
+    private readonly Stack<State> _spare = MakeSpares();
     private int _frame;
     private int _keptCount;
     private int _keptSeen;
@@ -66,7 +71,12 @@ public sealed class ShadowCasterTracker
     {
         if (!_states.TryGetValue(owner, out var s))
         {
-            s = new State { Mesh = mesh, Model = model, Bounds = bounds, StillFrames = 0 };
+            s = _spare.Count > 0 ? _spare.Pop() : new State();
+            s.Mesh = mesh;
+            s.Model = model;
+            s.Bounds = bounds;
+            s.StillFrames = 0;
+            s.Kept = false;
             _states.Add(owner, s);
         }
         else if (!ReferenceEquals(s.Mesh, mesh) || s.Model != model)
@@ -127,11 +137,19 @@ public sealed class ShadowCasterTracker
         return rebuild;
     }
 
+    private static Stack<State> MakeSpares()
+    {
+        var spare = new Stack<State>(SpareRoom);
+        for (int i = 0; i < SpareRoom; i++) spare.Push(new State());
+        return spare;
+    }
+
     private void ForgetOld()
     {
         _forget.Clear();
         foreach (var kv in _states) if (_frame - kv.Value.SeenFrame > ForgetAfterFrames) _forget.Add(kv.Key);
-        for (int i = 0; i < _forget.Count; i++) _states.Remove(_forget[i]);
+        for (int i = 0; i < _forget.Count; i++)
+            if (_states.Remove(_forget[i], out var gone)) { gone.Mesh = null; _spare.Push(gone); }
         _forget.Clear();
     }
 }

@@ -16,6 +16,11 @@ public abstract class Renderer : Behaviour
     public bool castShadows = true;
     /// <summary>Whether shadows of others fall on this object.</summary>
     public bool receiveShadows = true;
+    /// <summary>
+    /// Keeps the renderer out of every pass (the cameras' and the light's) while it stays enabled:
+    /// for what is known to be hidden, such as a piece buried inside a wall.
+    /// </summary>
+    public bool forceRenderingOff;
 
     /// <summary>Number of material slots (one per sub-mesh).</summary>
     public int materialCount => _materials.Length;

@@ -94,7 +94,9 @@ public class ShatterChunk : Behaviour
                 m_rigidBody.rotation = GameRandom.RotationUniform;
             }
         }
+        bool wasInWall = !m_isBroken;
         m_isBroken = true;
+        if (wasInWall) WallEvents.SendPieceLeftWallEvent(this);
         WallEvents.SendPieceBrokenEvent(transform.position, m_chunk is not null ? m_chunk.m_chunkType : LevelManager.LEVEL_TYPE.STONE);
     }
 
@@ -102,6 +104,11 @@ public class ShatterChunk : Behaviour
     {
         yield return Wait.Seconds(SMASH_DELAY);
         m_chunk?.ShatterPieceHit(m_index);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!m_isBroken) WallEvents.SendPieceLeftWallEvent(this);
     }
 
     protected override void Update()

@@ -9,18 +9,23 @@ public static class WallEvents
 
     public delegate void PieceBrokenDelegate(Vector3 position, LevelManager.LEVEL_TYPE type);
     public delegate void HammerHitDelegate(LevelManager.LEVEL_TYPE type);
+    public delegate void PieceLeftWallDelegate(ShatterChunk piece);
 
     /// <summary>A piece of the wall broke off where it stands.</summary>
     public static event PieceBrokenDelegate? PieceBroken;
     /// <summary>The hammer struck the wall of a level of this material.</summary>
     public static event HammerHitDelegate? HammerHit;
+    /// <summary>A piece stopped standing in the wall: hit (by the tool or the smash) or destroyed in place.</summary>
+    public static event PieceLeftWallDelegate? PieceLeftWall;
 
     public static void SendPieceBrokenEvent(Vector3 position, LevelManager.LEVEL_TYPE type) => PieceBroken?.Invoke(position, type);
     public static void SendHammerHitEvent(LevelManager.LEVEL_TYPE type) => HammerHit?.Invoke(type);
+    public static void SendPieceLeftWallEvent(ShatterChunk piece) => PieceLeftWall?.Invoke(piece);
 
     internal static void Clear()
     {
         PieceBroken = null;
         HammerHit = null;
+        PieceLeftWall = null;
     }
 }

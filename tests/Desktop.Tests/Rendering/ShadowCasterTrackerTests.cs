@@ -10,6 +10,8 @@ public class ShadowCasterTrackerTests
     {
         public readonly ShadowCasterTracker Tracker = new();
         public readonly List<(object owner, Matrix4x4 model)> Casters = new();
+        /// <summary>Casters kept out of drawing: the shadow pass does not show them to the tracker.</summary>
+        public readonly HashSet<object> KeptOut = new();
 
         public object Add(float x)
         {
@@ -28,7 +30,8 @@ public class ShadowCasterTrackerTests
         public bool Frame(bool force = false)
         {
             Tracker.BeginFrame();
-            foreach (var (owner, model) in Casters) Tracker.Observe(owner, s_mesh, model, new Bounds(model.Translation, Vector3.One));
+            foreach (var (owner, model) in Casters)
+                if (!KeptOut.Contains(owner)) Tracker.Observe(owner, s_mesh, model, new Bounds(model.Translation, Vector3.One));
             return Tracker.Resolve(force);
         }
 
@@ -154,5 +157,38 @@ public class ShadowCasterTrackerTests
         }
         Assert.Equal(1, redraws);
         Assert.Equal(2, s.Tracker.Still.Count);
+    }
+
+    [Fact]
+    public void A_caster_kept_out_of_drawing_and_drawn_again_is_redrawn_where_it_stands_both_times()
+    {
+        var s = new Scene();
+        s.Add(0f);
+        var hidden = s.Add(4f);
+        s.Frame(force: true);
+        s.Settle();
+
+        // Kept out: gone from the kept depth, its place there drawn again.
+        s.KeptOut.Add(hidden);
+        Assert.True(s.Frame());
+        Assert.False(s.Tracker.RedrawWhole);
+        Assert.Equal([4f], s.Tracker.Changed.Select(b => b.center.X));
+        Assert.Single(s.Tracker.Still);
+        for (int i = 0; i < 200; i++) Assert.False(s.Frame());
+
+        // Drawn again, even long after: it casts at once (with what moves), then joins the kept depth there.
+        s.KeptOut.Remove(hidden);
+        Assert.False(s.Frame());
+        Assert.Single(s.Tracker.Moving);
+        int redraws = 0;
+        for (int i = 0; i < ShadowCasterTracker.JoinAfterFrames + ShadowCasterTracker.SettleFrames; i++)
+        {
+            if (!s.Frame()) continue;
+            redraws++;
+            Assert.Equal([4f], s.Tracker.Changed.Select(b => b.center.X));
+        }
+        Assert.Equal(1, redraws);
+        Assert.Equal(2, s.Tracker.Still.Count);
+        Assert.Empty(s.Tracker.Moving);
     }
 }

@@ -36,6 +36,57 @@ public class ChunkFractureTests
         Assert.Equal(1f, total, 3);
     }
 
+    [Theory]
+    [MemberData(nameof(VariantIndices))]
+    public void Every_face_lies_against_a_sibling_that_shares_it_or_on_a_side_of_the_cube_that_its_pieces_tile(int variantIndex)
+    {
+        var pieces = ChunkFracture.Variants[variantIndex].m_pieces;
+        var sideArea = new float[6];
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            foreach (var face in pieces[i].m_faces)
+            {
+                Assert.True(face.m_sibling >= 0 ^ face.m_side >= 0, $"piece {i}: a face against nothing known (sibling {face.m_sibling}, side {face.m_side})");
+                if (face.m_sibling >= 0)
+                {
+                    // The sibling has the same face, turned the other way.
+                    Assert.Contains(pieces[face.m_sibling].m_faces, f => f.m_sibling == i
+                        && Vector3.Dot(f.m_normal, face.m_normal) < -0.9999f && Vector3.Distance(f.m_middle, face.m_middle) < 1e-4f);
+                    continue;
+                }
+                Assert.Equal(CubeSides.Sign(face.m_side), CubeSides.Component(face.m_normal, CubeSides.Axis(face.m_side)), 4);
+                sideArea[face.m_side] += MathF.Abs(Area(face.m_outline));
+            }
+        }
+        foreach (float area in sideArea) Assert.Equal(1f, area, 4);
+    }
+
+    [Theory]
+    [InlineData("the same square", new[] { 0f, 0f, 1f, 0f, 1f, 1f, 0f, 1f }, new[] { 0f, 0f, 1f, 0f, 1f, 1f, 0f, 1f }, true)]
+    [InlineData("one inside the other, wound the other way", new[] { 0f, 0f, 1f, 0f, 1f, 1f, 0f, 1f }, new[] { 0.4f, 0.4f, 0.4f, 0.6f, 0.6f, 0.6f }, true)]
+    [InlineData("sharing only an edge", new[] { 0f, 0f, 1f, 0f, 1f, 1f, 0f, 1f }, new[] { 1f, 0f, 2f, 0f, 2f, 1f, 1f, 1f }, false)]
+    [InlineData("sharing only a corner", new[] { 0f, 0f, 1f, 0f, 1f, 1f, 0f, 1f }, new[] { 1f, 1f, 2f, 1f, 2f, 2f }, false)]
+    [InlineData("apart, though their boxes overlap", new[] { 0f, 0f, 1f, 0f, 0f, 1f }, new[] { 1f, 1f, 0.6f, 1f, 1f, 0.6f }, false)]
+    [InlineData("crossing a little", new[] { 0f, 0f, 1f, 0f, 1f, 1f, 0f, 1f }, new[] { 0.999f, 0.5f, 2f, 0f, 2f, 1f }, true)]
+    public void Outlines_overlap_only_where_they_share_area(string name, float[] a, float[] b, bool overlaps)
+    {
+        static Vector2[] Points(float[] xy) => Enumerable.Range(0, xy.Length / 2).Select(i => new Vector2(xy[2 * i], xy[2 * i + 1])).ToArray();
+        Assert.True(overlaps == SideOverlap.Overlaps(Points(a), Points(b)), name);
+        Assert.True(overlaps == SideOverlap.Overlaps(Points(b), Points(a)), name);
+    }
+
+    private static float Area(Vector2[] outline)
+    {
+        float twice = 0f;
+        for (int k = 0; k < outline.Length; k++)
+        {
+            var p = outline[k];
+            var q = outline[(k + 1) % outline.Length];
+            twice += p.X * q.Y - q.X * p.Y;
+        }
+        return twice / 2f;
+    }
+
     [Fact]
     public void Variants_differ_and_each_seed_repeats_itself()
     {

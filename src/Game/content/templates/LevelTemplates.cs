@@ -72,6 +72,7 @@ internal static class LevelTemplates
         wall.m_sizeOfSquare = new Vector2(1f, 1f);
         wall.m_chunkTemplate = chunkTemplate;
         level.m_wallChunk = wall;
+        wallObject.AddComponent<WallBurial>().m_wall = wall;
 
         var wallOrigin = StageLayout.WallOrigin;
         var modelOrigin = StageLayout.ModelOrigin;

@@ -35,8 +35,11 @@ public static class ChunkFracture
         var rng = new ContentRandom((ulong)seed * 0x2545F4914F6CDD1DUL + 1);
         var sites = PlaceSites(ref rng, pieceCount);
         var pieces = new List<FracturePiece>(pieceCount);
+        var cells = new List<ConvexCell>(pieceCount);
+        var pieceOfSite = new int[sites.Count];
         for (int i = 0; i < sites.Count; i++)
         {
+            pieceOfSite[i] = -1;
             var cell = ConvexCell.Box(new Vector3(-0.5f), new Vector3(0.5f));
             for (int j = 0; j < sites.Count && !cell.IsEmpty; j++)
             {
@@ -45,8 +48,12 @@ public static class ChunkFracture
                 cell.Clip(normal, Vector3.Dot(normal, (sites[i] + sites[j]) * 0.5f));
             }
             if (cell.IsEmpty) continue;
+            pieceOfSite[i] = pieces.Count;
             pieces.Add(MakePiece(cell, ref rng, $"Fracture{seed}-{i}"));
+            cells.Add(cell);
         }
+        for (int i = 0, p = 0; i < sites.Count; i++)
+            if (pieceOfSite[i] >= 0) pieces[p].m_faces = DescribeFaces(cells[p++], i, sites, pieceOfSite);
         return new FractureVariant(seed, pieces);
     }
 
@@ -157,6 +164,70 @@ public static class ChunkFracture
         tinted[0] = mesh;
         for (int t = 1; t < TINTS.Length; t++) tinted[t] = Tinted(mesh, t);
         return new FracturePiece { m_localPosition = centroid, m_mesh = mesh, m_tintedMeshes = tinted, m_hullPoints = hull, m_volume = volume };
+    }
+
+    /// <summary>How far a corner may lie off a plane and still count as on it, in cube units.</summary>
+    private const float ON_PLANE = 1e-4f;
+
+    /// <summary>
+    /// What lies against each face of a site's cell: a face on a side of the cube, or one on the plane
+    /// halfway to another site, which is the face that site's cell shares with this one. A face that
+    /// is neither (none is expected) has no neighbour and counts as open.
+    /// </summary>
+    private static PieceFace[] DescribeFaces(ConvexCell cell, int site, List<Vector3> sites, int[] pieceOfSite)
+    {
+        var faces = new PieceFace[cell.m_faces.Count];
+        for (int f = 0; f < faces.Length; f++)
+        {
+            var loop = cell.m_faces[f];
+            var a = cell.m_vertices[loop[0]];
+            var normal = Vector3.Zero;
+            var middle = Vector3.Zero;
+            for (int k = 1; k + 1 < loop.Length; k++)
+                normal += Vector3.Cross(cell.m_vertices[loop[k]] - a, cell.m_vertices[loop[k + 1]] - a);
+            foreach (int index in loop) middle += cell.m_vertices[index];
+            var face = new PieceFace { m_normal = normal.Normalized(), m_middle = middle / loop.Length };
+            int side = CubeSideOf(cell, loop);
+            if (side >= 0)
+            {
+                face.m_side = side;
+                face.m_outline = new Vector2[loop.Length];
+                for (int k = 0; k < loop.Length; k++) face.m_outline[k] = CubeSides.Flatten(cell.m_vertices[loop[k]], face.m_side);
+            }
+            else
+            {
+                for (int j = 0; j < sites.Count && face.m_sibling < 0; j++)
+                {
+                    if (j == site || pieceOfSite[j] < 0) continue;
+                    var n = Vector3.Normalize(sites[j] - sites[site]);
+                    float offset = Vector3.Dot(n, (sites[site] + sites[j]) * 0.5f);
+                    bool onBisector = true;
+                    foreach (int index in loop)
+                        if (MathF.Abs(Vector3.Dot(n, cell.m_vertices[index]) - offset) > ON_PLANE) { onBisector = false; break; }
+                    if (onBisector) face.m_sibling = pieceOfSite[j];
+                }
+            }
+            faces[f] = face;
+        }
+        return faces;
+    }
+
+    /// <summary>
+    /// The side of the cube (<see cref="CubeSides"/>) a face lies flat on, or -1. Every corner must be
+    /// on that one side: a cut across the cube can have all its corners on two opposite sides.
+    /// </summary>
+    private static int CubeSideOf(ConvexCell cell, int[] face)
+    {
+        for (int side = 0; side < 6; side++)
+        {
+            int axis = CubeSides.Axis(side);
+            float at = 0.5f * CubeSides.Sign(side);
+            bool all = true;
+            foreach (int index in face)
+                if (MathF.Abs(Component(cell.m_vertices[index], axis) - at) > ON_PLANE) { all = false; break; }
+            if (all) return side;
+        }
+        return -1;
     }
 
     /// <summary>The axis (0, 1, 2) of the cube face a face lies on, or -1 for a face inside the cube.</summary>

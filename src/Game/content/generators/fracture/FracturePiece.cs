@@ -13,6 +13,8 @@ public sealed class FracturePiece
     public Vector3[] m_hullPoints = Array.Empty<Vector3>();
     /// <summary>Volume in cubic units; the pieces of one cube add up to 1.</summary>
     public float m_volume;
+    /// <summary>Every face of the piece with what lies against it (for telling which pieces a wall buries).</summary>
+    public PieceFace[] m_faces = Array.Empty<PieceFace>();
 
     /// <summary>Mass for a material density (mass per cubic unit).</summary>
     public float Mass(float density) => m_volume * density;

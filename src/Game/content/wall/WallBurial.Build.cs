@@ -1,0 +1,267 @@
+namespace Chiselwork.Game.Content;
+
+public partial class WallBurial
+{
+    /// <summary>How far a chunk may stand off the wall's grid, or its axes off the wall's, and still count as on it (in chunk sizes).</summary>
+    private const float GRID_TOLERANCE = 1e-3f;
+
+    /// <summary>A chunk of the wall as the burial sees it: its fracture, and where its cube sits in the wall's grid.</summary>
+    private sealed class PlacedChunk
+    {
+        public FractureVariant? Variant;
+        public Matrix4x4 ToWorld;
+        /// <summary>Where each of the cube's axes points in the wall's grid: row k is axis k, a unit step along one of the wall's axes.</summary>
+        public readonly int[,] Axes = new int[3, 3];
+        public (int x, int y, int z) Cell;
+        public bool OnGrid;
+        /// <summary>Index of the chunk's first piece in the wall's list of pieces.</summary>
+        public int First;
+    }
+
+    [NotCloned] private readonly List<PlacedChunk> m_placed = new();
+    [NotCloned] private readonly Dictionary<(int, int, int), PlacedChunk> m_grid = new();
+    [NotCloned] private readonly List<int> m_needs = new();
+    [NotCloned] private Vector2[] m_outline = new Vector2[16];
+
+    private void Build()
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        UncoverAll();
+        var wall = m_wall!;
+        Place(wall);
+        RecordView();
+
+        var covers = new List<int>?[m_pieces.Length];
+        for (int c = 0; c < m_placed.Count; c++)
+        {
+            var chunk = m_placed[c];
+            if (chunk.Variant is null) continue;
+            var faces = chunk.Variant.m_pieces;
+            for (int i = 0; i < faces.Count; i++)
+            {
+                int index = chunk.First + i;
+                if (!Solid(m_pieces[index]) || !Needs(chunk, faces[i].m_faces)) continue;
+                bool allSolid = true;
+                for (int k = 0; k < m_needs.Count && allSolid; k++) allSolid = Solid(m_pieces[m_needs[k]]);
+                if (!allSolid) continue;
+                m_pieces[index].m_meshRenderer!.forceRenderingOff = true;
+                m_buriedCount++;
+                for (int k = 0; k < m_needs.Count; k++) (covers[m_needs[k]] ??= new List<int>()).Add(index);
+            }
+        }
+        m_covers = new int[m_pieces.Length][];
+        for (int i = 0; i < covers.Length; i++) m_covers[i] = covers[i]?.ToArray() ?? Array.Empty<int>();
+        m_needs.Clear();
+        m_built = true;
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        Log.Info($"Wall '{wall.name}': {m_buriedCount} of {m_pieces.Length} pieces buried, left out of drawing (worked out in {ms:F1} ms)");
+    }
+
+    /// <summary>
+    /// Lists in <see cref="m_needs"/> the pieces that must stand for a piece with these faces to be
+    /// buried; false when some face that can be seen or lit has nothing that could cover it.
+    /// </summary>
+    private bool Needs(PlacedChunk chunk, PieceFace[] faces)
+    {
+        m_needs.Clear();
+        for (int f = 0; f < faces.Length; f++)
+        {
+            var face = faces[f];
+            if (!CanBeSeenOrLit(chunk, face)) continue;
+            if (face.m_sibling >= 0) { m_needs.Add(chunk.First + face.m_sibling); continue; }
+            if (face.m_side < 0 || !chunk.OnGrid) return false;
+            if (!AddPiecesAgainst(chunk, face)) return false;
+        }
+        return true;
+    }
+
+    private bool CanBeSeenOrLit(PlacedChunk chunk, PieceFace face)
+    {
+        var normal = Vector3.TransformNormal(face.m_normal, chunk.ToWorld).Normalized();
+        if (m_hasLight && Vector3.Dot(normal, m_lightDirection) < LIGHT_MARGIN) return true;
+        var middle = Vector3.Transform(face.m_middle, chunk.ToWorld);
+        // A perspective camera behind the face's plane sees only its back, whatever it looks at.
+        for (int v = 0; v < m_viewpoints.Count; v++)
+            if (Vector3.Dot(normal, m_viewpoints[v] - middle) > -CAMERA_MARGIN) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Adds the pieces of the chunk next door whose faces on the shared side overlap this face; false
+    /// when there is no chunk there (or one off the grid) to cover it.
+    /// </summary>
+    private bool AddPiecesAgainst(PlacedChunk chunk, PieceFace face)
+    {
+        int axis = CubeSides.Axis(face.m_side);
+        int sign = (int)CubeSides.Sign(face.m_side);
+        int dx = sign * chunk.Axes[axis, 0], dy = sign * chunk.Axes[axis, 1], dz = sign * chunk.Axes[axis, 2];
+        var cell = (chunk.Cell.x + dx, chunk.Cell.y + dy, chunk.Cell.z + dz);
+        if (!m_grid.TryGetValue(cell, out var next) || next.Variant is null || !next.OnGrid) return false;
+
+        // The side of the next cube that faces back: its axis that runs along the step.
+        int nextSide = -1;
+        for (int b = 0; b < 3 && nextSide < 0; b++)
+        {
+            int along = next.Axes[b, 0] * dx + next.Axes[b, 1] * dy + next.Axes[b, 2] * dz;
+            if (along != 0) nextSide = CubeSides.Of(b, -along);
+        }
+        if (nextSide < 0) return false;
+
+        // The face's outline carried into the next cube's side.
+        var outline = face.m_outline;
+        if (m_outline.Length < outline.Length) m_outline = new Vector2[outline.Length];
+        for (int k = 0; k < outline.Length; k++)
+        {
+            var p = CubeSides.Lift(outline[k], face.m_side);
+            var w = new Vector3(
+                p.X * chunk.Axes[0, 0] + p.Y * chunk.Axes[1, 0] + p.Z * chunk.Axes[2, 0] + chunk.Cell.x - next.Cell.x,
+                p.X * chunk.Axes[0, 1] + p.Y * chunk.Axes[1, 1] + p.Z * chunk.Axes[2, 1] + chunk.Cell.y - next.Cell.y,
+                p.X * chunk.Axes[0, 2] + p.Y * chunk.Axes[1, 2] + p.Z * chunk.Axes[2, 2] + chunk.Cell.z - next.Cell.z);
+            var q = new Vector3(
+                w.X * next.Axes[0, 0] + w.Y * next.Axes[0, 1] + w.Z * next.Axes[0, 2],
+                w.X * next.Axes[1, 0] + w.Y * next.Axes[1, 1] + w.Z * next.Axes[1, 2],
+                w.X * next.Axes[2, 0] + w.Y * next.Axes[2, 1] + w.Z * next.Axes[2, 2]);
+            m_outline[k] = CubeSides.Flatten(q, nextSide);
+        }
+        var carried = new ReadOnlySpan<Vector2>(m_outline, 0, outline.Length);
+
+        bool any = false;
+        var pieces = next.Variant.m_pieces;
+        for (int j = 0; j < pieces.Count; j++)
+        {
+            var faces = pieces[j].m_faces;
+            for (int g = 0; g < faces.Length; g++)
+            {
+                if (faces[g].m_side != nextSide || !SideOverlap.Overlaps(carried, faces[g].m_outline)) continue;
+                m_needs.Add(next.First + j);
+                any = true;
+                break;
+            }
+        }
+        return any;
+    }
+
+    /// <summary>A piece that blocks sight and light: standing in the wall, drawn, and opaque.</summary>
+    private static bool Solid(ShatterChunk piece)
+    {
+        if (!piece.IsAlive || piece.m_isBroken) return false;
+        var renderer = piece.m_meshRenderer;
+        if (renderer is null || !renderer.isActiveAndEnabled || renderer.mesh is null) return false;
+        for (int s = 0; s < renderer.materialCount; s++)
+        {
+            var material = renderer.GetSharedMaterial(s);
+            if (material is null || material.isTransparent || material.renderQueue >= Material.TransparentQueue) return false;
+        }
+        return renderer.materialCount > 0;
+    }
+
+    /// <summary>Lists the wall's pieces and finds each chunk's fracture and its place in the wall's grid.</summary>
+    private void Place(ChunkParent wall)
+    {
+        m_placed.Clear();
+        m_grid.Clear();
+        m_indexOf.Clear();
+        var pieces = new List<ShatterChunk>();
+        var toWall = Matrix4x4.Invert(wall.transform.localToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+        float scale = float.NaN;
+        Vector3 offGrid = default;
+        var chunks = wall.AllChunks;
+        for (int c = 0; c < chunks.Count; c++)
+        {
+            var chunk = chunks[c];
+            if (!chunk.IsAlive) continue;
+            var placed = new PlacedChunk { First = pieces.Count, ToWorld = chunk.transform.localToWorldMatrix, Variant = VariantOf(chunk) };
+            foreach (var piece in chunk.m_shatterChunks) pieces.Add(piece);
+            m_placed.Add(placed);
+            if (placed.Variant is null) continue;
+
+            var inWall = placed.ToWorld * toWall;
+            float size = new Vector3(inWall.M11, inWall.M12, inWall.M13).Length();
+            if (float.IsNaN(scale)) scale = size;
+            if (size < 1e-6f || MathF.Abs(size - scale) > GRID_TOLERANCE * scale || !SnapAxes(inWall, size, placed.Axes)) continue;
+            var at = new Vector3(inWall.M41, inWall.M42, inWall.M43) / size;
+            if (m_grid.Count == 0) offGrid = at - Round(at);
+            var snapped = Round(at - offGrid);
+            if (Vector3.Distance(at - offGrid, snapped) > GRID_TOLERANCE) continue;
+            placed.Cell = ((int)snapped.X, (int)snapped.Y, (int)snapped.Z);
+            // Two chunks in one place cover nothing for sure: neither is taken as standing there.
+            if (m_grid.TryGetValue(placed.Cell, out var twin)) { twin.OnGrid = false; continue; }
+            placed.OnGrid = true;
+            m_grid.Add(placed.Cell, placed);
+        }
+        m_pieces = pieces.ToArray();
+        for (int i = 0; i < m_pieces.Length; i++) if (m_pieces[i] is not null) m_indexOf.TryAdd(m_pieces[i], i);
+    }
+
+    private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X), MathF.Round(v.Y), MathF.Round(v.Z));
+
+    /// <summary>The chunk's axes as unit steps of the wall's grid; false when it is turned off the grid.</summary>
+    private static bool SnapAxes(in Matrix4x4 m, float size, int[,] axes)
+    {
+        for (int row = 0; row < 3; row++)
+        {
+            var axis = (row == 0 ? new Vector3(m.M11, m.M12, m.M13) : row == 1 ? new Vector3(m.M21, m.M22, m.M23) : new Vector3(m.M31, m.M32, m.M33)) / size;
+            int nonZero = 0;
+            for (int col = 0; col < 3; col++)
+            {
+                float v = CubeSides.Component(axis, col);
+                int snapped = (int)MathF.Round(v);
+                if (MathF.Abs(v - snapped) > GRID_TOLERANCE) return false;
+                axes[row, col] = snapped;
+                if (snapped != 0) nonZero++;
+            }
+            if (nonZero != 1) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The fracture the chunk's pieces come from, found by their places in the cube; null when they
+    /// match none (a chunk of other pieces, or one moved apart), which is then never taken as buried
+    /// nor as covering anything.
+    /// </summary>
+    private static FractureVariant? VariantOf(DestructibleChunk chunk)
+    {
+        var pieces = chunk.m_shatterChunks;
+        var variants = ChunkFracture.Variants;
+        for (int v = 0; v < variants.Count; v++)
+        {
+            var fractured = variants[v].m_pieces;
+            if (fractured.Count != pieces.Length) continue;
+            bool match = true;
+            for (int i = 0; i < pieces.Length && match; i++)
+            {
+                var piece = pieces[i];
+                if (piece is null || !piece.IsAlive || piece.transform.parent != chunk.transform) { match = false; break; }
+                var t = piece.transform;
+                match = Vector3.Distance(t.localPosition, fractured[i].m_localPosition) < GRID_TOLERANCE
+                    && Vector3.Distance(t.localScale, Vector3.One) < GRID_TOLERANCE
+                    && Quaternion.Dot(t.localRotation, Quaternion.Identity) is > 1f - 1e-6f or < -1f + 1e-6f
+                    && piece.m_meshRenderer is { } r && MeshOf(r, fractured[i]);
+            }
+            if (match) return variants[v];
+        }
+        return null;
+    }
+
+    private static bool MeshOf(MeshRenderer renderer, FracturePiece piece)
+    {
+        var mesh = renderer.mesh;
+        if (ReferenceEquals(mesh, piece.m_mesh)) return true;
+        foreach (var tinted in piece.m_tintedMeshes) if (ReferenceEquals(mesh, tinted)) return true;
+        return false;
+    }
+
+    private void RecordView()
+    {
+        var registry = RenderRegistry.Current;
+        var light = ShadowLight(registry);
+        m_hasLight = light is not null;
+        m_lightDirection = light is not null ? light.direction.Normalized() : default;
+        m_viewpoints.Clear();
+        int layerMask = PieceLayerMask();
+        var cameras = registry.Cameras;
+        for (int c = 0; c < cameras.Count; c++)
+            if (Draws(cameras[c], layerMask)) m_viewpoints.Add(cameras[c].transform.position);
+    }
+}
