@@ -160,7 +160,12 @@ public sealed unsafe partial class SceneRenderer
     /// </summary>
     private void DrawMovingDepth(List<ShadowCaster> moving)
     {
-        if (!_mergedDepth.Valid) { DrawDepth(moving, null, ShadowMapArea.Whole, _shadowInstances); return; }
+        if (!_mergedDepth.Valid)
+        {
+            DrawDepth(moving, null, ShadowMapArea.Whole, _shadowInstances);
+            ShadowMap.End(_frameTarget);
+            return;
+        }
         _unmerged.Clear();
         for (int i = 0; i < moving.Count; i++)
         {
@@ -178,8 +183,8 @@ public sealed unsafe partial class SceneRenderer
         Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
         GlExtras.DepthClamp(false);
-        // Draws the rest and goes back to the frame's target.
         DrawDepth(_unmerged, null, ShadowMapArea.Whole, _shadowInstances);
+        ShadowMap.End(_frameTarget);
     }
 
     /// <summary>Draws the kept depth again where <see cref="_changed"/> says: cleared there, then every still caster that reaches in.</summary>
@@ -191,6 +196,7 @@ public sealed unsafe partial class SceneRenderer
             _shadowCounts.RedrawnTexels += ShadowMapArea.Whole.Texels;
             _stillShadowMap.Begin();
             DrawDepth(still, null, ShadowMapArea.Whole, _stillShadowInstances);
+            ShadowMap.End(_frameTarget);
             return;
         }
         _shadowCounts.PartRedraws++;
@@ -203,6 +209,8 @@ public sealed unsafe partial class SceneRenderer
             ShadowMap.ClearArea(_changed[i]);
             DrawDepth(still, _casterAreas, _changed[i], _stillShadowInstances);
         }
+        // Once, after all the areas: each is cleared and drawn into this map.
+        ShadowMap.End(_frameTarget);
     }
 
     private void AddAreas(ShadowMapAreas into, List<Bounds> boxes)
@@ -270,8 +278,8 @@ public sealed unsafe partial class SceneRenderer
 
     /// <summary>
     /// Draws the depth of the casters that reach into <paramref name="area"/> (by their map areas, when
-    /// given) into the map begun before, clipped to the area unless it is the whole map; then goes
-    /// back to the frame's own target.
+    /// given) into the map begun before, clipped to the area unless it is the whole map. The map stays
+    /// bound: the caller goes back to the frame's own target when done with it.
     /// </summary>
     private void DrawDepth(List<ShadowCaster> casters, List<ShadowMapArea>? casterAreas, in ShadowMapArea area, InstanceBuffer buffer)
     {
@@ -311,6 +319,5 @@ public sealed unsafe partial class SceneRenderer
             GlExtras.DepthClamp(false);
             if (!whole) Rlgl.DisableScissorTest();
         }
-        ShadowMap.End(_frameTarget);
     }
 }
