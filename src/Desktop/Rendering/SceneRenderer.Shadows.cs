@@ -155,8 +155,10 @@ public sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>
-    /// Draws the moving casters into the working map begun before: those whose vertices are kept
-    /// here as one merged mesh, the rest (large meshes in several parts) instanced as usual.
+    /// Draws the moving casters into the working map begun before, then goes back to the frame's
+    /// target: those whose vertices are kept here as one merged mesh (software OpenGL pays for every
+    /// draw: seventy different pieces make one or two draws), the rest (large meshes in several
+    /// parts) instanced as usual.
     /// </summary>
     private void DrawMovingDepth(List<ShadowCaster> moving)
     {
@@ -176,6 +178,7 @@ public sealed unsafe partial class SceneRenderer
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        GlExtras.DepthClamp(true);
         int before = _mergedDepth.Draws;
         _mergedDepth.Flush(_lightViewProj);
         _shadowCounts.Batches += _mergedDepth.Draws - before;
