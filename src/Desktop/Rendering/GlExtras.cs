@@ -11,7 +11,7 @@ namespace Chiselwork.Desktop.Rendering;
 /// </summary>
 public static unsafe class GlExtras
 {
-    private const int PolygonOffsetFill = 0x8037;
+    private const int PolygonOffsetFill = 0x8037, DepthClampCap = 0x864F;
 
     [DllImport("raylib", CallingConvention = CallingConvention.Cdecl, EntryPoint = "rlBlitFramebuffer")]
     private static extern void RlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
@@ -45,6 +45,18 @@ public static unsafe class GlExtras
         Resolve();
         if (s_blit != null) s_blit(x0, y0, x1, y1, x0, y0, x1, y1, bufferMask, Nearest);
         else BlitFramebuffer(width, height, bufferMask);
+    }
+
+    /// <summary>
+    /// Clamps depth to the near and far planes instead of clipping there: a shadow caster nearer
+    /// the light than its box still casts (at the nearest depth). Does nothing where it cannot be set.
+    /// </summary>
+    public static void DepthClamp(bool on)
+    {
+        Resolve();
+        if (s_enable == null || s_disable == null) return;
+        if (on) s_enable(DepthClampCap);
+        else s_disable(DepthClampCap);
     }
 
     /// <summary>True when depth offsets of polygons can be set (after the window is open).</summary>

@@ -31,6 +31,33 @@ public static class LightSpace
             -(r + l) / (r - l), -(t + b) / (t - b), -(f + n) / (f - n), 1);
     }
 
+    /// <summary>
+    /// Widens the still casters' light-space box <paramref name="min"/>..<paramref name="max"/> by the
+    /// moving casters that reach over it, across the light only (one nearer the light is drawn with
+    /// its depth clamped to the near plane); the farthest receiver among them too. When nothing
+    /// stands still (the first frames of a level) every moving one counts, depth and all.
+    /// </summary>
+    public static void WidenByMoving(ref Vector3 min, ref Vector3 max, ref float receiverMinZ, List<LightSpaceBox> moving)
+    {
+        bool anyStill = min.X <= max.X;
+        var stillMin = min;
+        var stillMax = max;
+        for (int i = 0; i < moving.Count; i++)
+        {
+            var box = moving[i];
+            if (anyStill && !box.OverlapsSideways(stillMin, stillMax)) continue;
+            if (box.Receives) receiverMinZ = MathF.Min(receiverMinZ, box.Min.Z);
+            if (!anyStill)
+            {
+                min = Vector3.Min(min, box.Min);
+                max = Vector3.Max(max, box.Max);
+                continue;
+            }
+            min = new Vector3(MathF.Min(min.X, box.Min.X), MathF.Min(min.Y, box.Min.Y), min.Z);
+            max = new Vector3(MathF.Max(max.X, box.Max.X), MathF.Max(max.Y, box.Max.Y), max.Z);
+        }
+    }
+
     /// <summary>The light-space box of a world box (its eight corners carried over).</summary>
     public static void Encapsulate(ref Vector3 min, ref Vector3 max, in Bounds world, in Matrix4x4 view)
     {
@@ -43,4 +70,12 @@ public static class LightSpace
             max = Vector3.Max(max, p);
         }
     }
+}
+
+/// <summary>A light-space box of a renderer, and whether it takes shadows where the camera sees it.</summary>
+public readonly record struct LightSpaceBox(Vector3 Min, Vector3 Max, bool Receives)
+{
+    /// <summary>Whether it overlaps <paramref name="min"/>..<paramref name="max"/> across the light (depth aside).</summary>
+    public bool OverlapsSideways(Vector3 min, Vector3 max) =>
+        Min.X <= max.X && min.X <= Max.X && Min.Y <= max.Y && min.Y <= Max.Y;
 }

@@ -23,8 +23,9 @@ public sealed unsafe class MergedDepthBatch : IDisposable
 
     private readonly GlProgram _program = new(VertexSource, Shaders.DepthFragment, "merged shadow depth");
     private readonly int _lightViewProj;
-    private Vector3[] _positions = new Vector3[4096];
-    private ushort[] _indices = new ushort[8192];
+    // Sized for a full draw from the start: growing them mid-level allocates large arrays in play.
+    private Vector3[] _positions = new Vector3[MaxVertices];
+    private ushort[] _indices = new ushort[MaxVertices * 3];
     private int _vertexCount, _indexCount;
     private uint _vao, _vbo, _ebo;
     private int _vboCapacity, _eboCapacity;

@@ -33,6 +33,7 @@ public sealed unsafe partial class SceneRenderer
     private readonly MergedDepthBatch _mergedDepth = new();
     private readonly List<ShadowCaster> _unmerged = new();
     private readonly List<ShadowCaster> _movingSeen = new();
+    private readonly List<LightSpaceBox> _movingInSight = new();
     // The framebuffer the frame draws into, gone back to after each depth pass.
     private uint _frameTarget;
     private bool _haveStillMap;
@@ -61,12 +62,16 @@ public sealed unsafe partial class SceneRenderer
         _lightView = view;
         CollectViewFrusta();
 
-        // The box must hold every still caster and every moving one in sight (a piece falling out
-        // of view casts nothing anyone sees), and reach back to the farthest receiver.
+        // The box holds every still caster, and those moving ones in sight that reach over them
+        // (a sculpture turning, the tools at work); it reaches back to the farthest receiver. Pieces
+        // flying clear of the still ones would only make it grow and shrink as they go (each new box
+        // redraws all the kept depth), and the shadows they lose fall where only other pieces in
+        // flight could take them. Depth clamping keeps anything nearer the light than the box casting.
         _casterTracker.BeginFrame();
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         float receiverMinZ = float.MaxValue;
+        _movingInSight.Clear();
         var renderers = registry.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -78,19 +83,22 @@ public sealed unsafe partial class SceneRenderer
             if (mat is not null && (mat.isTransparent || mat.shader == ShaderKind.Unlit)) continue;
             var bounds = mr.bounds;
             // Only what is in sight needs its shadows: a piece fallen out of view must not stretch the box.
-            if (mr.receiveShadows && InSight(bounds))
+            bool receives = mr.receiveShadows && InSight(bounds);
+            GpuMesh? gpu = mr.castShadows ? _meshes.Get(mesh) : null;
+            if (!receives && gpu is null) continue;
+            var lo = new Vector3(float.MaxValue);
+            var hi = new Vector3(float.MinValue);
+            LightSpace.Encapsulate(ref lo, ref hi, bounds, view);
+            if (gpu is null) { receiverMinZ = MathF.Min(receiverMinZ, lo.Z); continue; }
+            if (_casterTracker.Observe(mr, gpu, mr.transform.localToWorldMatrix, bounds))
             {
-                var lo = new Vector3(float.MaxValue);
-                var hi = new Vector3(float.MinValue);
-                LightSpace.Encapsulate(ref lo, ref hi, bounds, view);
-                receiverMinZ = MathF.Min(receiverMinZ, lo.Z);
+                min = Vector3.Min(min, lo);
+                max = Vector3.Max(max, hi);
+                if (receives) receiverMinZ = MathF.Min(receiverMinZ, lo.Z);
             }
-            if (!mr.castShadows) continue;
-            var gpu = _meshes.Get(mesh);
-            if (gpu is null) continue;
-            bool standsStill = _casterTracker.Observe(mr, gpu, mr.transform.localToWorldMatrix, bounds);
-            if (standsStill || InSight(bounds)) LightSpace.Encapsulate(ref min, ref max, bounds, view);
+            else if (receives || InSight(bounds)) _movingInSight.Add(new LightSpaceBox(lo, hi, receives));
         }
+        LightSpace.WidenByMoving(ref min, ref max, ref receiverMinZ, _movingInSight);
         if (min.X > max.X)
         {
             _casterTracker.Resolve(forceRebuild: false);
@@ -148,17 +156,25 @@ public sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>
-    /// Draws the moving casters into the working map begun before: those whose vertices are kept
-    /// here as one merged mesh, the rest (large meshes in several parts) instanced as usual.
+    /// Draws the moving casters into the working map begun before, then goes back to the frame's
+    /// target: those whose vertices are kept here as one merged mesh (software OpenGL pays for every
+    /// draw: seventy different pieces make one or two draws), the rest (large meshes in several
+    /// parts) instanced as usual.
     /// </summary>
     private void DrawMovingDepth(List<ShadowCaster> moving)
     {
-        if (!_mergedDepth.Valid) { DrawDepth(moving, null, ShadowMapArea.Whole, _shadowInstances); return; }
+        if (!_mergedDepth.Valid)
+        {
+            DrawDepth(moving, null, ShadowMapArea.Whole, _shadowInstances);
+            ShadowMap.End(_frameTarget);
+            return;
+        }
         _unmerged.Clear();
         // Set before gathering: a full batch is drawn in the middle of it.
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        GlExtras.DepthClamp(true);
         int before = _mergedDepth.Draws;
         for (int i = 0; i < moving.Count; i++)
         {
@@ -171,8 +187,9 @@ public sealed unsafe partial class SceneRenderer
         _shadowCounts.CastersDrawn += moving.Count - _unmerged.Count;
         Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
-        // Draws the rest and goes back to the frame's target.
+        GlExtras.DepthClamp(false);
         DrawDepth(_unmerged, null, ShadowMapArea.Whole, _shadowInstances);
+        ShadowMap.End(_frameTarget);
     }
 
     /// <summary>Draws the kept depth again where <see cref="_changed"/> says: cleared there, then every still caster that reaches in.</summary>
@@ -184,6 +201,7 @@ public sealed unsafe partial class SceneRenderer
             _shadowCounts.RedrawnTexels += ShadowMapArea.Whole.Texels;
             _stillShadowMap.Begin();
             DrawDepth(still, null, ShadowMapArea.Whole, _stillShadowInstances);
+            ShadowMap.End(_frameTarget);
             return;
         }
         _shadowCounts.PartRedraws++;
@@ -196,6 +214,8 @@ public sealed unsafe partial class SceneRenderer
             ShadowMap.ClearArea(_changed[i]);
             DrawDepth(still, _casterAreas, _changed[i], _stillShadowInstances);
         }
+        // Once, after all the areas: each is cleared and drawn into this map.
+        ShadowMap.End(_frameTarget);
     }
 
     private void AddAreas(ShadowMapAreas into, List<Bounds> boxes)
@@ -263,8 +283,8 @@ public sealed unsafe partial class SceneRenderer
 
     /// <summary>
     /// Draws the depth of the casters that reach into <paramref name="area"/> (by their map areas, when
-    /// given) into the map begun before, clipped to the area unless it is the whole map; then goes
-    /// back to the frame's own target.
+    /// given) into the map begun before, clipped to the area unless it is the whole map. The map stays
+    /// bound: the caller goes back to the frame's own target when done with it.
     /// </summary>
     private void DrawDepth(List<ShadowCaster> casters, List<ShadowMapArea>? casterAreas, in ShadowMapArea area, InstanceBuffer buffer)
     {
@@ -291,6 +311,7 @@ public sealed unsafe partial class SceneRenderer
             Rlgl.EnableDepthMask();
             // Both sides: pieces are thin, and an open mesh must still cast a whole shadow.
             Rlgl.DisableBackfaceCulling();
+            GlExtras.DepthClamp(true);
             _depth.Use();
             if (_lightViewProjLocation == -2) _lightViewProjLocation = _depth.Location("uLightViewProj");
             GlProgram.SetMatrix(_lightViewProjLocation, _lightViewProj);
@@ -300,8 +321,8 @@ public sealed unsafe partial class SceneRenderer
             Rlgl.DisableVertexArray();
             Rlgl.DisableShader();
             Rlgl.EnableBackfaceCulling();
+            GlExtras.DepthClamp(false);
             if (!whole) Rlgl.DisableScissorTest();
         }
-        ShadowMap.End(_frameTarget);
     }
 }
