@@ -65,12 +65,7 @@ internal sealed partial class PhysicsWorld
         if (Runtime.Current.Profiler is not { } profiler) return;
         s.Report(profiler);
         if (multi) profiler.Add("physics", "multithreaded steps", 0, 0);
-        var library = Simulation.DebugTimings;
-        for (int i = 0; i < library.Length && i < s_libraryStages.Length; i++)
-            profiler.Add("library", s_libraryStages[i], StepStageClock.Ticks(library[i]), 0);
-        var tree = Simulation.DynamicTree.DebugTimings;
-        for (int i = 0; i < tree.Length && i < s_treeStages.Length; i++)
-            profiler.Add("tree", s_treeStages[i], StepStageClock.Ticks(tree[i]), 0);
+        StepStageClock.ReportLibrary(profiler, Simulation);
     }
 
     /// <summary>
@@ -81,8 +76,6 @@ internal sealed partial class PhysicsWorld
 
     public StepTimings lastStepTimings;
 
-    private static readonly string[] s_libraryStages = Enum.GetNames<Jitter2.World.Timings>();
-    private static readonly string[] s_treeStages = Enum.GetNames<Jitter2.Collision.DynamicTree.Timings>();
 
     /// <summary>Pushes every pose the game changed since it was last pushed (queries call this too).</summary>
     internal void SyncTransforms()
