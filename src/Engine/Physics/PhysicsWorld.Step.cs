@@ -20,7 +20,7 @@ internal sealed partial class PhysicsWorld
         // The library wakes its workers inside a threaded step. Waking them before the engine's own
         // preparation kept a dozen threads spinning through it, which on a busy machine slowed the
         // main thread more than the earlier start saved.
-        bool multi = Simulation.RawData.ActiveRigidBodies.Length - RetiredCount >= multithreadThreshold;
+        bool multi = StepsThreaded();
         Sync();
         if (_retired.Count > 0) RemoveRetired();
         StepIndex++;
@@ -42,6 +42,19 @@ internal sealed partial class PhysicsWorld
         DeliverEvents();
         _stages.End(StepStage.Callbacks);
         ReportTimings(multi);
+    }
+
+    // Threads pay for the bodies the solver moves. Kinematic bodies still awake (a wall just built,
+    // pieces frozen below the podium) cost the step little and are not counted.
+    private bool StepsThreaded()
+    {
+        if (multithreadThreshold <= 0) return true;
+        var active = Simulation.RawData.ActiveRigidBodies;
+        if (active.Length - RetiredCount < multithreadThreshold) return false;
+        int dynamic = 0;
+        foreach (ref var d in active)
+            if (d.MotionType == MotionType.Dynamic && ++dynamic >= multithreadThreshold) return true;
+        return false;
     }
 
     private void Observe(bool beforeStep, float dt, bool multi)
