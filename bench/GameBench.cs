@@ -207,7 +207,7 @@ internal static class GameBench
         clock.Recorder.Dispose();
         var f = new Figures()
             .Add("pieces", run.Pieces)
-            .Add("threads", threshold == int.MaxValue ? "single" : $"multi at {threshold}+ active bodies")
+            .Add("threads", threshold == int.MaxValue ? "single" : $"multi at {threshold}+ dynamic bodies")
             .Add("level_load_ms", run.LoadMs)
             .Add("standing_wall", run.Waiting.ToFigures(true));
         if (run.Smash is not null) f.Add("smash", run.Smash.ToFigures());

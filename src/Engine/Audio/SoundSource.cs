@@ -33,7 +33,9 @@ public sealed class SoundSource : Behaviour
     [NotCloned] private double _position;   // clip frames: where Play starts, or where the last Play or seek put it
     [NotCloned] private int _serial;        // counts Plays and seeks, so that what the mix reports is matched to them
     [NotCloned] private int _shotsStarted, _shotsAtStop;
-    [NotCloned] private SourceVoice? _voice;
+    // Made with the source rather than at its first play, so that a sound started in play allocates nothing.
+    [NotCloned] private readonly SourceVoice _voice = new();
+    [NotCloned] private bool _sentAny; // the mix has heard of this source
     // What the mix was last told, so that a frame sends only what changed (see AudioSystem).
     [NotCloned] private float _sentGain, _sentPitch;
     [NotCloned] private bool _sentLoop;
@@ -114,12 +116,12 @@ public sealed class SoundSource : Behaviour
     internal float MixGain => mute ? 0f : _volume * (outputGroup?.effectiveVolume ?? 1f);
 
     // One-shots started since the last Stop that the mix has not yet reported finished.
-    private bool OneShotsSounding => _shotsStarted != _shotsAtStop && _shotsStarted != _voice!.ShotsDone;
+    private bool OneShotsSounding => _shotsStarted != _shotsAtStop && _shotsStarted != _voice.ShotsDone;
 
     // Takes in what the mix reported: a main clip that played to its end is stopped here too.
     private void Refresh()
     {
-        if (_state == State.Stopped || _voice is null) return;
+        if (_state == State.Stopped) return;
         if (_voice.EndedSerial == _serial)
         {
             _state = State.Stopped;
@@ -130,7 +132,7 @@ public sealed class SoundSource : Behaviour
     private double CurrentPosition()
     {
         Refresh();
-        if (_state != State.Stopped && _voice!.TryGetPosition(_serial, out double mixed)) return mixed;
+        if (_state != State.Stopped && _voice.TryGetPosition(_serial, out double mixed)) return mixed;
         return _position;
     }
 
@@ -177,7 +179,7 @@ public sealed class SoundSource : Behaviour
             return;
         }
         if (!CanPlay("PlayOneShot")) return;
-        Voice().Shots ??= new OneShotVoice[MaxOneShots];
+        _voice.Shots ??= new OneShotVoice[MaxOneShots];
         _shotsStarted++;
         Send(AudioCommandKind.OneShot, clip, scale: float.IsFinite(volumeScale) ? MathF.Max(0f, volumeScale) : 0f);
     }
@@ -186,7 +188,7 @@ public sealed class SoundSource : Behaviour
     public void Stop()
     {
         _position = 0;
-        if (_voice is null) return; // it never played
+        if (!_sentAny) return; // it never played
         _state = State.Stopped;
         _shotsAtStop = _shotsStarted;
         Send(AudioCommandKind.Stop);
@@ -210,17 +212,16 @@ public sealed class SoundSource : Behaviour
         Send(AudioCommandKind.UnPause);
     }
 
-    private SourceVoice Voice() => _voice ??= new SourceVoice();
-
     private void Send(AudioCommandKind kind, AudioClip? clip = null, double position = 0, long delay = 0, float scale = 1f)
     {
         var audio = AudioSystem.Current;
+        _sentAny = true;
         _sentGain = MixGain;
         _sentPitch = _pitch;
         _sentLoop = loop;
         audio.Send(new AudioCommand
         {
-            Kind = kind, Voice = Voice(), Clip = clip, Position = position, Delay = delay, Scale = scale,
+            Kind = kind, Voice = _voice, Clip = clip, Position = position, Delay = delay, Scale = scale,
             Gain = _sentGain, Pitch = _pitch, Loop = loop, Serial = _serial,
             Stamp = kind == AudioCommandKind.Play && delay == 0 ? System.Diagnostics.Stopwatch.GetTimestamp() : 0,
         });
@@ -233,7 +234,7 @@ public sealed class SoundSource : Behaviour
     /// </summary>
     internal bool SyncToMix(AudioSystem audio, long glideFrames)
     {
-        if (_voice is null || (!isPlaying && !isPaused)) return false;
+        if (!_sentAny || (!isPlaying && !isPaused)) return false;
         float gain = MixGain;
         if (gain != _sentGain || _pitch != _sentPitch || loop != _sentLoop)
         {

@@ -26,6 +26,15 @@ public sealed class FrameProfiler
 
     private readonly Dictionary<(string phase, Type? type, string? name), Section> _sections = new();
 
+    public FrameProfiler()
+    {
+        // The comparers a key's parts are hashed with are made on first use: made here, not by the
+        // first look-up of a section named by a type, in the middle of the first frame profiled.
+        var warm = ("", typeof(FrameProfiler), "");
+        _ = EqualityComparer<(string, Type?, string?)>.Default.Equals(warm, warm);
+        _ = EqualityComparer<(string, Type?, string?)>.Default.GetHashCode(warm);
+    }
+
     // What profilers spent on this thread for their own sections, and what was excluded: left out of
     // every measurement, so that a section first met (its entry made in the middle of a frame) or a
     // benchmark's recorder does not show as the game's.

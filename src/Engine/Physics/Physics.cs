@@ -22,7 +22,7 @@ public static class Physics
         set => World.queriesHitTriggers = value;
     }
 
-    /// <summary>Steps with at least this many awake bodies run on worker threads (0: always; int.MaxValue: never).</summary>
+    /// <summary>Steps with at least this many awake dynamic bodies run on worker threads (0: always; int.MaxValue: never).</summary>
     public static int multithreadThreshold
     {
         get => World.multithreadThreshold;

@@ -20,7 +20,7 @@ internal sealed partial class PhysicsWorld
         // The library wakes its workers inside a threaded step. Waking them before the engine's own
         // preparation kept a dozen threads spinning through it, which on a busy machine slowed the
         // main thread more than the earlier start saved.
-        bool multi = Simulation.RawData.ActiveRigidBodies.Length - RetiredCount >= multithreadThreshold;
+        bool multi = StepsThreaded();
         Sync();
         if (_retired.Count > 0) RemoveRetired();
         StepIndex++;
@@ -44,6 +44,19 @@ internal sealed partial class PhysicsWorld
         ReportTimings(multi);
     }
 
+    // Threads pay for the bodies the solver moves. Kinematic bodies still awake (a wall just built,
+    // pieces frozen below the podium) cost the step little and are not counted.
+    private bool StepsThreaded()
+    {
+        if (multithreadThreshold <= 0) return true;
+        var active = Simulation.RawData.ActiveRigidBodies;
+        if (active.Length - RetiredCount < multithreadThreshold) return false;
+        int dynamic = 0;
+        foreach (ref var d in active)
+            if (d.MotionType == MotionType.Dynamic && ++dynamic >= multithreadThreshold) return true;
+        return false;
+    }
+
     private void Observe(bool beforeStep, float dt, bool multi)
     {
         if (StepObserver is null) return;
@@ -65,12 +78,7 @@ internal sealed partial class PhysicsWorld
         if (Runtime.Current.Profiler is not { } profiler) return;
         s.Report(profiler);
         if (multi) profiler.Add("physics", "multithreaded steps", 0, 0);
-        var library = Simulation.DebugTimings;
-        for (int i = 0; i < library.Length && i < s_libraryStages.Length; i++)
-            profiler.Add("library", s_libraryStages[i], StepStageClock.Ticks(library[i]), 0);
-        var tree = Simulation.DynamicTree.DebugTimings;
-        for (int i = 0; i < tree.Length && i < s_treeStages.Length; i++)
-            profiler.Add("tree", s_treeStages[i], StepStageClock.Ticks(tree[i]), 0);
+        StepStageClock.ReportLibrary(profiler, Simulation);
     }
 
     /// <summary>
@@ -81,8 +89,6 @@ internal sealed partial class PhysicsWorld
 
     public StepTimings lastStepTimings;
 
-    private static readonly string[] s_libraryStages = Enum.GetNames<Jitter2.World.Timings>();
-    private static readonly string[] s_treeStages = Enum.GetNames<Jitter2.Collision.DynamicTree.Timings>();
 
     /// <summary>Pushes every pose the game changed since it was last pushed (queries call this too).</summary>
     internal void SyncTransforms()

@@ -44,7 +44,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
     private readonly uint[] _ignoreLayers = new uint[Layers.Count];
     private bool _anyIgnoredLayers;
 
-    /// <summary>Bodies with at least this many awake bodies step on worker threads.</summary>
+    /// <summary>Steps with at least this many awake dynamic bodies run on worker threads.</summary>
     public int multithreadThreshold = 256;
     /// <summary>Whether ray casts hit trigger colliders.</summary>
     public bool queriesHitTriggers = true;

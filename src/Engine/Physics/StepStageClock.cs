@@ -39,6 +39,11 @@ internal sealed class StepStageClock
         "callbacks",
     };
 
+    // The library's own stages of a step and of its tree update. Made with the first world's clock,
+    // so that a world's first profiled step does not allocate them in the middle of play.
+    private static readonly string[] s_libraryNames = Enum.GetNames<Jitter2.World.Timings>();
+    private static readonly string[] s_treeNames = Enum.GetNames<Jitter2.Collision.DynamicTree.Timings>();
+
     private readonly long[] _ticks = new long[s_stageCount];
     private readonly long[] _bytes = new long[s_stageCount];
     private long _markTicks;
@@ -69,6 +74,17 @@ internal sealed class StepStageClock
     public void Report(FrameProfiler profiler)
     {
         for (int i = 0; i < s_stageCount; i++) profiler.Add("physics", s_profilerNames[i], _ticks[i], _bytes[i]);
+    }
+
+    /// <summary>Hands the library's own timings of its last step to the profiler, under "library" and "tree".</summary>
+    public static void ReportLibrary(FrameProfiler profiler, Jitter2.World world)
+    {
+        var library = world.DebugTimings;
+        for (int i = 0; i < library.Length && i < s_libraryNames.Length; i++)
+            profiler.Add("library", s_libraryNames[i], Ticks(library[i]), 0);
+        var tree = world.DynamicTree.DebugTimings;
+        for (int i = 0; i < tree.Length && i < s_treeNames.Length; i++)
+            profiler.Add("tree", s_treeNames[i], Ticks(tree[i]), 0);
     }
 
     public static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

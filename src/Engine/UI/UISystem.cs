@@ -175,11 +175,14 @@ public sealed class UISystem : EngineSystem
             Walk(canvas, children[i], size, pivot, alpha, blocks, interactable);
     }
 
-    private static void NotifyResized(SceneObject so)
+    // Made with the system: a lambda's cached delegate would be made by the first rectangle resized in play.
+    private readonly Action<Behaviour> _dimensionsChanged = static x => x.OnRectTransformDimensionsChange();
+
+    private void NotifyResized(SceneObject so)
     {
         var comps = so.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Behaviour b && b.Awoken && !b.IsDestroyed && b.isActiveAndEnabled)
-                Runtime.Current.SafeCall(b, static x => x.OnRectTransformDimensionsChange());
+                Runtime.Current.SafeCall(b, _dimensionsChanged);
     }
 }

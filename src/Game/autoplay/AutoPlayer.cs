@@ -48,7 +48,8 @@ public class AutoPlayer : Behaviour
     private ShatterChunk? m_aimPiece;
     private float m_aimTime;
     // Pieces worked at since the wall last lost a piece; those out of reach are not tried again and again.
-    private readonly HashSet<ShatterChunk> m_tried = new();
+    // With room from the start: a stalled player's first tries would otherwise grow it mid-level.
+    private readonly HashSet<ShatterChunk> m_tried = new(256);
     private int m_objectMask;
 
     protected override void Start() => m_objectMask = LayerMask.GetMask("Object");

@@ -149,6 +149,30 @@ public class SoftwareMixerTests
     }
 
     [Fact]
+    public void A_sources_first_play_allocates_nothing_and_it_still_plays()
+    {
+        using var host = Host();
+        var clip = Level(0.5f, 0.5f);
+        var warm = Source(clip);
+        var fresh = Source(clip);
+        fresh.Stop(); // a source that never played has nothing to stop
+        host.RunFrames(2);
+        warm.Play(); // the code path itself warmed on another source
+        host.RunFrames(1);
+        warm.Stop();
+        host.RunFrames(1);
+        Drain();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        fresh.Play();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        host.RunSeconds(0.1f);
+        Assert.True(fresh.isPlaying);
+        Assert.Equal(0.5f, Peak(Drain()), 2);
+    }
+
+    [Fact]
     public void Stopping_rewinds_the_clip()
     {
         using var host = Host();

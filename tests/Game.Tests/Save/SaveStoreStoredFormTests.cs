@@ -23,6 +23,20 @@ public class SaveStoreStoredFormTests : SaveStoreTestBase
     }
 
     [Fact]
+    public void A_value_stored_for_the_first_time_in_play_allocates_nothing()
+    {
+        // A fresh save: the tables are empty. The code path is warmed on one key of the bucket.
+        Store.SetBool("haptic_enabled", false);
+        Store.SetBool("haptic_enabled", true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Store.SetBool("hint_chisel_learned", true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Restart();
+        Assert.True(Store.GetBool("hint_chisel_learned", false));
+    }
+
+    [Fact]
     public void A_first_start_reads_defaults_and_writes_nothing_until_the_first_pause()
     {
         Assert.Equal(4, Store.GetInt("progress_manager_level", 4));

@@ -65,6 +65,12 @@ public abstract class BucketBase
 
     internal bool TryGetValue(string key, out object? value) => m_data.TryGetValue(key, out value);
 
+    /// <summary>How many item keys the routing map gives this bucket.</summary>
+    internal int OwnedKeys;
+
+    /// <summary>Gives the table room for a value under each owned item key besides what it holds.</summary>
+    internal void ReserveRoom() => m_data.EnsureCapacity(m_data.Count + OwnedKeys);
+
     /// <summary>Removes a stored key; the bucket counts as changed only when something was removed.</summary>
     public bool DeleteKey(string key)
     {

@@ -18,8 +18,10 @@ public class SaveDataManager
     }
 
     private const string LOG_SYSTEM = "SaveData";
-    private static readonly object s_boxedOne = 1;
-    private static readonly object s_boxedZero = 0;
+    // The stored forms of true and false, boxed once. Made with the manager: as lazily made statics
+    // they were allocated by the first bool stored, in the middle of a level.
+    private readonly object m_boxedOne = 1;
+    private readonly object m_boxedZero = 0;
 
     protected IDelegate? m_delegate;
     protected Dictionary<string, BucketBase> m_keyBucketDict = new();
@@ -88,6 +90,10 @@ public class SaveDataManager
         for (int i = 0; i < m_buckets.Count; i++) m_buckets[i].LoadFromDisk();
         TransferAnyDataBetweenBuckets();
         for (int i = 0; i < m_buckets.Count; i++) m_buckets[i].RemoveAnyOldKeys();
+        // Each table gets room for every item key its bucket owns: a value stored for the first time
+        // in play (a lesson learned in the middle of a level) then does not grow a table mid-frame.
+        foreach (var bucket in m_keyBucketDict.Values) bucket.OwnedKeys++;
+        for (int i = 0; i < m_buckets.Count; i++) m_buckets[i].ReserveRoom();
     }
 
     /// <summary>The bucket that owns an item key, or null.</summary>
@@ -181,8 +187,8 @@ public class SaveDataManager
     public void SetInt(string key, string? subKey, int value) => SetValue(key, subKey, value);
 
     /// <summary>Stores 1 for true and 0 for false.</summary>
-    public void SetBool(string key, bool value) => SetValue(key, null, value ? s_boxedOne : s_boxedZero);
-    public void SetBool(string key, string? subKey, bool value) => SetValue(key, subKey, value ? s_boxedOne : s_boxedZero);
+    public void SetBool(string key, bool value) => SetValue(key, null, value ? m_boxedOne : m_boxedZero);
+    public void SetBool(string key, string? subKey, bool value) => SetValue(key, subKey, value ? m_boxedOne : m_boxedZero);
 
     public void SetFloat(string key, float value) => SetValue(key, null, value);
     public void SetFloat(string key, string? subKey, float value) => SetValue(key, subKey, value);
