@@ -99,14 +99,7 @@ public static class ChunkFracture
         float pieceTone = rng.Range(0.86f, 1f);
         foreach (var face in cell.m_faces)
         {
-            var a = cell.m_vertices[face[0]];
-            var normal = Vector3.Zero;
-            var middle = Vector3.Zero;
-            for (int k = 1; k + 1 < face.Length; k++)
-                normal += Vector3.Cross(cell.m_vertices[face[k]] - a, cell.m_vertices[face[k + 1]] - a);
-            foreach (int index in face) middle += cell.m_vertices[index];
-            middle /= face.Length;
-            normal = normal.Normalized();
+            var (normal, middle) = FacePlane(cell, face);
             float tone = pieceTone * rng.Range(0.88f, 1f);
             float warmth = rng.Range(-0.03f, 0.03f);
             var colour = new Color(Mathf.Clamp01(tone + warmth), tone, Mathf.Clamp01(tone - warmth));
@@ -180,13 +173,8 @@ public static class ChunkFracture
         for (int f = 0; f < faces.Length; f++)
         {
             var loop = cell.m_faces[f];
-            var a = cell.m_vertices[loop[0]];
-            var normal = Vector3.Zero;
-            var middle = Vector3.Zero;
-            for (int k = 1; k + 1 < loop.Length; k++)
-                normal += Vector3.Cross(cell.m_vertices[loop[k]] - a, cell.m_vertices[loop[k + 1]] - a);
-            foreach (int index in loop) middle += cell.m_vertices[index];
-            var face = new PieceFace { m_normal = normal.Normalized(), m_middle = middle / loop.Length };
+            var (normal, middle) = FacePlane(cell, loop);
+            var face = new PieceFace { m_normal = normal, m_middle = middle };
             int side = CubeSideOf(cell, loop);
             if (side >= 0)
             {
@@ -228,6 +216,18 @@ public static class ChunkFracture
             if (all) return side;
         }
         return -1;
+    }
+
+    /// <summary>A face's outward normal (from its fan of triangles, normalized) and the mean of its corners.</summary>
+    private static (Vector3 Normal, Vector3 Middle) FacePlane(ConvexCell cell, int[] face)
+    {
+        var a = cell.m_vertices[face[0]];
+        var normal = Vector3.Zero;
+        var middle = Vector3.Zero;
+        for (int k = 1; k + 1 < face.Length; k++)
+            normal += Vector3.Cross(cell.m_vertices[face[k]] - a, cell.m_vertices[face[k + 1]] - a);
+        foreach (int index in face) middle += cell.m_vertices[index];
+        return (normal.Normalized(), middle / face.Length);
     }
 
     /// <summary>The axis (0, 1, 2) of the cube face a face lies on, or -1 for a face inside the cube.</summary>
