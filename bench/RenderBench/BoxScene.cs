@@ -47,11 +47,25 @@ internal sealed class BoxScene : IDisposable
 
     public void ShadowsOff() => _sun.shadows = LightShadows.None;
 
+    /// <summary>When set, each frame's render stages are timed into it (see RenderStageTimes).</summary>
+    public RenderStageTimes? StageTimes { get => _renderer.StageTimes; set => _renderer.StageTimes = value; }
+
+    /// <summary>Milliseconds the last frame's edge smoothing took (to the end of its GPU work; only while stages are timed).</summary>
+    public double SmoothingMs { get; private set; }
+
     private void DrawLit()
     {
         _smoothing?.Begin(_width, _height);
         _renderer.Draw(_width, _height);
+        if (StageTimes is null)
+        {
+            _smoothing?.End(_renderer.DrawnArea, _renderer.EdgeArea, _renderer.WindowClearColor);
+            return;
+        }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         _smoothing?.End(_renderer.DrawnArea, _renderer.EdgeArea, _renderer.WindowClearColor);
+        GlExtras.Finish();
+        SmoothingMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     private void DrawLitMoving()

@@ -14,7 +14,8 @@ namespace Chiselwork.RenderBench;
 // The last line is key=value. Options: [frames] [W H] for the boxes, --no-game, --game-only,
 // --aa smooth|msaa|none (edge smoothing after drawing, 4x multisampling, or no antialiasing; the
 // game's by default), --shots DIR (pictures of what was measured), --case still|moving|noshadow|drawcube
-// (only that case of the boxes, with the CPU time of all threads per frame: for profiling).
+// (only that case of the boxes, with the CPU time of all threads per frame: for profiling; --stages
+// adds its frames taken apart by render stage).
 public static class Program
 {
     private const int Boxes = BoxScene.Count;
@@ -31,6 +32,7 @@ public static class Program
         var positional = new List<string>();
         bool game = true, boxes = true;
         string? gameRun = null, shots = null, boxCase = null;
+        bool stages = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -40,6 +42,7 @@ public static class Program
                 case "--game-run" when i + 1 < args.Length: gameRun = args[++i]; break;
                 case "--shots" when i + 1 < args.Length: shots = args[++i]; break;
                 case "--case" when i + 1 < args.Length: boxCase = args[++i]; game = false; break;
+                case "--stages": stages = true; break;
                 case "--aa" when i + 1 < args.Length:
                     Antialiasing = args[++i] switch { "msaa" => Antialiasing.Multisample, "none" => Antialiasing.None, _ => Antialiasing.EdgeSmoothing };
                     break;
@@ -59,7 +62,7 @@ public static class Program
             int frames = positional.Count > 0 && int.TryParse(positional[0], out int f) ? f : 300;
             int width = positional.Count > 2 && int.TryParse(positional[1], out int w) ? w : 540;
             int height = positional.Count > 2 && int.TryParse(positional[2], out int h) ? h : 960;
-            if (boxCase is not null) return RunBoxCase(boxCase, frames, width, height);
+            if (boxCase is not null) return RunBoxCase(boxCase, frames, width, height, stages);
             if (RunBoxes(frames, width, height, shots, results) != 0) return 1;
         }
         if (game)
@@ -100,7 +103,7 @@ public static class Program
     }
 
     /// <summary>One case of the boxes alone, for profiling it: frame rate and the CPU time of every thread (the software rasterizer's included).</summary>
-    private static int RunBoxCase(string name, int frames, int width, int height)
+    private static int RunBoxCase(string name, int frames, int width, int height, bool stages)
     {
         using var host = new EngineHost(new EngineHostOptions { LogToConsole = false });
         if (!OpenWindow(width, height)) return 1;
@@ -121,6 +124,7 @@ public static class Program
             return 2;
         }
         if (name == "noshadow") scene.ShadowsOff();
+        if (stages && name != "drawcube") PrintStages(scene, draw, frames);
         var self = Process.GetCurrentProcess();
         var cpuBefore = self.TotalProcessorTime;
         double fps = Measure(frames, draw);
@@ -130,6 +134,48 @@ public static class Program
         Raylib.CloseWindow();
         Console.WriteLine(Invariant($"{name} at {width}x{height}, {AntialiasingName}: {fps:F1} fps ({1000 / fps:F2} ms), CPU {cpuPerFrame:F2} ms per frame"));
         return 0;
+    }
+
+    /// <summary>The case's frames taken apart: p50 of each render stage, of edge smoothing and of handing the frame to the window.</summary>
+    private static void PrintStages(BoxScene scene, Action draw, int frames)
+    {
+        var times = new RenderStageTimes(CpuClock.ThreadMs);
+        scene.StageTimes = times;
+        var lists = new List<double>[RenderStageTimes.StageCount + 2];
+        var thread = new List<double>[RenderStageTimes.StageCount];
+        for (int i = 0; i < thread.Length; i++) thread[i] = new();
+        for (int i = 0; i < lists.Length; i++) lists[i] = new();
+        for (int f = 0; f < WarmupFrames + frames; f++)
+        {
+            Raylib.BeginDrawing();
+            draw();
+            long start = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            double present = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (f < WarmupFrames) continue;
+            for (int i = 0; i < RenderStageTimes.StageCount; i++)
+            {
+                lists[i].Add(times[(RenderStage)i]);
+                thread[i].Add(times.ThreadMilliseconds((RenderStage)i));
+            }
+            lists[RenderStageTimes.StageCount].Add(scene.SmoothingMs);
+            lists[RenderStageTimes.StageCount + 1].Add(present);
+        }
+        scene.StageTimes = null;
+        var line = new System.Text.StringBuilder("stages (ms p50):");
+        for (int i = 0; i < lists.Length; i++)
+        {
+            string label = i < RenderStageTimes.StageCount ? ((RenderStage)i).ToString() : i == RenderStageTimes.StageCount ? "EdgeSmoothing" : "Present";
+            lists[i].Sort();
+            line.Append(Invariant($" {label} {lists[i][lists[i].Count / 2]:F2}"));
+        }
+        line.Append("; the drawing thread's own CPU:");
+        for (int i = 0; i < thread.Length; i++)
+        {
+            thread[i].Sort();
+            line.Append(Invariant($" {(RenderStage)i} {thread[i][thread[i].Count / 2]:F2}"));
+        }
+        Console.WriteLine(line.ToString());
     }
 
     private static string AntialiasingName => Antialiasing switch

@@ -36,6 +36,7 @@ public static class ChunkFracture
         var sites = PlaceSites(ref rng, pieceCount);
         var pieces = new List<FracturePiece>(pieceCount);
         var cells = new List<ConvexCell>(pieceCount);
+        var faceRanges = new List<FaceRange[]>(pieceCount);
         var pieceOfSite = new int[sites.Count];
         for (int i = 0; i < sites.Count; i++)
         {
@@ -49,11 +50,12 @@ public static class ChunkFracture
             }
             if (cell.IsEmpty) continue;
             pieceOfSite[i] = pieces.Count;
-            pieces.Add(MakePiece(cell, ref rng, $"Fracture{seed}-{i}"));
+            pieces.Add(MakePiece(cell, ref rng, $"Fracture{seed}-{i}", out var ranges));
+            faceRanges.Add(ranges);
             cells.Add(cell);
         }
         for (int i = 0, p = 0; i < sites.Count; i++)
-            if (pieceOfSite[i] >= 0) pieces[p].m_faces = DescribeFaces(cells[p++], i, sites, pieceOfSite);
+            if (pieceOfSite[i] >= 0) { pieces[p].m_faces = DescribeFaces(cells[p], i, sites, pieceOfSite, faceRanges[p]); p++; }
         return new FractureVariant(seed, pieces);
     }
 
@@ -87,7 +89,10 @@ public static class ChunkFracture
     /// </summary>
     private static readonly (float tone, float warmth)[] TINTS = { (1f, 0f), (0.84f, 0.035f), (1.1f, -0.025f), (0.92f, -0.045f), (0.76f, 0.02f) };
 
-    private static FracturePiece MakePiece(ConvexCell cell, ref ContentRandom rng, string name)
+    /// <summary>Where one face's vertices and triangles lie in its piece's mesh.</summary>
+    private readonly record struct FaceRange(int FirstVertex, int VertexCount, int FirstIndex, int IndexCount);
+
+    private static FracturePiece MakePiece(ConvexCell cell, ref ContentRandom rng, string name, out FaceRange[] ranges)
     {
         cell.MassProperties(out float volume, out var centroid);
         var vertices = new List<Vector3>();
@@ -95,10 +100,13 @@ public static class ChunkFracture
         var uvs = new List<Vector2>();
         var colours = new List<Color>();
         var triangles = new List<int>();
+        ranges = new FaceRange[cell.m_faces.Count];
         // A touch of brightness and warmth per face, under the material's colour, so that the facets read.
         float pieceTone = rng.Range(0.86f, 1f);
-        foreach (var face in cell.m_faces)
+        for (int f = 0; f < cell.m_faces.Count; f++)
         {
+            var face = cell.m_faces[f];
+            int firstVertex = vertices.Count, firstIndex = triangles.Count;
             var (normal, middle) = FacePlane(cell, face);
             float tone = pieceTone * rng.Range(0.88f, 1f);
             float warmth = rng.Range(-0.03f, 0.03f);
@@ -145,6 +153,7 @@ public static class ChunkFracture
                 triangles.Add(rim); triangles.Add(rim + 1); triangles.Add(inner + k1);
                 triangles.Add(rim); triangles.Add(inner + k1); triangles.Add(inner + k);
             }
+            ranges[f] = new FaceRange(firstVertex, vertices.Count - firstVertex, firstIndex, triangles.Count - firstIndex);
         }
         var hull = new Vector3[cell.m_vertices.Count];
         for (int i = 0; i < hull.Length; i++) hull[i] = cell.m_vertices[i] - centroid;
@@ -167,14 +176,19 @@ public static class ChunkFracture
     /// halfway to another site, which is the face that site's cell shares with this one. A face that
     /// is neither (none is expected) has no neighbour and counts as open.
     /// </summary>
-    private static PieceFace[] DescribeFaces(ConvexCell cell, int site, List<Vector3> sites, int[] pieceOfSite)
+    private static PieceFace[] DescribeFaces(ConvexCell cell, int site, List<Vector3> sites, int[] pieceOfSite, FaceRange[] ranges)
     {
         var faces = new PieceFace[cell.m_faces.Count];
         for (int f = 0; f < faces.Length; f++)
         {
             var loop = cell.m_faces[f];
             var (normal, middle) = FacePlane(cell, loop);
-            var face = new PieceFace { m_normal = normal, m_middle = middle };
+            var range = ranges[f];
+            var face = new PieceFace
+            {
+                m_normal = normal, m_middle = middle,
+                m_firstVertex = range.FirstVertex, m_vertexCount = range.VertexCount, m_firstIndex = range.FirstIndex, m_indexCount = range.IndexCount,
+            };
             int side = CubeSideOf(cell, loop);
             if (side >= 0)
             {

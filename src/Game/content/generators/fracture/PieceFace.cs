@@ -16,6 +16,10 @@ public sealed class PieceFace
     public Vector3 m_normal;
     /// <summary>The middle of the face.</summary>
     public Vector3 m_middle;
+    /// <summary>Where the face's vertices lie in the piece's mesh (every tint shares them): the first and how many.</summary>
+    public int m_firstVertex, m_vertexCount;
+    /// <summary>Where the face's triangles lie in the piece's mesh: the first index and how many indices.</summary>
+    public int m_firstIndex, m_indexCount;
 }
 
 /// <summary>The six sides of the unit cube, numbered axis * 2 + (1 on the positive side, 0 on the negative).</summary>
