@@ -67,6 +67,12 @@ public sealed class Mesh : Asset
 
     public Bounds bounds => _bounds;
 
+    /// <summary>
+    /// A mesh of the same shape with fewer triangles, drawn in this one's place where only the shape
+    /// counts (the light's depth pass: a shadow needs no bevels, colours or normals); null for none.
+    /// </summary>
+    public Mesh? shadowMesh { get; set; }
+
     /// <summary>Marks the mesh changed after its arrays were edited in place.</summary>
     public void MarkModified() { RecalculateBounds(); Version++; }
 

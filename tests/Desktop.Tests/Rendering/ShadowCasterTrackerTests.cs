@@ -98,7 +98,7 @@ public class ShadowCasterTrackerTests
         Assert.True(s.Frame());
         Assert.False(s.Tracker.RedrawWhole);
         Assert.Contains(s.Tracker.Changed, b => b.center == new Vector3(7f, 0f, 0f));
-        Assert.Equal(1, s.Tracker.Moving.Count);
+        Assert.Single(s.Tracker.Moving);
         Assert.Equal(5, s.Tracker.Still.Count);
         s.Settle();
         Assert.Equal(6, s.Tracker.Still.Count);
