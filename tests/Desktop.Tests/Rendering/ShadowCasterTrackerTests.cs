@@ -100,7 +100,8 @@ public class ShadowCasterTrackerTests
         Assert.Contains(s.Tracker.Changed, b => b.center == new Vector3(7f, 0f, 0f));
         Assert.Single(s.Tracker.Moving);
         Assert.Equal(5, s.Tracker.Still.Count);
-        s.Settle();
+        // Left alone again, it settles and joins the kept depth.
+        for (int i = 0; i < ShadowCasterTracker.SettleFrames + ShadowCasterTracker.JoinAfterFrames; i++) s.Frame();
         Assert.Equal(6, s.Tracker.Still.Count);
     }
 
