@@ -52,6 +52,15 @@ internal static class Shaders
             float f2 = f * f;
             rim = (f2 * f2 * f * uRimStrength) * (uSkyAmbient + uLightColor * 0.25);
         }
+
+        // Where a surface point looks up the light's depth map (map coordinates and depth, 0..1):
+        // nudged out along the normal, the more the more the surface turns from the light (a slope
+        // needs more room than a face-on surface). uShadowFromWorld and uNormalOffset are declared
+        // by the program that uses this.
+        vec3 shadowMapPosition(vec3 worldPos, vec3 n, float ndl)
+        {
+            return (uShadowFromWorld * vec4(worldPos + n * (uNormalOffset * (2.5 - 2.0 * ndl)), 1.0)).xyz;
+        }
         """;
 
     public const string LitVertex = """
@@ -63,7 +72,7 @@ internal static class Shaders
         layout(location = 8) in mat4 instanceModel;
         layout(location = 12) in vec4 instanceColor;
         uniform mat4 uViewProj;
-        uniform mat4 uLightViewProj;
+        uniform mat4 uShadowFromWorld;
         uniform float uNormalOffset;
         #ifdef TEXTURED
         out vec2 vUv;
@@ -75,13 +84,15 @@ internal static class Shaders
         // the opacity, and what they take away (direct light, highlight) with n.l for the bias.
         out vec4 vUnshadowed;
         out vec4 vShadowed;
-        #else
-        out vec4 vColor;
-        out vec3 vWorldPos;
-        out vec3 vNormal;
-        #endif
         #ifdef SHADOWS
         out vec3 vLightPos;
+        #endif
+        #else
+        // Per pixel the world position comes back from the pixel's own depth (see the fragment
+        // side): software OpenGL sets up every interpolated value of every triangle on the one
+        // drawing thread, and the pixels are shaded on all the others.
+        out vec4 vColor;
+        out vec3 vNormal;
         #endif
         """ + "\n" + Lighting + "\n" + """
         void main()
@@ -101,13 +112,11 @@ internal static class Shaders
             mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
             float handedness = dot(m[0], cofactor[0]) < 0.0 ? -1.0 : 1.0;
             vec3 n = normalize(handedness * (cofactor * vertexNormal));
+            #ifdef PER_VERTEX
             float ndl = max(dot(n, -uLightDir), 0.0);
             #ifdef SHADOWS
-            // Where the light's depth map is looked up: nudged out along the normal, the more the
-            // more the surface turns from the light (a slope needs more room than a face-on surface).
-            vLightPos = (uLightViewProj * vec4(world.xyz + n * uNormalOffset * (2.5 - 2.0 * ndl), 1.0)).xyz * 0.5 + 0.5;
+            vLightPos = shadowMapPosition(world.xyz, n, ndl);
             #endif
-            #ifdef PER_VERTEX
             vec3 ambient, direct, highlight, rim;
             light(n, world.xyz, color.rgb, ambient, direct, highlight, rim);
             vec3 diffuse = color.rgb * (1.0 - uMetallic * 0.5);
@@ -115,7 +124,6 @@ internal static class Shaders
             vShadowed = vec4(diffuse * direct + highlight, ndl);
             #else
             vColor = color;
-            vWorldPos = world.xyz;
             vNormal = n;
             #endif
             #endif
@@ -132,17 +140,19 @@ internal static class Shaders
         #elif defined(PER_VERTEX)
         in vec4 vUnshadowed;
         in vec4 vShadowed;
-        #else
-        in vec4 vColor;
-        in vec3 vWorldPos;
-        in vec3 vNormal;
-        #endif
         #ifdef SHADOWS
         in vec3 vLightPos;
+        #endif
+        #else
+        in vec4 vColor;
+        in vec3 vNormal;
         #endif
         uniform int uLit;
         uniform sampler2D uMainTex;
         uniform sampler2DShadow uShadowMap;
+        uniform mat4 uShadowFromWorld;
+        uniform mat4 uWorldFromWindow;
+        uniform float uNormalOffset;
         uniform float uShadowTexel;
         uniform float uShadowStrength;
         uniform float uShadowDepthScale;
@@ -152,9 +162,8 @@ internal static class Shaders
         #ifdef SHADOWS
         // The depth map compares in the sampler: each look-up is four compared texels blended by
         // position (a bilinear edge); the soft form takes two of them a texel apart.
-        float shadowFactor(float ndl)
+        float shadowFactor(vec3 p, float ndl)
         {
-            vec3 p = vLightPos;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             // Depth bias in world units (the map's depth spans uShadowDepthScale's inverse), more on slopes.
             float depth = p.z - (0.01 + 0.04 * (1.0 - ndl)) * uShadowDepthScale;
@@ -166,8 +175,6 @@ internal static class Shaders
             #endif
             return mix(1.0, lit, uShadowStrength);
         }
-        #else
-        float shadowFactor(float ndl) { return 1.0; }
         #endif
 
         void main()
@@ -182,16 +189,27 @@ internal static class Shaders
             #elif defined(PER_VERTEX)
             // The texture tints the whole light here (highlight and rim too: on matte surfaces they
             // are faint), which keeps the interpolated values to two.
-            float shadow = shadowFactor(vShadowed.a);
+            #ifdef SHADOWS
+            float shadow = shadowFactor(vLightPos, vShadowed.a);
+            #else
+            float shadow = 1.0;
+            #endif
             fragColor = vec4(tex.rgb * (vUnshadowed.rgb + vShadowed.rgb * shadow), tex.a * vUnshadowed.a);
             #else
             vec4 base = vColor * tex;
             if (uLit == 0) { fragColor = base; return; }
             vec3 n = normalize(vNormal);
+            vec4 world = uWorldFromWindow * vec4(gl_FragCoord.xyz, 1.0);
+            vec3 worldPos = world.xyz / world.w;
             vec3 ambient, direct, highlight, rim;
-            light(n, vWorldPos, base.rgb, ambient, direct, highlight, rim);
+            light(n, worldPos, base.rgb, ambient, direct, highlight, rim);
             // Where n.l is zero the shadow multiplies nothing: no test needed.
-            float shadow = shadowFactor(max(dot(n, -uLightDir), 0.0));
+            float ndl = max(dot(n, -uLightDir), 0.0);
+            #ifdef SHADOWS
+            float shadow = shadowFactor(shadowMapPosition(worldPos, n, ndl), ndl);
+            #else
+            float shadow = 1.0;
+            #endif
             vec3 diffuse = base.rgb * (1.0 - uMetallic * 0.5);
             fragColor = vec4(diffuse * (ambient + direct * shadow) + highlight * shadow + rim, base.a);
             #endif
