@@ -99,9 +99,13 @@ internal static class Shaders
         out vec4 vUnshadowed;
         out vec4 vShadowedU;
         #else
-        // Per pixel the world position comes back from the pixel's own depth (see the fragment side).
         out vec4 vColor;
         out vec4 vNormalU;
+        // Without shadows the world position comes back from the pixel's own depth (see the
+        // fragment side); with them the places it saves here are already taken.
+        #ifdef SHADOWS
+        out vec3 vWorldPos;
+        #endif
         #endif
         #if defined(SHADOWS) || defined(TEXTURED)
         out vec4 vMapV;
@@ -140,6 +144,9 @@ internal static class Shaders
             #else
             vColor = color;
             vNormalU = vec4(n, uv.x);
+            #ifdef SHADOWS
+            vWorldPos = world.xyz;
+            #endif
             #endif
             #if defined(SHADOWS) && defined(PER_VERTEX)
             vMapV = vec4(shadowMapPosition(world.xyz, n, ndl) - vec3(0.0, 0.0, shadowDepthBias(ndl)), uv.y);
@@ -167,6 +174,9 @@ internal static class Shaders
         #else
         in vec4 vColor;
         in vec4 vNormalU;
+        #ifdef SHADOWS
+        in vec3 vWorldPos;
+        #endif
         #define vUv vec2(vNormalU.w, vMapV.w)
         #endif
         #if defined(SHADOWS) || defined(TEXTURED)
@@ -225,8 +235,12 @@ internal static class Shaders
             vec4 base = vColor * tex;
             if (uLit == 0) { fragColor = base; return; }
             vec3 n = normalize(vNormalU.xyz);
+            #ifdef SHADOWS
+            vec3 worldPos = vWorldPos;
+            #else
             vec4 world = uWorldFromWindow * vec4(gl_FragCoord.xyz, 1.0);
             vec3 worldPos = world.xyz / world.w;
+            #endif
             vec3 ambient, direct, highlight, rim;
             light(n, worldPos, base.rgb, ambient, direct, highlight, rim);
             // Where n.l is zero the shadow multiplies nothing: no test needed.
