@@ -35,6 +35,7 @@ internal static class GameRun
     {
         using var host = new EngineHost(new EngineHostOptions { DataPath = dataDir, Seed = 7, ScreenWidth = width, ScreenHeight = height, LogToConsole = false });
         SceneCatalog.RegisterAll();
+        Chiselwork.Desktop.Platform.NativeHeap.KeepFramesMemory();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(Program.WindowFlags);
         Raylib.InitWindow(width, height, "Chiselwork render bench (game)");

@@ -187,6 +187,7 @@ public static class Program
 
     private static bool OpenWindow(int width, int height)
     {
+        Chiselwork.Desktop.Platform.NativeHeap.KeepFramesMemory();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(WindowFlags);
         Raylib.InitWindow(width, height, "Chiselwork render bench");

@@ -5,7 +5,9 @@ public class WindowSmokeTests
 {
     private static bool SkipWithoutXvfb() => VirtualDisplay.SkipWithout();
 
-    private static PngImage RunAndShoot(string scene, int frames)
+    private static PngImage RunAndShoot(string scene, int frames) => PngImage.Load(Run(scene, frames).Shot);
+
+    private static (ProgramRunner.Result Result, string Shot) Run(string scene, int frames)
     {
         string data = TestFolders.Fresh();
         string shot = Path.Combine(data, "last.png");
@@ -13,7 +15,16 @@ public class WindowSmokeTests
         var r = ProgramRunner.Run(["--scene", scene, "--frames", frames.ToString(), "--data-dir", data, "--screenshot", shot],
             TimeSpan.FromMinutes(3), new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stdout}{r.Stderr}");
-        return PngImage.Load(shot);
+        return (r, shot);
+    }
+
+    [Fact]
+    public void Every_program_of_the_3D_view_builds()
+    {
+        if (SkipWithoutXvfb()) return;
+        // The renderer builds every variant of its programs when it starts, whatever the scene draws.
+        var (r, _) = Run("test", 3);
+        Assert.DoesNotContain("did not compile", r.Stdout + r.Stderr);
     }
 
     [Fact]

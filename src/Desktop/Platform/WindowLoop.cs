@@ -75,6 +75,7 @@ public static class WindowLoop
             Log.Error($"Could not open a window: {why}; run with --headless to play without one");
             return false;
         }
+        NativeHeap.KeepFramesMemory();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(WindowFlagFor(FrameAntialiasing) | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
         // raylib keeps key bindings of its own (F12 writes "screenshotNNN.png" into the folder the

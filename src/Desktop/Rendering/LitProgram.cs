@@ -32,7 +32,7 @@ internal sealed class LitProgram : IDisposable
     public readonly GlProgram Program;
     public readonly LitVariant Variant;
     public readonly int ViewProj, Shininess, HighlightStrength, RimStrength, Metallic, Lit, MainTex, CameraPos, LightDir, LightColor, SkyAmbient, GroundAmbient,
-        ShadowMap, LightViewProj, ShadowTexel, ShadowStrength, NormalOffset, ShadowDepthScale;
+        ShadowMap, ShadowFromWorld, WorldFromWindow, ShadowTexel, ShadowStrength, NormalOffset, ShadowDepthScale;
 
     /// <summary>The camera pass whose frame-wide values were last set on this program (see SceneRenderer).</summary>
     public int FramePass = -1;
@@ -50,7 +50,7 @@ internal sealed class LitProgram : IDisposable
         Lit = p.Location("uLit"); MainTex = p.Location("uMainTex"); CameraPos = p.Location("uCameraPos");
         LightDir = p.Location("uLightDir"); LightColor = p.Location("uLightColor"); SkyAmbient = p.Location("uSkyAmbient");
         GroundAmbient = p.Location("uGroundAmbient"); ShadowMap = p.Location("uShadowMap");
-        LightViewProj = p.Location("uLightViewProj"); ShadowTexel = p.Location("uShadowTexel");
+        ShadowFromWorld = p.Location("uShadowFromWorld"); WorldFromWindow = p.Location("uWorldFromWindow"); ShadowTexel = p.Location("uShadowTexel");
         ShadowStrength = p.Location("uShadowStrength"); NormalOffset = p.Location("uNormalOffset");
         ShadowDepthScale = p.Location("uShadowDepthScale");
         ForgetBatchValues();

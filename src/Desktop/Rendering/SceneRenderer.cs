@@ -26,6 +26,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     // The camera being drawn: its pass number (programs get its frame-wide values on first use in it).
     private int _cameraPass;
     private Matrix4x4 _viewProj;
+    private Matrix4x4 _worldFromWindow;
     private Vector3 _camPos;
     private readonly GlProgram _depth = new(Shaders.DepthVertex, Shaders.DepthFragment, "shadow depth");
     private readonly Material _missingMaterial = new(ShaderKind.Unlit, "Missing") { color = new Color(1f, 0f, 1f, 1f) };
@@ -182,6 +183,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         _cameraPass++;
         _viewProj = viewProj;
+        _worldFromWindow = WorldFromWindow(viewProj, vp);
         _camPos = camPos;
         Rlgl.DisableColorBlend();
         Rlgl.EnableDepthMask();
@@ -282,11 +284,31 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         GlProgram.SetVec3(lit.GroundAmbient, GroundAmbient);
         GlProgram.SetInt(lit.MainTex, 0);
         GlProgram.SetInt(lit.ShadowMap, 1);
-        GlProgram.SetMatrix(lit.LightViewProj, _lightViewProj);
+        GlProgram.SetMatrix(lit.ShadowFromWorld, _lightViewProj * ShadowMapFromClip);
+        GlProgram.SetMatrix(lit.WorldFromWindow, _worldFromWindow);
         GlProgram.SetFloat(lit.ShadowTexel, 1f / ShadowMap.Size);
         GlProgram.SetFloat(lit.ShadowStrength, _shadowStrength);
         GlProgram.SetFloat(lit.NormalOffset, _normalOffset);
         GlProgram.SetFloat(lit.ShadowDepthScale, _shadowDepthScale);
+    }
+
+    /// <summary>The light's clip space (-1..1) to its depth map's coordinates and depth (0..1).</summary>
+    private static readonly Matrix4x4 ShadowMapFromClip = Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0.5f, 0.5f, 0.5f);
+
+    /// <summary>
+    /// Window coordinates and depth (what a pixel knows of itself: x, y in pixels, depth 0..1) back
+    /// to homogeneous world coordinates, for a camera drawn into <paramref name="vp"/>.
+    /// </summary>
+    internal static Matrix4x4 WorldFromWindow(in Matrix4x4 viewProj, Platform.PixelRect vp)
+    {
+        if (!Matrix4x4.Invert(viewProj, out var worldFromClip)) return Matrix4x4.Identity;
+        float sx = 2f / Math.Max(vp.Width, 1), sy = 2f / Math.Max(vp.Height, 1);
+        var clipFromWindow = new Matrix4x4(
+            sx, 0f, 0f, 0f,
+            0f, sy, 0f, 0f,
+            0f, 0f, 2f, 0f,
+            -vp.X * sx - 1f, -vp.Y * sy - 1f, -1f, 1f);
+        return clipFromWindow * worldFromClip;
     }
 
     /// <summary>Draws a pass's batches, switching program and setting material values only where they change from one batch to the next.</summary>

@@ -52,6 +52,23 @@ internal static class Shaders
             float f2 = f * f;
             rim = (f2 * f2 * f * uRimStrength) * (uSkyAmbient + uLightColor * 0.25);
         }
+
+        // Where a surface point looks up the light's depth map (map coordinates and depth, 0..1):
+        // nudged out along the normal, the more the more the surface turns from the light (a slope
+        // needs more room than a face-on surface). uShadowFromWorld and uNormalOffset are declared
+        // by the stage using it.
+        vec3 shadowMapPosition(vec3 worldPos, vec3 n, float ndl)
+        {
+            return (uShadowFromWorld * vec4(worldPos + n * (uNormalOffset * (2.5 - 2.0 * ndl)), 1.0)).xyz;
+        }
+
+        // How much nearer the light the depth compared is: in world units (the map's depth spans
+        // uShadowDepthScale's inverse), more on slopes. Linear in n.l, so lit per vertex it can be
+        // taken off the vertex's depth and interpolated with it.
+        float shadowDepthBias(float ndl)
+        {
+            return (0.01 + 0.04 * (1.0 - ndl)) * uShadowDepthScale;
+        }
         """;
 
     public const string LitVertex = """
@@ -63,25 +80,36 @@ internal static class Shaders
         layout(location = 8) in mat4 instanceModel;
         layout(location = 12) in vec4 instanceColor;
         uniform mat4 uViewProj;
-        uniform mat4 uLightViewProj;
+        uniform mat4 uShadowFromWorld;
         uniform float uNormalOffset;
+        uniform float uShadowDepthScale;
+        // Software OpenGL sets up every interpolated value of every triangle on the one drawing
+        // thread (the pixels are shaded on all the others), four numbers at a time: the lit
+        // variants fill their spare fourth places with the texture coordinate, u with the light or
+        // the normal and v with the depth map's position.
+        #if defined(UNLIT)
+        out vec4 vColor;
         #ifdef TEXTURED
         out vec2 vUv;
         #endif
-        #if defined(UNLIT)
-        out vec4 vColor;
-        #elif defined(PER_VERTEX)
+        #else
+        #ifdef PER_VERTEX
         // The light already applied to the surface's colour: what shadows leave (ambient, rim) with
-        // the opacity, and what they take away (direct light, highlight) with n.l for the bias.
+        // the opacity, and what they take away (direct light, highlight).
         out vec4 vUnshadowed;
-        out vec4 vShadowed;
+        out vec4 vShadowedU;
         #else
         out vec4 vColor;
-        out vec3 vWorldPos;
-        out vec3 vNormal;
-        #endif
+        out vec4 vNormalU;
+        // Without shadows the world position comes back from the pixel's own depth (see the
+        // fragment side); with them the places it saves here are already taken.
         #ifdef SHADOWS
-        out vec3 vLightPos;
+        out vec3 vWorldPos;
+        #endif
+        #endif
+        #if defined(SHADOWS) || defined(TEXTURED)
+        out vec4 vMapV;
+        #endif
         #endif
         """ + "\n" + Lighting + "\n" + """
         void main()
@@ -90,10 +118,15 @@ internal static class Shaders
             gl_Position = uViewProj * world;
             vec4 color = vertexColor * instanceColor;
             #ifdef TEXTURED
-            vUv = vertexTexCoord;
+            vec2 uv = vertexTexCoord;
+            #else
+            vec2 uv = vec2(0.0);
             #endif
             #ifdef UNLIT
             vColor = color;
+            #ifdef TEXTURED
+            vUv = uv;
+            #endif
             #else
             // The normal matrix is the inverse transpose; up to a positive scale (normalized here)
             // that is the cofactor matrix, signed by the determinant.
@@ -102,21 +135,25 @@ internal static class Shaders
             float handedness = dot(m[0], cofactor[0]) < 0.0 ? -1.0 : 1.0;
             vec3 n = normalize(handedness * (cofactor * vertexNormal));
             float ndl = max(dot(n, -uLightDir), 0.0);
-            #ifdef SHADOWS
-            // Where the light's depth map is looked up: nudged out along the normal, the more the
-            // more the surface turns from the light (a slope needs more room than a face-on surface).
-            vLightPos = (uLightViewProj * vec4(world.xyz + n * uNormalOffset * (2.5 - 2.0 * ndl), 1.0)).xyz * 0.5 + 0.5;
-            #endif
             #ifdef PER_VERTEX
             vec3 ambient, direct, highlight, rim;
             light(n, world.xyz, color.rgb, ambient, direct, highlight, rim);
             vec3 diffuse = color.rgb * (1.0 - uMetallic * 0.5);
             vUnshadowed = vec4(diffuse * ambient + rim, color.a);
-            vShadowed = vec4(diffuse * direct + highlight, ndl);
+            vShadowedU = vec4(diffuse * direct + highlight, uv.x);
             #else
             vColor = color;
+            vNormalU = vec4(n, uv.x);
+            #ifdef SHADOWS
             vWorldPos = world.xyz;
-            vNormal = n;
+            #endif
+            #endif
+            #if defined(SHADOWS) && defined(PER_VERTEX)
+            vMapV = vec4(shadowMapPosition(world.xyz, n, ndl) - vec3(0.0, 0.0, shadowDepthBias(ndl)), uv.y);
+            #elif defined(SHADOWS)
+            vMapV = vec4(shadowMapPosition(world.xyz, n, ndl), uv.y);
+            #elif defined(TEXTURED)
+            vMapV = vec4(0.0, 0.0, 0.0, uv.y);
             #endif
             #endif
         }
@@ -124,25 +161,34 @@ internal static class Shaders
 
     public const string LitFragment = """
         #version 330
+        #if defined(UNLIT)
+        in vec4 vColor;
         #ifdef TEXTURED
         in vec2 vUv;
         #endif
-        #if defined(UNLIT)
-        in vec4 vColor;
-        #elif defined(PER_VERTEX)
+        #else
+        #ifdef PER_VERTEX
         in vec4 vUnshadowed;
-        in vec4 vShadowed;
+        in vec4 vShadowedU;
+        #define vUv vec2(vShadowedU.w, vMapV.w)
         #else
         in vec4 vColor;
-        in vec3 vWorldPos;
-        in vec3 vNormal;
-        #endif
+        in vec4 vNormalU;
         #ifdef SHADOWS
-        in vec3 vLightPos;
+        in vec3 vWorldPos;
+        #endif
+        #define vUv vec2(vNormalU.w, vMapV.w)
+        #endif
+        #if defined(SHADOWS) || defined(TEXTURED)
+        in vec4 vMapV;
+        #endif
         #endif
         uniform int uLit;
         uniform sampler2D uMainTex;
         uniform sampler2DShadow uShadowMap;
+        uniform mat4 uShadowFromWorld;
+        uniform mat4 uWorldFromWindow;
+        uniform float uNormalOffset;
         uniform float uShadowTexel;
         uniform float uShadowStrength;
         uniform float uShadowDepthScale;
@@ -152,12 +198,11 @@ internal static class Shaders
         #ifdef SHADOWS
         // The depth map compares in the sampler: each look-up is four compared texels blended by
         // position (a bilinear edge); the soft form takes two of them a texel apart.
-        float shadowFactor(float ndl)
+        // p: from shadowMapPosition; bias: what of shadowDepthBias is not taken off p.z yet.
+        float shadowFactor(vec3 p, float bias)
         {
-            vec3 p = vLightPos;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            // Depth bias in world units (the map's depth spans uShadowDepthScale's inverse), more on slopes.
-            float depth = p.z - (0.01 + 0.04 * (1.0 - ndl)) * uShadowDepthScale;
+            float depth = p.z - bias;
             #ifdef SOFT_SHADOWS
             vec2 d = vec2(0.7, -0.7) * uShadowTexel;
             float lit = 0.5 * (texture(uShadowMap, vec3(p.xy + d, depth)) + texture(uShadowMap, vec3(p.xy - d, depth)));
@@ -166,8 +211,6 @@ internal static class Shaders
             #endif
             return mix(1.0, lit, uShadowStrength);
         }
-        #else
-        float shadowFactor(float ndl) { return 1.0; }
         #endif
 
         void main()
@@ -181,17 +224,32 @@ internal static class Shaders
             fragColor = vColor * tex;
             #elif defined(PER_VERTEX)
             // The texture tints the whole light here (highlight and rim too: on matte surfaces they
-            // are faint), which keeps the interpolated values to two.
-            float shadow = shadowFactor(vShadowed.a);
-            fragColor = vec4(tex.rgb * (vUnshadowed.rgb + vShadowed.rgb * shadow), tex.a * vUnshadowed.a);
+            // are faint), which keeps the interpolated values few.
+            #ifdef SHADOWS
+            float shadow = shadowFactor(vMapV.xyz, 0.0);
+            #else
+            float shadow = 1.0;
+            #endif
+            fragColor = vec4(tex.rgb * (vUnshadowed.rgb + vShadowedU.rgb * shadow), tex.a * vUnshadowed.a);
             #else
             vec4 base = vColor * tex;
             if (uLit == 0) { fragColor = base; return; }
-            vec3 n = normalize(vNormal);
+            vec3 n = normalize(vNormalU.xyz);
+            #ifdef SHADOWS
+            vec3 worldPos = vWorldPos;
+            #else
+            vec4 world = uWorldFromWindow * vec4(gl_FragCoord.xyz, 1.0);
+            vec3 worldPos = world.xyz / world.w;
+            #endif
             vec3 ambient, direct, highlight, rim;
-            light(n, vWorldPos, base.rgb, ambient, direct, highlight, rim);
+            light(n, worldPos, base.rgb, ambient, direct, highlight, rim);
             // Where n.l is zero the shadow multiplies nothing: no test needed.
-            float shadow = shadowFactor(max(dot(n, -uLightDir), 0.0));
+            float ndl = max(dot(n, -uLightDir), 0.0);
+            #ifdef SHADOWS
+            float shadow = shadowFactor(vMapV.xyz, shadowDepthBias(ndl));
+            #else
+            float shadow = 1.0;
+            #endif
             vec3 diffuse = base.rgb * (1.0 - uMetallic * 0.5);
             fragColor = vec4(diffuse * (ambient + direct * shadow) + highlight * shadow + rim, base.a);
             #endif
