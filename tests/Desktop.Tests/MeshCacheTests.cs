@@ -41,9 +41,10 @@ public class MeshCacheTests
         mesh.normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ];
         var first = cache.Get(mesh)!;
 
-        // Colours wiped frame after frame (the dust veil): the same buffers, new contents.
+        // Colours wiped frame after frame (the dust veil): the same buffers, new contents, the same shape.
         mesh.colors = [Color.red, Color.red, Color.red];
         Assert.Same(first, cache.Get(mesh));
+        Assert.Equal(0, first.ShapeVersion);
         Assert.Equal((1, 0, 1), (up.Uploads, up.Releases, up.Refreshes));
         Assert.Equal(VertexPacker.PackColor(Color.red), up.Parts[^1].v[0].Color);
         Assert.Equal(mesh.Version, first.Version);
@@ -72,13 +73,14 @@ public class MeshCacheTests
         Assert.Equal(3, gpu.IndexCount);
         Assert.Equal(6, up.Parts[^1].i.Length);
 
-        // The second triangle moved to the front and both drawn: written into the same buffers.
+        // The second triangle moved to the front and both drawn: written into the same buffers, another shape.
         var tris = mesh.triangles;
         (tris[0], tris[1], tris[2], tris[3], tris[4], tris[5]) = (1, 3, 2, 0, 1, 2);
         mesh.MarkModified();
         mesh.drawnIndexCount = 6;
         Assert.Same(gpu, cache.Get(mesh));
         Assert.Equal(6, gpu.IndexCount);
+        Assert.Equal(1, gpu.ShapeVersion);
         Assert.Equal(new ushort[] { 1, 3, 2, 0, 1, 2 }, up.Parts[^1].i);
 
         // Then only the first: still no new upload.

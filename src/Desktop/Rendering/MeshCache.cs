@@ -19,6 +19,8 @@ public readonly record struct GpuPart(uint Vao, uint VertexBuffer, uint IndexBuf
 public sealed class GpuMesh
 {
     public required int Version { get; set; }
+    /// <summary>Changes when an edit in place moves its vertices or changes its triangles, not when it only recolours them.</summary>
+    public int ShapeVersion { get; internal set; }
     public required GpuPart[] Parts { get; init; }
     public int LastUsedFrame;
     // What an edit that keeps the sizes (a veil's colours wiped away) is written in place from.
@@ -107,11 +109,17 @@ public sealed class MeshCache : IDisposable
         var tris = mesh.triangles;
         if (mesh.vertexCount != held.VertexCount || tris.Length != held.IndexTotal || mesh.normals.Length != mesh.vertexCount) return false;
         int drawn = mesh.drawnIndexCount;
+        for (int i = 0; i < drawn; i++) if ((uint)tris[i] >= (uint)held.VertexCount) return false;
+        // Whether the shape changed, or only its look (a sculpture recoloured while it is polished).
+        bool reshaped = drawn != held.Parts[0].IndexCount;
         for (int i = 0; i < drawn; i++)
         {
-            if ((uint)tris[i] >= (uint)held.VertexCount) return false;
-            held.Indices[i] = (ushort)tris[i];
+            var index = (ushort)tris[i];
+            if (held.Indices[i] != index) { held.Indices[i] = index; reshaped = true; }
         }
+        var positions = mesh.vertices;
+        for (int i = 0; i < positions.Length && !reshaped; i++) reshaped = positions[i] != held.Vertices[i].Position;
+        if (reshaped) held.ShapeVersion++;
         VertexPacker.PackAll(mesh, held.Vertices);
         // Edited in place, it may not keep its faces: drawn whole from now on.
         held.Faces = null;

@@ -23,7 +23,7 @@ public sealed class ShadowCasterTracker
     private sealed class State
     {
         public GpuMesh? Mesh;
-        public int MeshVersion;
+        public int MeshShape;
         public Matrix4x4 Model;
         public Bounds Bounds;
         public int StillFrames;
@@ -76,19 +76,20 @@ public sealed class ShadowCasterTracker
         {
             s = _spare.Count > 0 ? _spare.Pop() : new State();
             s.Mesh = mesh;
-            s.MeshVersion = mesh.Version;
+            s.MeshShape = mesh.ShapeVersion;
             s.Model = model;
             s.Bounds = bounds;
             s.StillFrames = 0;
             s.Kept = false;
             _states.Add(owner, s);
         }
-        else if (!ReferenceEquals(s.Mesh, mesh) || s.MeshVersion != mesh.Version || s.Model != model)
+        else if (!ReferenceEquals(s.Mesh, mesh) || s.MeshShape != mesh.ShapeVersion || s.Model != model)
         {
-            // Its depth in the kept map is where it was, or what its mesh was (edited in place), not what it is.
+            // Its depth in the kept map is where it was, or the shape its mesh had (edited in place),
+            // not what it is. Recolouring leaves the depth as it was.
             if (s.Kept) { _keptMoved = true; Changed.Add(s.Bounds); }
             s.Mesh = mesh;
-            s.MeshVersion = mesh.Version;
+            s.MeshShape = mesh.ShapeVersion;
             s.Model = model;
             s.StillFrames = 0;
         }

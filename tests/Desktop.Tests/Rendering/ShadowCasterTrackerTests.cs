@@ -93,8 +93,12 @@ public class ShadowCasterTrackerTests
         s.Settle();
         Assert.False(s.Frame());
 
-        // A wall surface drawing fewer faces: the same GPU copy, a new version.
+        // Recoloured in place (a sculpture being polished): its depth stays as it is.
         mesh.Version = 2;
+        Assert.False(s.Frame());
+        // A wall surface drawing fewer faces: the same GPU copy, another shape.
+        mesh.Version = 3;
+        mesh.ShapeVersion = 1;
         Assert.True(s.Frame());
         Assert.False(s.Tracker.RedrawWhole);
         Assert.Contains(s.Tracker.Changed, b => b.center == new Vector3(7f, 0f, 0f));
