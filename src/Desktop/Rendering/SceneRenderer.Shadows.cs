@@ -31,6 +31,8 @@ public sealed unsafe partial class SceneRenderer
     private readonly ShadowMapAreas _changed = new();
     private readonly List<ShadowMapArea> _casterAreas = new();
     private readonly MergedDepthBatch _mergedDepth = new();
+    private readonly ClosedSurfaces _closedSurfaces = new();
+    private readonly List<ShadowCaster> _openMerged = new();
     private readonly List<ShadowCaster> _unmerged = new();
     private readonly List<ShadowCaster> _movingSeen = new();
     private readonly List<LightSpaceBox> _movingInSight = new();
@@ -57,6 +59,7 @@ public sealed unsafe partial class SceneRenderer
             return false;
         }
         _frameTarget = Rlgl.GetActiveFramebuffer();
+        _closedSurfaces.BeginFrame();
         var view = LightSpace.View(_lightDir);
         bool lightMoved = view != _lightView;
         _lightView = view;
@@ -158,8 +161,8 @@ public sealed unsafe partial class SceneRenderer
     /// <summary>
     /// Draws the moving casters into the working map begun before, then goes back to the frame's
     /// target: those whose vertices are kept here as one merged mesh (software OpenGL pays for every
-    /// draw: seventy different pieces make one or two draws), the rest (large meshes in several
-    /// parts) instanced as usual.
+    /// draw: seventy different pieces make one or two draws), closed ones apart from open ones so
+    /// that their far sides can be culled, the rest (large meshes in several parts) instanced as usual.
     /// </summary>
     private void DrawMovingDepth(List<ShadowCaster> moving)
     {
@@ -169,27 +172,55 @@ public sealed unsafe partial class SceneRenderer
             ShadowMap.End(_frameTarget);
             return;
         }
+        _openMerged.Clear();
         _unmerged.Clear();
         // Set before gathering: a full batch is drawn in the middle of it.
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        Rlgl.DisableBackfaceCulling();
         GlExtras.DepthClamp(true);
         int before = _mergedDepth.Draws;
+        // The batch winds mirrored casters back: one culling state serves all the closed ones.
+        CullFacesAwayFromLight(closed: true, mirrored: false);
         for (int i = 0; i < moving.Count; i++)
         {
             var c = moving[i];
-            if (MergedDepthBatch.CanTake(c.Mesh)) _mergedDepth.Add(c.Mesh, c.Model, _lightViewProj);
-            else _unmerged.Add(c);
+            if (!MergedDepthBatch.CanTake(c.Mesh)) _unmerged.Add(c);
+            else if (_closedSurfaces.IsClosed(c.Mesh)) _mergedDepth.Add(c.Mesh, c.Model, _lightViewProj);
+            else _openMerged.Add(c);
         }
         _mergedDepth.Flush(_lightViewProj);
+        CullFacesAwayFromLight(closed: false, mirrored: false);
+        for (int i = 0; i < _openMerged.Count; i++) _mergedDepth.Add(_openMerged[i].Mesh, _openMerged[i].Model, _lightViewProj);
+        _mergedDepth.Flush(_lightViewProj);
+        _shadowCounts.BothSides += _openMerged.Count;
         _shadowCounts.Batches += _mergedDepth.Draws - before;
         _shadowCounts.CastersDrawn += moving.Count - _unmerged.Count;
         Rlgl.DisableShader();
-        Rlgl.EnableBackfaceCulling();
+        RestoreCulling();
         GlExtras.DepthClamp(false);
         DrawDepth(_unmerged, null, ShadowMapArea.Whole, _shadowInstances);
         ShadowMap.End(_frameTarget);
+    }
+
+    /// <summary>
+    /// Culls, for a closed caster, the faces turned away from the light (those turned towards it lie
+    /// nearer the light wherever light enters it); an open one keeps both sides, as a thin sheet must
+    /// still cast a whole shadow. Outward faces turned towards the light wind anticlockwise in the
+    /// light's view (OpenGL's front faces: the screen's projection turns them the other way, the
+    /// light's does not); a mirrored transform turns them round.
+    /// </summary>
+    private static void CullFacesAwayFromLight(bool closed, bool mirrored)
+    {
+        if (!closed) { Rlgl.DisableBackfaceCulling(); return; }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(mirrored ? 0 : 1);
+    }
+
+    /// <summary>Back to rlgl's own culling (back faces), which the rest of the frame expects.</summary>
+    private static void RestoreCulling()
+    {
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
     }
 
     /// <summary>Draws the kept depth again where <see cref="_changed"/> says: cleared there, then every still caster that reaches in.</summary>
@@ -294,7 +325,8 @@ public sealed unsafe partial class SceneRenderer
         for (int i = 0; i < casters.Count; i++)
         {
             if (casterAreas is not null && !casterAreas[i].Overlaps(area)) continue;
-            pass.Add(new DrawItem { Key = BatchKey.DepthOnly(casters[i].Mesh), Model = casters[i].Model });
+            var model = casters[i].Model;
+            pass.Add(new DrawItem { Key = BatchKey.DepthOnly(casters[i].Mesh, model.GetDeterminant() < 0f), Model = model });
         }
         _shadowCounts.CastersDrawn += pass.ItemCount;
         pass.Build(DrawOrder.Opaque, mergeAllOfAKey: true);
@@ -309,18 +341,23 @@ public sealed unsafe partial class SceneRenderer
             }
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
-            // Both sides: pieces are thin, and an open mesh must still cast a whole shadow.
-            Rlgl.DisableBackfaceCulling();
             GlExtras.DepthClamp(true);
             _depth.Use();
             if (_lightViewProjLocation == -2) _lightViewProjLocation = _depth.Location("uLightViewProj");
             GlProgram.SetMatrix(_lightViewProjLocation, _lightViewProj);
             buffer.Upload(pass.Instances);
             var batches = pass.Batches;
-            for (int i = 0; i < batches.Count; i++) buffer.Draw(batches[i]);
+            for (int i = 0; i < batches.Count; i++)
+            {
+                var key = batches[i].Key;
+                bool closed = _closedSurfaces.IsClosed(key.Mesh);
+                if (!closed) _shadowCounts.BothSides += batches[i].Count;
+                CullFacesAwayFromLight(closed, key.Mirrored);
+                buffer.Draw(batches[i]);
+            }
             Rlgl.DisableVertexArray();
             Rlgl.DisableShader();
-            Rlgl.EnableBackfaceCulling();
+            RestoreCulling();
             GlExtras.DepthClamp(false);
             if (!whole) Rlgl.DisableScissorTest();
         }

@@ -5,9 +5,11 @@ public struct ShadowPassCounts
 {
     public int WholeRedraws, WholeForTheBox, PartRedraws, MovingFrames;
     public long Batches, CastersDrawn, MovingCasters, RedrawnTexels, CopiedTexels;
+    /// <summary>Casters drawn with both sides (open meshes, or meshes not looked at); the closed ones lose the side turned away from the light.</summary>
+    public long BothSides;
 
     public override readonly string ToString() =>
         $"kept depth redrawn {WholeRedraws} times whole ({WholeForTheBox} for a new light box) and {PartRedraws} in part ({RedrawnTexels / 1e6:F1}M texels), "
         + $"{MovingFrames} frames with moving casters ({(MovingFrames > 0 ? MovingCasters / (double)MovingFrames : 0):F1} a frame, "
-        + $"{(MovingFrames > 0 ? CopiedTexels / (double)MovingFrames / 1e3 : 0):F0}k texels copied a frame), {CastersDrawn} casters drawn in {Batches} draws";
+        + $"{(MovingFrames > 0 ? CopiedTexels / (double)MovingFrames / 1e3 : 0):F0}k texels copied a frame), {CastersDrawn} casters drawn in {Batches} draws ({BothSides} of them both sides)";
 }

@@ -1,0 +1,144 @@
+namespace Chiselwork.Desktop.Rendering;
+
+/// <summary>
+/// Which meshes are closed surfaces with their faces turned outwards. Of such a mesh the light's
+/// depth pass need only draw the faces turned towards the light: wherever light enters the solid it
+/// crosses one of those first, so the faces turned away lie behind them in the depth map and cost a
+/// triangle set-up each for nothing. An open mesh (a sheet, a cup, a mesh holding only the faces
+/// that can be seen) keeps both sides, or light would pass where its far side should stop it.
+/// Each mesh is looked at once (again when its version changes); the look allocates nothing once
+/// the scratch arrays have grown to the largest mesh.
+/// </summary>
+public sealed class ClosedSurfaces
+{
+    // Meshes not asked about for this many frames are forgotten (the mesh cache let them go).
+    private const int ForgetAfterFrames = 600;
+    // A mesh edited in place (positions animated) is looked at again no sooner than this; until then it counts as open.
+    private const int RecheckAfterFrames = 60;
+
+    private struct Known
+    {
+        public int Version;
+        public bool Closed;
+        public int AskedFrame;
+        public int CheckedFrame;
+    }
+
+    private readonly Dictionary<GpuMesh, Known> _known = new(ReferenceEqualityComparer.Instance);
+    private readonly List<GpuMesh> _forget = new();
+    // Vertices this share of the mesh's size apart are one point (a seam's copies, worked out
+    // from sines of 0 and of a whole turn, differ in the last digits).
+    private const float WeldShare = 1e-5f;
+
+    private readonly Dictionary<(int X, int Y, int Z), int> _pointIds = new();
+    private int[] _pointOf = new int[256];
+    private long[] _edges = new long[256];
+    private long[] _reversed = new long[256];
+    private int _frame;
+
+    /// <summary>Meshes looked at since the start (for tests and statistics).</summary>
+    public int Checks { get; private set; }
+
+    /// <summary>
+    /// True when <paramref name="mesh"/> is a closed surface with outward faces. A mesh whose
+    /// vertices are not kept on this side (split into several parts) counts as open.
+    /// </summary>
+    public bool IsClosed(GpuMesh mesh)
+    {
+        bool found = _known.TryGetValue(mesh, out var known);
+        if (found && (known.Version == mesh.Version || _frame - known.CheckedFrame < RecheckAfterFrames))
+        {
+            if (known.Version != mesh.Version) known.Closed = false;
+            known.AskedFrame = _frame;
+            _known[mesh] = known;
+            return known.Closed;
+        }
+        bool closed = mesh.Vertices is { } vertices && mesh.Indices is { } indices
+            && Check(vertices.AsSpan(0, mesh.VertexCount), indices);
+        _known[mesh] = new Known { Version = mesh.Version, Closed = closed, AskedFrame = _frame, CheckedFrame = _frame };
+        return closed;
+    }
+
+    /// <summary>Starts a frame: now and then, meshes not asked about for long are forgotten.</summary>
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % ForgetAfterFrames != 0) return;
+        _forget.Clear();
+        foreach (var (mesh, known) in _known)
+            if (_frame - known.AskedFrame >= ForgetAfterFrames) _forget.Add(mesh);
+        for (int i = 0; i < _forget.Count; i++) _known.Remove(_forget[i]);
+        _forget.Clear();
+    }
+
+    /// <summary>
+    /// True when every edge of the triangles is met once in each direction by neighbouring
+    /// triangles (vertices at the same place are one point: meshes split them for normals,
+    /// colours and seams), and the enclosed volume is positive, so the faces wind outwards as the renderer
+    /// expects. Triangles with two corners at one point cover nothing and are left out.
+    /// </summary>
+    public bool Check(ReadOnlySpan<PackedVertex> vertices, ReadOnlySpan<ushort> indices)
+    {
+        Checks++;
+        if (indices.Length < 12 || indices.Length % 3 != 0) return false;
+        if (vertices.Length == 0) return false;
+        var lo = vertices[0].Position;
+        var hi = lo;
+        for (int i = 1; i < vertices.Length; i++)
+        {
+            lo = Vector3.Min(lo, vertices[i].Position);
+            hi = Vector3.Max(hi, vertices[i].Position);
+        }
+        var size = hi - lo;
+        float cell = MathF.Max(MathF.Max(size.X, size.Y), MathF.Max(size.Z, 1e-6f)) * WeldShare;
+        _pointIds.Clear();
+        Fit(ref _pointOf, vertices.Length);
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            var q = (vertices[i].Position - lo) / cell;
+            var key = ((int)MathF.Round(q.X), (int)MathF.Round(q.Y), (int)MathF.Round(q.Z));
+            if (!_pointIds.TryGetValue(key, out int id))
+            {
+                id = _pointIds.Count;
+                _pointIds.Add(key, id);
+            }
+            _pointOf[i] = id;
+        }
+        Fit(ref _edges, indices.Length);
+        Fit(ref _reversed, indices.Length);
+        int edges = 0;
+        double volume = 0;
+        for (int t = 0; t < indices.Length; t += 3)
+        {
+            if (indices[t] >= vertices.Length || indices[t + 1] >= vertices.Length || indices[t + 2] >= vertices.Length) return false;
+            int a = _pointOf[indices[t]], b = _pointOf[indices[t + 1]], c = _pointOf[indices[t + 2]];
+            if (a == b || b == c || c == a) continue;
+            AddEdge(a, b, ref edges);
+            AddEdge(b, c, ref edges);
+            AddEdge(c, a, ref edges);
+            var pa = vertices[indices[t]].Position;
+            volume += Vector3.Dot(pa, Vector3.Cross(vertices[indices[t + 1]].Position - pa, vertices[indices[t + 2]].Position - pa));
+        }
+        if (edges == 0 || volume <= 0) return false;
+        var forward = _edges.AsSpan(0, edges);
+        var backward = _reversed.AsSpan(0, edges);
+        forward.Sort();
+        backward.Sort();
+        return forward.SequenceEqual(backward);
+    }
+
+    private void AddEdge(int from, int to, ref int count)
+    {
+        _edges[count] = ((long)from << 32) | (uint)to;
+        _reversed[count] = ((long)to << 32) | (uint)from;
+        count++;
+    }
+
+    private static void Fit<T>(ref T[] array, int needed)
+    {
+        if (array.Length >= needed) return;
+        int size = array.Length;
+        while (size < needed) size *= 2;
+        array = new T[size];
+    }
+}
