@@ -12,7 +12,8 @@ namespace Chiselwork.RenderBench;
 /// The yardstick: the engine's scene drawn the way raylib offers out of the box. Every enabled mesh
 /// a camera's layers take in goes through DrawMesh with raylib's default material and shader (vertex
 /// colours times the material's colour, no lighting, no shadows, no culling, no sorting), each mesh
-/// uploaded once as raylib meshes.
+/// uploaded once as raylib meshes. The wall is drawn piece by piece, every piece of it: its
+/// surfaces are the game's own way of drawing those same pieces, so the yardstick leaves them out.
 /// </summary>
 internal sealed unsafe class NaiveRenderer : IDisposable
 {
@@ -49,6 +50,7 @@ internal sealed unsafe class NaiveRenderer : IDisposable
             for (int i = 0; i < renderers.Count; i++)
             {
                 if (renderers[i] is not MeshRenderer mr || mr.mesh is not EngineMesh mesh) continue;
+                if (mr.GetComponent<Chiselwork.Game.Content.WallSurface>() is not null) continue;
                 if ((cam.cullingMask & (1 << mr.sceneObject.layer)) == 0) continue;
                 var c = mr.GetSharedMaterial(0)?.color ?? Chiselwork.Engine.Color.white;
                 _material.Maps[(int)MaterialMapIndex.Diffuse].Color = new Raylib_cs.Color(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));

@@ -25,15 +25,16 @@ internal static class SceneCensus
                 if ((cam.cullingMask & (1 << mr.sceneObject.layer)) == 0) continue;
                 if (mr.forceRenderingOff) { keptOut++; continue; }
                 renderers++;
+                int drawnTris = mesh.drawnIndexCount / 3;
                 verts += mesh.vertexCount;
-                tris += mesh.triangleCount;
+                tris += drawnTris;
                 var mat = mr.GetSharedMaterial(0);
-                if (mat is not null && (mat.isTransparent || mat.renderQueue >= Material.TransparentQueue)) blendedTris += mesh.triangleCount;
+                if (mat is not null && (mat.isTransparent || mat.renderQueue >= Material.TransparentQueue)) blendedTris += drawnTris;
                 string name = mr.sceneObject.name;
                 int cut = name.IndexOfAny("0123456789(".ToCharArray());
                 if (cut > 0) name = name[..cut];
                 byName.TryGetValue(name, out var e);
-                byName[name] = (e.count + 1, e.verts + mesh.vertexCount, e.tris + mesh.triangleCount);
+                byName[name] = (e.count + 1, e.verts + mesh.vertexCount, e.tris + drawnTris);
             }
         }
         var top = byName.OrderByDescending(kv => kv.Value.tris).Take(6)

@@ -59,6 +59,35 @@ public class MeshCacheTests
     }
 
     [Fact]
+    public void A_mesh_drawing_the_front_of_its_triangles_keeps_room_for_all_and_changes_what_it_draws_in_place()
+    {
+        var up = new CountingUploader();
+        using var cache = new MeshCache(up);
+        var mesh = new Mesh("surface") { vertices = [Vector3.Zero, Vector3.UnitY, Vector3.UnitX, Vector3.One] };
+        mesh.normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ];
+        mesh.triangles = [0, 1, 2, 1, 3, 2];
+        mesh.drawnIndexCount = 3;
+        var gpu = cache.Get(mesh)!;
+        Assert.Equal(3, gpu.IndexCount);
+        Assert.Equal(6, up.Parts[^1].i.Length);
+
+        // The second triangle moved to the front and both drawn: written into the same buffers.
+        var tris = mesh.triangles;
+        (tris[0], tris[1], tris[2], tris[3], tris[4], tris[5]) = (1, 3, 2, 0, 1, 2);
+        mesh.MarkModified();
+        mesh.drawnIndexCount = 6;
+        Assert.Same(gpu, cache.Get(mesh));
+        Assert.Equal(6, gpu.IndexCount);
+        Assert.Equal(new ushort[] { 1, 3, 2, 0, 1, 2 }, up.Parts[^1].i);
+
+        // Then only the first: still no new upload.
+        mesh.drawnIndexCount = 3;
+        Assert.Same(gpu, cache.Get(mesh));
+        Assert.Equal(3, gpu.IndexCount);
+        Assert.Equal((1, 2), (up.Uploads, up.Refreshes));
+    }
+
+    [Fact]
     public void Meshes_no_longer_drawn_are_released_and_the_rest_kept()
     {
         var up = new CountingUploader();

@@ -53,8 +53,9 @@ public sealed class ClosedSurfaces
             _known[mesh] = known;
             return known.Closed;
         }
-        bool closed = mesh.Vertices is { } vertices && mesh.Indices is { } indices
-            && Check(vertices.AsSpan(0, mesh.VertexCount), indices);
+        // Only the indices it draws: a mesh may keep room for more.
+        bool closed = mesh.Parts.Length == 1 && mesh.Vertices is { } vertices && mesh.Indices is { } indices
+            && Check(vertices.AsSpan(0, mesh.VertexCount), indices.AsSpan(0, Math.Min(mesh.Parts[0].IndexCount, indices.Length)));
         _known[mesh] = new Known { Version = mesh.Version, Closed = closed, AskedFrame = _frame, CheckedFrame = _frame };
         return closed;
     }

@@ -15,11 +15,14 @@ public readonly record struct DrawBatch(BatchKey Key, int First, int Count);
 /// </summary>
 public sealed class DrawBatcher
 {
-    private readonly List<DrawItem> _items = new();
-    private readonly List<DrawBatch> _batches = new();
-    private readonly Dictionary<(BatchKey Key, int Band), int> _batchOf = new();
-    private readonly List<int> _itemBatch = new();
-    private readonly List<int> _fill = new();
+    // Room for a wall's worth of items and looks from the start: what is drawn changes all through
+    // play (pieces leave the wall's surfaces one by one), and growing mid-play would allocate.
+    private const int StartingRoom = 1024;
+    private readonly List<DrawItem> _items = new(StartingRoom);
+    private readonly List<DrawBatch> _batches = new(StartingRoom);
+    private readonly Dictionary<(BatchKey Key, int Band), int> _batchOf = new(StartingRoom);
+    private readonly List<int> _itemBatch = new(StartingRoom);
+    private readonly List<int> _fill = new(StartingRoom);
     private InstanceData[] _instances = new InstanceData[256];
     private ulong[] _sortKeys = new ulong[256];
     private int[] _sorted = new int[256];

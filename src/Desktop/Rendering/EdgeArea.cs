@@ -62,7 +62,7 @@ internal struct EdgeArea
     /// </summary>
     public static bool CoversView(Mesh mesh, in Matrix4x4 model, in Matrix4x4 viewProj)
     {
-        var tris = mesh.triangles;
+        ReadOnlySpan<int> tris = mesh.triangles.AsSpan(0, mesh.drawnIndexCount);
         var verts = mesh.vertices;
         if (tris.Length < 3 || tris.Length > 3 * BackdropTriangles || verts.Length > 3 * BackdropTriangles) return false;
         for (int i = 0; i < tris.Length; i++) if ((uint)tris[i] >= (uint)verts.Length) return false;
@@ -89,7 +89,7 @@ internal struct EdgeArea
         return centreCovered;
     }
 
-    private static bool IsFlat(Vector3[] verts, int[] tris)
+    private static bool IsFlat(Vector3[] verts, ReadOnlySpan<int> tris)
     {
         var p = verts[tris[0]];
         var n = Vector3.Cross(verts[tris[1]] - p, verts[tris[2]] - p);
@@ -103,7 +103,7 @@ internal struct EdgeArea
         return true;
     }
 
-    private static bool IsShared(int[] tris, int self, int a, int b)
+    private static bool IsShared(ReadOnlySpan<int> tris, int self, int a, int b)
     {
         for (int t = 0; t < tris.Length; t += 3)
         {

@@ -22,10 +22,12 @@ internal sealed class LitProgram : IDisposable
     /// <summary>Surfaces at least this smooth (or any metal) are lit per pixel: their highlights are small.</summary>
     public const float PerPixelFromSmoothness = 0.3f;
     /// <summary>
-    /// Meshes with more indices than this are lit per pixel whatever their look: software OpenGL
+    /// Meshes with more vertices than this are lit per pixel whatever their look: software OpenGL
     /// shades vertices on one thread, and a dense sculpture costs more there than in its pixels.
+    /// Counted in vertices, not triangles: a wall surface's drawn triangles come and go, and its
+    /// light must not switch from one way to the other as they do.
     /// </summary>
-    public const int PerVertexUpToIndices = 3000;
+    public const int PerVertexUpToVertices = 3000;
 
     public readonly GlProgram Program;
     public readonly LitVariant Variant;
@@ -65,7 +67,7 @@ internal sealed class LitProgram : IDisposable
 
     /// <summary>Whether a batch of this look is drawn per pixel.</summary>
     public static bool WantsPerPixel(in BatchKey key) =>
-        key.Smoothness >= PerPixelFromSmoothness || key.Metallic > 0f || key.Mesh.IndexCount > PerVertexUpToIndices;
+        key.Smoothness >= PerPixelFromSmoothness || key.Metallic > 0f || key.Mesh.VertexCount > PerVertexUpToVertices;
 
     /// <summary>Forgets the values last set (at the start of a pass: another pass may have set others).</summary>
     public void ForgetBatchValues()

@@ -52,25 +52,26 @@ public sealed unsafe class MergedDepthBatch : IDisposable
     {
         var vertices = mesh.Vertices!;
         var indices = mesh.Indices!;
+        // Only the indices it draws (a mesh may keep room for more).
+        int indexCount = mesh.Parts[0].IndexCount;
         int n = mesh.VertexCount;
         if (n > MaxVertices) return;
         if (_vertexCount + n > MaxVertices) Flush(lightViewProj);
         Grow(ref _positions, _vertexCount + n);
-        Grow(ref _indices, _indexCount + indices.Length);
+        Grow(ref _indices, _indexCount + indexCount);
         for (int i = 0; i < n; i++) _positions[_vertexCount + i] = Vector3.Transform(vertices[i].Position, model);
         ushort offset = (ushort)_vertexCount;
-        int count = indices.Length;
         if (model.GetDeterminant() >= 0f)
-            for (int i = 0; i < count; i++) _indices[_indexCount + i] = (ushort)(indices[i] + offset);
+            for (int i = 0; i < indexCount; i++) _indices[_indexCount + i] = (ushort)(indices[i] + offset);
         else
-            for (int i = 0; i < count; i += 3)
+            for (int i = 0; i < indexCount; i += 3)
             {
                 _indices[_indexCount + i] = (ushort)(indices[i] + offset);
                 _indices[_indexCount + i + 1] = (ushort)(indices[i + 2] + offset);
                 _indices[_indexCount + i + 2] = (ushort)(indices[i + 1] + offset);
             }
         _vertexCount += n;
-        _indexCount += indices.Length;
+        _indexCount += indexCount;
     }
 
     /// <summary>Draws what was gathered into the bound depth target, with the depth state already set (the program is left in use).</summary>

@@ -94,20 +94,23 @@ public sealed class MeshCache : IDisposable
 
     /// <summary>
     /// An edit that keeps a one-part mesh's vertex and index counts (colours or positions animated
-    /// each frame) is written into the buffers it has, from arrays kept for it: nothing allocated.
+    /// each frame, a surface drawing more or fewer of its triangles) is written into the buffers it
+    /// has, from arrays kept for it: nothing allocated.
     /// </summary>
     private bool TryRefresh(GpuMesh held, Mesh mesh)
     {
         if (held.Parts.Length != 1 || held.Vertices is null || held.Indices is null) return false;
         var tris = mesh.triangles;
         if (mesh.vertexCount != held.VertexCount || tris.Length != held.IndexTotal || mesh.normals.Length != mesh.vertexCount) return false;
-        for (int i = 0; i < tris.Length; i++)
+        int drawn = mesh.drawnIndexCount;
+        for (int i = 0; i < drawn; i++)
         {
             if ((uint)tris[i] >= (uint)held.VertexCount) return false;
             held.Indices[i] = (ushort)tris[i];
         }
         VertexPacker.PackAll(mesh, held.Vertices);
         _uploader.Refresh(held.Parts[0], held.Vertices, held.Indices);
+        held.Parts[0] = held.Parts[0] with { IndexCount = drawn };
         held.Version = mesh.Version;
         held.LastUsedFrame = _frame;
         RefreshCount++;
@@ -121,22 +124,28 @@ public sealed class MeshCache : IDisposable
     {
         var tris = mesh.triangles;
         int count = mesh.vertexCount;
-        for (int i = 0; i < tris.Length; i++)
+        int drawn = mesh.drawnIndexCount;
+        for (int i = 0; i < drawn; i++)
         {
             if ((uint)tris[i] < (uint)count) continue;
             // Vertices were replaced by fewer after the triangles were set: draw nothing rather than garbage.
             Log.Error($"Mesh '{mesh.name}': index {tris[i]} points past its {count} vertices; it is not drawn");
             return new GpuMesh { Version = mesh.Version, Parts = Array.Empty<GpuPart>(), LastUsedFrame = _frame };
         }
-        var parts = MeshSplitter.Split(tris, mesh.vertexCount);
+        // A mesh that draws only the front of its triangles keeps room for all of them in one part, so
+        // that it can draw more or fewer later without a new upload; in several parts, only what it draws.
+        bool whole = drawn == tris.Length || count <= MeshSplitter.MaxVertices;
+        if (!whole) tris = tris[..drawn];
+        var parts = drawn == 0 ? new List<MeshPart>() : MeshSplitter.Split(tris, mesh.vertexCount);
         var normals = mesh.normals.Length == mesh.vertexCount ? null : VertexPacker.SmoothNormals(mesh);
         var gpu = new GpuPart[parts.Count];
         PackedVertex[]? packed = null;
         for (int i = 0; i < parts.Count; i++)
             gpu[i] = _uploader.Upload(packed = VertexPacker.Pack(mesh, parts[i], normals), parts[i].Indices);
         if (parts.Count > 0) UploadCount++;
-        var result = new GpuMesh { Version = mesh.Version, Parts = gpu, LastUsedFrame = _frame, VertexCount = count, IndexTotal = tris.Length };
-        if (parts.Count == 1) { result.Vertices = packed; result.Indices = parts[0].Indices; }
+        if (parts.Count == 1 && whole) gpu[0] = gpu[0] with { IndexCount = drawn };
+        var result = new GpuMesh { Version = mesh.Version, Parts = gpu, LastUsedFrame = _frame, VertexCount = count, IndexTotal = mesh.triangles.Length };
+        if (parts.Count == 1 && whole) { result.Vertices = packed; result.Indices = parts[0].Indices; }
         return result;
     }
 

@@ -101,7 +101,8 @@ public sealed unsafe partial class SceneRenderer
             var bounds = mr.bounds;
             // Only what is in sight needs its shadows: a piece fallen out of view must not stretch the box.
             bool receives = mr.receiveShadows && InSight(bounds);
-            GpuMesh? gpu = mr.castShadows ? _meshes.Get(mesh) : null;
+            // The depth needs only the shape: a simpler mesh of it where the mesh has one.
+            GpuMesh? gpu = mr.castShadows ? _meshes.Get(mesh.shadowMesh ?? mesh) : null;
             if (!receives && gpu is null) continue;
             var lo = new Vector3(float.MaxValue);
             var hi = new Vector3(float.MinValue);

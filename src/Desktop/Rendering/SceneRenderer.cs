@@ -217,7 +217,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (r.forceRenderingOff)
             {
                 // Kept ready on the GPU: when it is drawn again (a buried piece uncovered), nothing is uploaded mid-play.
-                if (r is MeshRenderer hidden && hidden.mesh is { } hiddenMesh) _meshes.Get(hiddenMesh);
+                if (r is MeshRenderer hidden && hidden.mesh is { } hiddenMesh)
+                {
+                    _meshes.Get(hiddenMesh);
+                    if (hiddenMesh.shadowMesh is { } hiddenShape) _meshes.Get(hiddenShape);
+                }
                 continue;
             }
             if ((mask & (1 << r.sceneObject.layer)) == 0) continue;

@@ -23,6 +23,7 @@ public sealed class ShadowCasterTracker
     private sealed class State
     {
         public GpuMesh? Mesh;
+        public int MeshVersion;
         public Matrix4x4 Model;
         public Bounds Bounds;
         public int StillFrames;
@@ -30,8 +31,10 @@ public sealed class ShadowCasterTracker
         public bool Kept;
     }
 
-    private readonly Dictionary<object, State> _states = new(ReferenceEqualityComparer.Instance);
-    private readonly List<(State state, ShadowCaster caster)> _seen = new();
+    // Room for a wall's worth from the start: casters come and go all through play (a surface, then
+    // the pieces that leave it), and growing these would allocate mid-play.
+    private readonly Dictionary<object, State> _states = new(SpareRoom, ReferenceEqualityComparer.Instance);
+    private readonly List<(State state, ShadowCaster caster)> _seen = new(SpareRoom);
     private readonly List<object> _forget = new(SpareRoom);
     // States of forgotten casters, for the next new ones: casters come and go all through play (a
     // piece uncovered, one fallen out of sight), and that must not cost an allocation each time.
@@ -45,11 +48,11 @@ public sealed class ShadowCasterTracker
     private bool _keptMoved;
 
     /// <summary>The casters of the kept depth (filled when <see cref="Resolve"/> says to redraw it).</summary>
-    public List<ShadowCaster> Still { get; } = new();
+    public List<ShadowCaster> Still { get; } = new(SpareRoom);
     /// <summary>This frame's moving casters, drawn over the kept depth.</summary>
-    public List<ShadowCaster> Moving { get; } = new();
+    public List<ShadowCaster> Moving { get; } = new(SpareRoom);
     /// <summary>When <see cref="Resolve"/> asks for a redraw: the world boxes whose depth changed (unless <see cref="RedrawWhole"/>).</summary>
-    public List<Bounds> Changed { get; } = new();
+    public List<Bounds> Changed { get; } = new(SpareRoom);
     /// <summary>When <see cref="Resolve"/> asks for a redraw: true when it must cover the whole depth map.</summary>
     public bool RedrawWhole { get; private set; }
 
@@ -73,17 +76,19 @@ public sealed class ShadowCasterTracker
         {
             s = _spare.Count > 0 ? _spare.Pop() : new State();
             s.Mesh = mesh;
+            s.MeshVersion = mesh.Version;
             s.Model = model;
             s.Bounds = bounds;
             s.StillFrames = 0;
             s.Kept = false;
             _states.Add(owner, s);
         }
-        else if (!ReferenceEquals(s.Mesh, mesh) || s.Model != model)
+        else if (!ReferenceEquals(s.Mesh, mesh) || s.MeshVersion != mesh.Version || s.Model != model)
         {
-            // Its depth in the kept map is where it was, not where it is.
+            // Its depth in the kept map is where it was, or what its mesh was (edited in place), not what it is.
             if (s.Kept) { _keptMoved = true; Changed.Add(s.Bounds); }
             s.Mesh = mesh;
+            s.MeshVersion = mesh.Version;
             s.Model = model;
             s.StillFrames = 0;
         }

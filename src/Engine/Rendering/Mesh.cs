@@ -12,6 +12,7 @@ public sealed class Mesh : Asset
     private Vector2[] _uv = Array.Empty<Vector2>();
     private Color[] _colors = Array.Empty<Color>();
     private int[] _triangles = Array.Empty<int>();
+    private int _drawnIndexCount = -1;
     private Bounds _bounds;
 
     public Mesh() { }
@@ -40,11 +41,37 @@ public sealed class Mesh : Asset
                 if ((uint)value[i] >= (uint)_vertices.Length)
                     throw new ArgumentException($"Mesh '{name}': index {value[i]} at {i} is outside {_vertices.Length} vertices");
             _triangles = value;
+            _drawnIndexCount = -1;
+            Version++;
+        }
+    }
+
+    /// <summary>
+    /// How many of <see cref="triangles"/>' indices are drawn, from the first: all of them unless set
+    /// (setting <see cref="triangles"/> draws all again). A mesh whose triangles come and go (a surface
+    /// losing and gaining faces) rewrites the front of one array and draws that part of it, where new
+    /// arrays of each length would be made and uploaded anew.
+    /// </summary>
+    public int drawnIndexCount
+    {
+        get => _drawnIndexCount < 0 ? _triangles.Length : _drawnIndexCount;
+        set
+        {
+            if (value < 0 || value > _triangles.Length || value % 3 != 0)
+                throw new ArgumentOutOfRangeException(nameof(value), $"Mesh '{name}': {value} drawn indices is not a whole number of triangles among its {_triangles.Length} indices");
+            if (value == drawnIndexCount) return;
+            _drawnIndexCount = value;
             Version++;
         }
     }
 
     public Bounds bounds => _bounds;
+
+    /// <summary>
+    /// A mesh of the same shape with fewer triangles, drawn in this one's place where only the shape
+    /// counts (the light's depth pass: a shadow needs no bevels, colours or normals); null for none.
+    /// </summary>
+    public Mesh? shadowMesh { get; set; }
 
     /// <summary>Marks the mesh changed after its arrays were edited in place.</summary>
     public void MarkModified() { RecalculateBounds(); Version++; }
@@ -52,7 +79,7 @@ public sealed class Mesh : Asset
     public void Clear()
     {
         _vertices = Array.Empty<Vector3>(); _normals = Array.Empty<Vector3>(); _uv = Array.Empty<Vector2>();
-        _colors = Array.Empty<Color>(); _triangles = Array.Empty<int>(); _bounds = default; Version++;
+        _colors = Array.Empty<Color>(); _triangles = Array.Empty<int>(); _drawnIndexCount = -1; _bounds = default; Version++;
     }
 
     public void RecalculateBounds()
@@ -95,7 +122,7 @@ public sealed class Mesh : Asset
             if (uv.Length > 0) { uv[i] = _uv[a]; uv[i + 1] = _uv[b]; uv[i + 2] = _uv[c]; }
             if (col.Length > 0) { col[i] = _colors[a]; col[i + 1] = _colors[b]; col[i + 2] = _colors[c]; }
         }
-        _vertices = v; _normals = nrm; _triangles = tris; _uv = uv; _colors = col;
+        _vertices = v; _normals = nrm; _triangles = tris; _drawnIndexCount = -1; _uv = uv; _colors = col;
         RecalculateBounds();
         Version++;
     }

@@ -12,6 +12,8 @@ public class ShadowCasterTrackerTests
         public readonly List<(object owner, Matrix4x4 model)> Casters = new();
         /// <summary>Casters kept out of drawing: the shadow pass does not show them to the tracker.</summary>
         public readonly HashSet<object> KeptOut = new();
+        /// <summary>Casters with a mesh of their own (the others share one).</summary>
+        public readonly Dictionary<object, GpuMesh> Meshes = new();
 
         public object Add(float x)
         {
@@ -31,7 +33,7 @@ public class ShadowCasterTrackerTests
         {
             Tracker.BeginFrame();
             foreach (var (owner, model) in Casters)
-                if (!KeptOut.Contains(owner)) Tracker.Observe(owner, s_mesh, model, new Bounds(model.Translation, Vector3.One));
+                if (!KeptOut.Contains(owner)) Tracker.Observe(owner, Meshes.GetValueOrDefault(owner, s_mesh), model, new Bounds(model.Translation, Vector3.One));
             return Tracker.Resolve(force);
         }
 
@@ -77,6 +79,30 @@ public class ShadowCasterTrackerTests
             Assert.False(s.Frame());
             Assert.Single(s.Tracker.Moving);
         }
+    }
+
+    [Fact]
+    public void A_caster_whose_mesh_is_edited_in_place_leaves_the_kept_depth_where_it_stands()
+    {
+        var s = new Scene();
+        for (int i = 0; i < 5; i++) s.Add(i);
+        var surface = s.Add(7f);
+        var mesh = new GpuMesh { Version = 1, Parts = [new GpuPart(2, 0, 0, 6)] };
+        s.Meshes[surface] = mesh;
+        s.Frame(force: true);
+        s.Settle();
+        Assert.False(s.Frame());
+
+        // A wall surface drawing fewer faces: the same GPU copy, a new version.
+        mesh.Version = 2;
+        Assert.True(s.Frame());
+        Assert.False(s.Tracker.RedrawWhole);
+        Assert.Contains(s.Tracker.Changed, b => b.center == new Vector3(7f, 0f, 0f));
+        Assert.Single(s.Tracker.Moving);
+        Assert.Equal(5, s.Tracker.Still.Count);
+        // Left alone again, it settles and joins the kept depth.
+        for (int i = 0; i < ShadowCasterTracker.SettleFrames + ShadowCasterTracker.JoinAfterFrames; i++) s.Frame();
+        Assert.Equal(6, s.Tracker.Still.Count);
     }
 
     [Fact]

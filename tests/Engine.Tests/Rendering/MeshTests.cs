@@ -43,6 +43,26 @@ public class MeshTests
     }
 
     [Fact]
+    public void A_mesh_draws_all_its_triangles_unless_told_to_draw_the_front_of_them()
+    {
+        var m = Fold();
+        Assert.Equal(6, m.drawnIndexCount);
+        int version = m.Version;
+        m.drawnIndexCount = 3;
+        Assert.True(m.Version > version);
+        Assert.Equal(3, m.drawnIndexCount);
+        Assert.Equal(2, m.triangleCount);
+        // Not a whole triangle, past the end, below nothing: refused, and the count stays.
+        foreach (int wrong in new[] { 4, 9, -3 }) Assert.Throws<ArgumentOutOfRangeException>(() => m.drawnIndexCount = wrong);
+        Assert.Equal(3, m.drawnIndexCount);
+        // New triangles are drawn whole again.
+        m.triangles = new[] { 0, 2, 1 };
+        Assert.Equal(3, m.drawnIndexCount);
+        m.triangles = new[] { 0, 2, 1, 2, 4, 3 };
+        Assert.Equal(6, m.drawnIndexCount);
+    }
+
+    [Fact]
     public void Renderer_bounds_are_the_mesh_bounds_in_world_space()
     {
         using var host = new EngineHost(new EngineHostOptions { LogToConsole = false });

@@ -28,6 +28,14 @@ public class ChunkFractureTests
             Assert.True(volume > 0.005f, $"piece volume {volume} is a sliver or faces inward");
             Assert.Equal(piece.m_volume, volume, 3);
             AssertConvex(piece.m_hullPoints, mesh);
+            // The shape the shadows are drawn with is the same solid, closed and outward, in far fewer triangles.
+            var shape = mesh.shadowMesh!;
+            Assert.Null(MeshTopology.ClosedAndConsistent(shape, MeshTopology.WeldedIds(shape)));
+            Assert.Equal(volume, MeshTopology.SignedVolume(shape), 4);
+            Assert.Equal(mesh.bounds.min, shape.bounds.min);
+            Assert.Equal(mesh.bounds.max, shape.bounds.max);
+            Assert.True(shape.triangleCount * 3 <= mesh.triangleCount, $"{shape.triangleCount} triangles in the shape of {mesh.triangleCount}");
+            Assert.All(piece.m_tintedMeshes, t => Assert.Same(shape, t.shadowMesh));
             // Centred on its centre of mass, and inside the cube once placed.
             Assert.True(MeshCentroid(mesh).Length() < 1e-3f);
             foreach (var p in mesh.vertices) Assert.True(Vector3.Abs(p + piece.m_localPosition).X <= 0.5001f && Vector3.Abs(p + piece.m_localPosition).Y <= 0.5001f && Vector3.Abs(p + piece.m_localPosition).Z <= 0.5001f);

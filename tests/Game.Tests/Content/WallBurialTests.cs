@@ -50,7 +50,7 @@ public class WallBurialTests
 
         public DestructibleChunk ChunkAt(Vector3 cell) => Wall.m_chunks[cell];
 
-        public HashSet<ShatterChunk> Buried() => Pieces.Where(WallBurial.IsBuried).ToHashSet();
+        public HashSet<ShatterChunk> Buried() => Pieces.Where(Burial.IsBuried).ToHashSet();
 
         public void Dispose() => Rig.Dispose();
     }
@@ -94,10 +94,49 @@ public class WallBurialTests
             Assert.False(sight.Reaches(piece, out var where), $"{name}: {piece.m_chunk!.name}/{piece.name} is left out, but can be reached at {where}");
         }
 
+        stage.Rig.Host.Frame();
+        var drawn = AssertSurfacesDrawWhatShows(stage, sight, name);
+
         // Kept up to date piece by piece, it is what working it all out afresh gives.
         stage.Burial.Rebuild();
         Assert.Equal(buried.OrderBy(p => p.GetHashCode()), stage.Buried().OrderBy(p => p.GetHashCode()));
         Assert.Equal(buried.Count, stage.Burial.BuriedCount);
+        Assert.Equal(drawn, AssertSurfacesDrawWhatShows(stage, sight, name));
+    }
+
+    /// <summary>
+    /// Every standing piece is drawn by its chunk's surface and no longer by itself, every piece that
+    /// left draws itself, no face left out of a surface can be reached by sight or light, and each
+    /// surface draws exactly the faces that show. Returns how many indices each surface draws.
+    /// </summary>
+    private static Dictionary<DestructibleChunk, int> AssertSurfacesDrawWhatShows(Stage stage, SightLines sight, string name)
+    {
+        var fracture = ChunkFracture.Variants[MAIN_VARIANT];
+        var drawn = new Dictionary<DestructibleChunk, int>();
+        foreach (var chunk in stage.Wall.AllChunks.Where(c => c.IsAlive))
+        {
+            var toWorld = chunk.transform.localToWorldMatrix;
+            int expected = 0;
+            for (int i = 0; i < chunk.m_shatterChunks.Length; i++)
+            {
+                var piece = chunk.m_shatterChunks[i];
+                if (!piece.IsAlive) continue;
+                if (piece.m_isBroken) { Assert.False(piece.m_meshRenderer!.forceRenderingOff, $"{name}: {piece.name} left the wall but is not drawn"); continue; }
+                Assert.True(piece.m_meshRenderer!.forceRenderingOff, $"{name}: {chunk.name}/{piece.name} is drawn by itself and by its surface");
+                var faces = fracture.m_pieces[i].m_faces;
+                for (int f = 0; f < faces.Length; f++)
+                {
+                    if (stage.Burial.FaceShows(piece, f)) { expected += faces[f].m_indexCount; continue; }
+                    var normal = Vector3.Normalize(Vector3.TransformNormal(faces[f].m_normal, toWorld));
+                    Assert.False(sight.ReachesFace(piece, normal, out var where), $"{name}: face {f} of {chunk.name}/{piece.name} is left out, but can be reached at {where}");
+                }
+            }
+            var surface = stage.Burial.SurfaceOf(chunk);
+            Assert.NotNull(surface);
+            Assert.Equal(expected, surface!.mesh.drawnIndexCount);
+            drawn[chunk] = expected;
+        }
+        return drawn;
     }
 
     [Fact]
@@ -106,15 +145,15 @@ public class WallBurialTests
         using (var block = new Stage(Block(3, 3, 3)))
         {
             var middle = block.ChunkAt(new Vector3(0, 0, 1));
-            Assert.All(middle.m_shatterChunks, p => Assert.True(WallBurial.IsBuried(p), $"{p.name} of the enclosed chunk is drawn"));
+            Assert.All(middle.m_shatterChunks, p => Assert.True(block.Burial.IsBuried(p), $"{p.name} of the enclosed chunk is drawn"));
             // The back layer's pieces that only show their backs to the camera are left out as well.
-            Assert.Contains(block.ChunkAt(new Vector3(0, 0, 2)).m_shatterChunks, WallBurial.IsBuried);
+            Assert.Contains(block.ChunkAt(new Vector3(0, 0, 2)).m_shatterChunks, block.Burial.IsBuried);
         }
         using var alone = new Stage([new Vector3(0, 0, 0)]);
         var sight = new SightLines(alone.Pieces, alone.Camera.transform.position, alone.Light.direction);
         foreach (var piece in alone.Pieces)
-            if (sight.Reaches(piece, out _)) Assert.False(WallBurial.IsBuried(piece));
-        Assert.Contains(alone.Pieces, p => !WallBurial.IsBuried(p));
+            if (sight.Reaches(piece, out _)) Assert.False(alone.Burial.IsBuried(piece));
+        Assert.Contains(alone.Pieces, p => !alone.Burial.IsBuried(p));
     }
 
     [Fact]
@@ -126,15 +165,15 @@ public class WallBurialTests
         int before = stage.Burial.BuriedCount;
         foreach (var piece in front.m_shatterChunks) piece.HitByTool(false, false);
         // The front chunk's buried pieces went with it, and the middle chunk now shows its front.
-        var shown = middle.m_shatterChunks.Where(p => !WallBurial.IsBuried(p)).ToList();
+        var shown = middle.m_shatterChunks.Where(p => !stage.Burial.IsBuried(p)).ToList();
         Assert.NotEmpty(shown);
         Assert.True(stage.Burial.BuriedCount < before - shown.Count);
         var sight = new SightLines(stage.Pieces.Where(p => !p.m_isBroken), stage.Camera.transform.position, stage.Light.direction);
         Assert.Contains(shown, p => sight.Reaches(p, out _));
         // A piece that goes is drawn, buried or not: it falls in sight.
-        var buriedPiece = middle.m_shatterChunks.First(WallBurial.IsBuried);
+        var buriedPiece = middle.m_shatterChunks.First(stage.Burial.IsBuried);
         buriedPiece.HitByTool(false, false);
-        Assert.False(WallBurial.IsBuried(buriedPiece));
+        Assert.False(stage.Burial.IsBuried(buriedPiece));
     }
 
     [Fact]
@@ -149,7 +188,7 @@ public class WallBurialTests
         using var other = new Stage(Block(3, 3, 2));
         var pieces = other.Pieces.ToList();
         other.Burial.enabled = false;
-        Assert.DoesNotContain(pieces, WallBurial.IsBuried);
+        Assert.DoesNotContain(pieces, other.Burial.IsBuried);
     }
 
     [Fact]
@@ -157,14 +196,14 @@ public class WallBurialTests
     {
         using var stage = new Stage(Block(3, 3, 2));
         var back = stage.ChunkAt(new Vector3(0, 0, 1)).m_shatterChunks;
-        Assert.Contains(back, WallBurial.IsBuried);
+        Assert.Contains(back, stage.Burial.IsBuried);
         var behind = StageLayout.WallOrigin + new Vector3(0f, 0f, 20f);
         stage.Camera.transform.position = behind;
         stage.Camera.transform.LookAt(StageLayout.WallOrigin);
         stage.Rig.Host.Frame();
         var sight = new SightLines(stage.Pieces, behind, stage.Light.direction);
         foreach (var piece in stage.Buried()) Assert.False(sight.Reaches(piece, out _), $"{piece.name} is left out but seen from behind");
-        Assert.Contains(back, p => !WallBurial.IsBuried(p) && sight.Reaches(p, out _));
+        Assert.Contains(back, p => !stage.Burial.IsBuried(p) && sight.Reaches(p, out _));
     }
 
     [Theory]
@@ -189,8 +228,9 @@ public class WallBurialTests
         rig.Host.Frame();
 
         var wall = level.m_wallChunk!;
+        var burial = wall.GetComponent<WallBurial>()!;
         var pieces = wall.AllChunks.SelectMany(c => c.m_shatterChunks).ToList();
-        var buried = pieces.Where(WallBurial.IsBuried).ToList();
+        var buried = pieces.Where(burial.IsBuried).ToList();
         Assert.InRange(buried.Count, pieces.Count / 4, pieces.Count * 3 / 4);
         var sight = new SightLines(pieces, StageLayout.CameraPosition, light.direction);
         for (int i = 0; i < buried.Count; i += 7)
@@ -205,9 +245,9 @@ public class WallBurialTests
         rig.Host.Frame();
         var standing = pieces.Where(p => p.IsAlive && !p.m_isBroken).ToList();
         sight = new SightLines(standing, StageLayout.CameraPosition, light.direction);
-        foreach (var piece in standing.Where(WallBurial.IsBuried))
+        foreach (var piece in standing.Where(burial.IsBuried))
             Assert.False(sight.Reaches(piece, out var where), $"{piece.m_chunk!.name}/{piece.name} at {piece.transform.position} is left out, but can be reached at {where}");
-        Assert.DoesNotContain(pieces.Where(p => p.IsAlive && p.m_isBroken), WallBurial.IsBuried);
+        Assert.DoesNotContain(pieces.Where(p => p.IsAlive && p.m_isBroken), burial.IsBuried);
     }
 
     [Fact]
@@ -228,10 +268,11 @@ public class WallBurialTests
             for (int check = 0; check < 3; check++)
             {
                 var wall = LevelManager.Instance!.ActiveLevel!.m_wallChunk!;
+                var burial = wall.GetComponent<WallBurial>()!;
                 var standing = wall.AllChunks.Where(c => c.IsAlive).SelectMany(c => c.m_shatterChunks).Where(p => p.IsAlive && !p.m_isBroken).ToList();
                 var light = RenderRegistry.Current.Lights.First(l => l.type == LightType.Directional);
                 var sight = new SightLines(standing, Camera.main!.transform.position, light.direction);
-                var buried = standing.Where(WallBurial.IsBuried).ToList();
+                var buried = standing.Where(burial.IsBuried).ToList();
                 Assert.NotEmpty(buried);
                 foreach (var piece in buried)
                     Assert.False(sight.Reaches(piece, out var where), $"{piece.m_chunk!.name}/{piece.name} at {piece.transform.position} is left out, but can be reached at {where}");
@@ -307,15 +348,29 @@ public class WallBurialTests
         {
             var solid = m_of.TryGetValue(piece, out var s) ? s : Read(piece);
             for (int f = 0; f < solid.Faces.Count; f++)
+                if (ReachesFace(solid, f, out where)) return true;
+            where = default;
+            return false;
+        }
+
+        /// <summary>As <see cref="Reaches"/>, for the piece's face whose outward normal is <paramref name="normal"/> (world space).</summary>
+        public bool ReachesFace(ShatterChunk piece, Vector3 normal, out Vector3 where)
+        {
+            var solid = m_of.TryGetValue(piece, out var s) ? s : Read(piece);
+            int face = solid.Planes.FindIndex(q => Vector3.Dot(q.n, normal) > 0.9999f);
+            Assert.True(face >= 0, $"{piece.name} has no face along {normal}");
+            return ReachesFace(solid, face, out where);
+        }
+
+        private bool ReachesFace(Solid solid, int f, out Vector3 where)
+        {
+            var face = solid.Faces[f];
+            var middle = face.Aggregate(Vector3.Zero, (a, p) => a + p) / face.Count;
+            var normal = solid.Planes[f].n;
+            foreach (var point in face.Select(p => middle + (p - middle) * 0.8f).Append(middle))
             {
-                var face = solid.Faces[f];
-                var middle = face.Aggregate(Vector3.Zero, (a, p) => a + p) / face.Count;
-                var normal = solid.Planes[f].n;
-                foreach (var point in face.Select(p => middle + (p - middle) * 0.8f).Append(middle))
-                {
-                    where = point + normal * LIFT;
-                    if (Clear(m_eye, where) || Clear(where - m_light * LIGHT_REACH, where)) return true;
-                }
+                where = point + normal * LIFT;
+                if (Clear(m_eye, where) || Clear(where - m_light * LIGHT_REACH, where)) return true;
             }
             where = default;
             return false;

@@ -16,6 +16,12 @@ public partial class WallBurial
         public bool OnGrid;
         /// <summary>Index of the chunk's first piece in the wall's list of pieces.</summary>
         public int First;
+        public DestructibleChunk? Chunk;
+        /// <summary>What draws its standing pieces (null when they draw themselves), and whether that must be written anew.</summary>
+        public WallSurface? Surface;
+        public bool Dirty;
+        /// <summary>Its pieces by slot as the surface took them (null for one it left out).</summary>
+        public ShatterChunk?[] Slots = Array.Empty<ShatterChunk?>();
     }
 
     [NotCloned] private readonly List<PlacedChunk> m_placed = new();
@@ -31,48 +37,151 @@ public partial class WallBurial
         Place(wall);
         RecordView();
 
-        var covers = new List<int>?[m_pieces.Length];
+        int pieceCount = m_pieces.Length;
+        m_chunkOf = new int[pieceCount];
+        m_firstFace = new int[pieceCount];
+        m_faceCount = new int[pieceCount];
+        Array.Fill(m_firstFace, -1);
+        var faces = new List<FaceCover>();
+        var coverers = new List<int>();
+        var coversChunks = new List<int>?[pieceCount];
         for (int c = 0; c < m_placed.Count; c++)
         {
             var chunk = m_placed[c];
+            for (int i = chunk.First; i < pieceCount && (c + 1 == m_placed.Count || i < m_placed[c + 1].First); i++) m_chunkOf[i] = c;
             if (chunk.Variant is null) continue;
-            var faces = chunk.Variant.m_pieces;
-            for (int i = 0; i < faces.Count; i++)
+            var fractured = chunk.Variant.m_pieces;
+            for (int i = 0; i < fractured.Count; i++)
             {
                 int index = chunk.First + i;
-                if (!Solid(m_pieces[index]) || !Needs(chunk, faces[i].m_faces)) continue;
-                bool allSolid = true;
-                for (int k = 0; k < m_needs.Count && allSolid; k++) allSolid = Solid(m_pieces[m_needs[k]]);
-                if (!allSolid) continue;
-                m_pieces[index].m_meshRenderer!.forceRenderingOff = true;
-                m_buriedCount++;
-                for (int k = 0; k < m_needs.Count; k++) (covers[m_needs[k]] ??= new List<int>()).Add(index);
+                m_firstFace[index] = faces.Count;
+                m_faceCount[index] = fractured[i].m_faces.Length;
+                foreach (var face in fractured[i].m_faces)
+                {
+                    var cover = new FaceCover { Need = Need(chunk, face), FirstCoverer = coverers.Count };
+                    if (cover.Need == FaceNeed.Uncovered)
+                    {
+                        for (int k = 0; k < m_needs.Count; k++)
+                        {
+                            int by = m_needs[k];
+                            coverers.Add(by);
+                            var list = coversChunks[by] ??= new List<int>();
+                            if (!list.Contains(c)) list.Add(c);
+                        }
+                        cover.CovererCount = m_needs.Count;
+                    }
+                    faces.Add(cover);
+                }
             }
         }
-        m_covers = new int[m_pieces.Length][];
-        for (int i = 0; i < covers.Length; i++) m_covers[i] = covers[i]?.ToArray() ?? Array.Empty<int>();
+        m_faces = faces.ToArray();
+        m_coverers = coverers.ToArray();
+        m_coversChunks = new int[pieceCount][];
+        for (int i = 0; i < pieceCount; i++) m_coversChunks[i] = coversChunks[i]?.ToArray() ?? Array.Empty<int>();
         m_needs.Clear();
         m_built = true;
+        MakeSurfaces();
+        RefreshSurfaces();
         double ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-        Log.Info($"Wall '{wall.name}': {m_buriedCount} of {m_pieces.Length} pieces buried, left out of drawing (worked out in {ms:F1} ms)");
+        int shown = 0, all = 0;
+        foreach (var placed in m_placed)
+            if (placed.Surface is { } surface) { shown += surface.mesh.drawnIndexCount / 3; all += surface.mesh.triangleCount; }
+        Log.Info($"Wall '{wall.name}': {shown} of its standing pieces' {all} triangles face a camera or the light uncovered and are drawn; {BuriedCount} of {pieceCount} pieces buried (worked out in {ms:F1} ms)");
     }
 
     /// <summary>
-    /// Lists in <see cref="m_needs"/> the pieces that must stand for a piece with these faces to be
-    /// buried; false when some face that can be seen or lit has nothing that could cover it.
+    /// What a face needs to show; for <see cref="FaceNeed.Uncovered"/>, the pieces that cover it are
+    /// left in <see cref="m_needs"/>.
     /// </summary>
-    private bool Needs(PlacedChunk chunk, PieceFace[] faces)
+    private FaceNeed Need(PlacedChunk chunk, PieceFace face)
     {
         m_needs.Clear();
-        for (int f = 0; f < faces.Length; f++)
+        if (!CanBeSeenOrLit(chunk, face)) return FaceNeed.Never;
+        if (face.m_sibling >= 0) { m_needs.Add(chunk.First + face.m_sibling); return FaceNeed.Uncovered; }
+        if (face.m_side < 0 || !chunk.OnGrid || !AddPiecesAgainst(chunk, face)) { m_needs.Clear(); return FaceNeed.Always; }
+        return FaceNeed.Uncovered;
+    }
+
+    /// <summary>
+    /// Gives each chunk of a known fracture a surface for its standing pieces of one look (the first
+    /// one's material), and turns those pieces' own renderers off.
+    /// </summary>
+    private void MakeSurfaces()
+    {
+        foreach (var chunk in m_placed)
         {
-            var face = faces[f];
-            if (!CanBeSeenOrLit(chunk, face)) continue;
-            if (face.m_sibling >= 0) { m_needs.Add(chunk.First + face.m_sibling); continue; }
-            if (face.m_side < 0 || !chunk.OnGrid) return false;
-            if (!AddPiecesAgainst(chunk, face)) return false;
+            chunk.Surface = null;
+            chunk.Slots = Array.Empty<ShatterChunk?>();
+            if (chunk.Variant is null || chunk.Chunk is null) continue;
+            int count = chunk.Variant.m_pieces.Count;
+            var slots = new ShatterChunk?[count];
+            MeshRenderer? look = null;
+            for (int i = 0; i < count; i++)
+            {
+                var piece = m_pieces[chunk.First + i];
+                if (!Solid(piece)) continue;
+                var renderer = piece.m_meshRenderer!;
+                if (look is null) look = renderer;
+                else if (!SameLook(renderer, look)) continue;
+                slots[i] = piece;
+            }
+            if (look is null) continue;
+            if (!m_surfaces.TryGetValue(chunk.Chunk, out var surface) || !surface.IsAlive)
+            {
+                surface = WallSurface.Create(chunk.Chunk, look);
+                m_surfaces[chunk.Chunk] = surface;
+            }
+            surface.Fill(slots, look);
+            foreach (var piece in slots) if (piece is not null) piece.m_meshRenderer!.forceRenderingOff = true;
+            chunk.Surface = surface;
+            chunk.Slots = slots;
+            chunk.Dirty = true;
         }
-        return true;
+        m_anyDirty = true;
+    }
+
+    private static bool SameLook(MeshRenderer a, MeshRenderer b) =>
+        ReferenceEquals(a.sharedMaterial, b.sharedMaterial) && a.materialCount == b.materialCount && a.castShadows == b.castShadows
+        && a.receiveShadows == b.receiveShadows && a.sceneObject.layer == b.sceneObject.layer;
+
+    private void MarkDirty(int chunk)
+    {
+        if ((uint)chunk >= (uint)m_placed.Count) return;
+        m_placed[chunk].Dirty = true;
+        m_anyDirty = true;
+    }
+
+    /// <summary>Writes each changed chunk's surface anew: the faces of its standing pieces that show.</summary>
+    private void RefreshSurfaces()
+    {
+        m_anyDirty = false;
+        m_drawingSurfaces = 0;
+        for (int c = 0; c < m_placed.Count; c++)
+        {
+            var chunk = m_placed[c];
+            var surface = chunk.Surface;
+            if (surface is null || !surface.IsAlive) continue;
+            if (!chunk.Dirty)
+            {
+                if (surface.mesh.drawnIndexCount > 0) m_drawingSurfaces++;
+                continue;
+            }
+            chunk.Dirty = false;
+            surface.BeginFaces();
+            var slots = chunk.Slots;
+            var fractured = chunk.Variant!.m_pieces;
+            for (int i = 0; i < slots.Length; i++)
+            {
+                var piece = slots[i];
+                if (piece is null || !InSurface(chunk.First + i) || !Solid(piece)) continue;
+                var pieceFaces = fractured[i].m_faces;
+                int first = m_firstFace[chunk.First + i];
+                for (int f = 0; f < pieceFaces.Length; f++)
+                    if (Shows(first + f)) surface.AddFace(i, pieceFaces[f].m_firstIndex, pieceFaces[f].m_indexCount);
+            }
+            surface.EndFaces(slots);
+            if (surface.mesh.drawnIndexCount > 0) m_drawingSurfaces++;
+        }
     }
 
     private bool CanBeSeenOrLit(PlacedChunk chunk, PieceFace face)
@@ -170,7 +279,7 @@ public partial class WallBurial
         {
             var chunk = chunks[c];
             if (!chunk.IsAlive) continue;
-            var placed = new PlacedChunk { First = pieces.Count, ToWorld = chunk.transform.localToWorldMatrix, Variant = VariantOf(chunk) };
+            var placed = new PlacedChunk { First = pieces.Count, Chunk = chunk, ToWorld = chunk.transform.localToWorldMatrix, Variant = VariantOf(chunk) };
             foreach (var piece in chunk.m_shatterChunks) pieces.Add(piece);
             m_placed.Add(placed);
             if (placed.Variant is null) continue;

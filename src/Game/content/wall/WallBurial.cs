@@ -1,14 +1,16 @@
 namespace Chiselwork.Game.Content;
 
 /// <summary>
-/// Keeps the wall's buried pieces out of drawing. A piece is buried while every face of it that a
-/// camera or the light could meet lies against intact pieces: against the piece beside it in its own
-/// chunk, or against the pieces of the chunk next door that share that part of the cube's side. Any
-/// line of sight or light then passes through an intact piece before it reaches the buried one, so
-/// leaving it out changes neither the picture nor the shadows. Faces that look away from every
-/// camera and from the light (the wall's back and underside) need nothing against them.
-/// Worked out once when the wall stands; a piece that leaves the wall uncovers the pieces that were
-/// buried behind it, and only when a camera or the light moves is it all worked out again.
+/// Draws the wall's standing pieces by the faces that show. A face shows when a camera or the light
+/// could meet it and nothing intact lies against it: not the piece beside it in its own chunk, nor
+/// the pieces of the chunk next door that share that part of the cube's side. Any line of sight or
+/// light to a face that does not show passes through an intact piece first, so leaving it out changes
+/// neither the picture nor the shadows; faces that look away from every camera and from the light
+/// (the wall's back and underside) need nothing against them. Each chunk's standing pieces are drawn
+/// as one <see cref="WallSurface"/> of their faces that show, their own renderers off; a piece with
+/// no face showing is buried. Worked out once when the wall stands; a piece that leaves the wall is
+/// drawn by itself again and the faces it covered show from the next drawing on, and only when a
+/// camera or the light moves is it all worked out again.
 /// </summary>
 public partial class WallBurial : Behaviour
 {
@@ -24,24 +26,57 @@ public partial class WallBurial : Behaviour
     /// <summary>The wall whose pieces are looked after (the one on this object when not set).</summary>
     public ChunkParent? m_wall;
 
-    // Every piece of the wall as it was built, and which ones were buried when it stood.
+    /// <summary>What a face needs to show: never (no camera nor the light meets it), always, or one of its coverers gone.</summary>
+    private enum FaceNeed : byte { Never, Always, Uncovered }
+
+    /// <summary>One face of a piece as the burial sees it: what it needs to show, and its coverers in <see cref="m_coverers"/>.</summary>
+    private struct FaceCover
+    {
+        public FaceNeed Need;
+        public int FirstCoverer, CovererCount;
+    }
+
+    // Every piece of the wall as it was built; for each, its chunk, its faces in m_faces (first -1
+    // for a piece no surface draws), and the chunks whose faces it helps to cover (drawn anew when it leaves).
     [NotCloned] private ShatterChunk[] m_pieces = Array.Empty<ShatterChunk>();
     [NotCloned] private readonly Dictionary<ShatterChunk, int> m_indexOf = new(ReferenceEqualityComparer.Instance);
-    // For each piece, the buried pieces that it helps to cover: uncovered when it leaves.
-    [NotCloned] private int[][] m_covers = Array.Empty<int[]>();
+    [NotCloned] private int[] m_chunkOf = Array.Empty<int>();
+    [NotCloned] private int[] m_firstFace = Array.Empty<int>();
+    [NotCloned] private int[] m_faceCount = Array.Empty<int>();
+    [NotCloned] private int[][] m_coversChunks = Array.Empty<int[]>();
+    [NotCloned] private FaceCover[] m_faces = Array.Empty<FaceCover>();
+    [NotCloned] private int[] m_coverers = Array.Empty<int>();
+    [NotCloned] private readonly Dictionary<DestructibleChunk, WallSurface> m_surfaces = new(ReferenceEqualityComparer.Instance);
     [NotCloned] private bool m_built;
-    [NotCloned] private int m_buriedCount;
+    [NotCloned] private bool m_anyDirty;
+    // Surfaces with faces to draw (none left: nothing to work out again when the view moves).
+    [NotCloned] private int m_drawingSurfaces;
 
     // Where the cameras stood and where the light shone from when the burial was worked out.
     [NotCloned] private readonly List<Vector3> m_viewpoints = new();
     [NotCloned] private Vector3 m_lightDirection;
     [NotCloned] private bool m_hasLight;
 
-    /// <summary>Pieces kept out of drawing right now.</summary>
-    public int BuriedCount => m_buriedCount;
+    /// <summary>Standing pieces with no face showing right now.</summary>
+    public int BuriedCount
+    {
+        get
+        {
+            int count = 0;
+            for (int i = 0; i < m_pieces.Length; i++) if (IsBuried(i)) count++;
+            return count;
+        }
+    }
 
-    /// <summary>True when the piece is kept out of drawing.</summary>
-    public static bool IsBuried(ShatterChunk piece) => piece.m_meshRenderer is { } r && r.forceRenderingOff;
+    /// <summary>True when the piece stands in the wall and none of its faces shows.</summary>
+    public bool IsBuried(ShatterChunk piece) => m_indexOf.TryGetValue(piece, out int index) && IsBuried(index);
+
+    /// <summary>True when face <paramref name="face"/> of the piece (in its fracture's order) shows; false too for a piece not drawn by a surface.</summary>
+    public bool FaceShows(ShatterChunk piece, int face) =>
+        m_indexOf.TryGetValue(piece, out int index) && InSurface(index) && face >= 0 && face < FaceCount(index) && Shows(m_firstFace[index] + face);
+
+    /// <summary>The surface that draws the chunk's standing pieces, or null.</summary>
+    public WallSurface? SurfaceOf(DestructibleChunk chunk) => m_surfaces.TryGetValue(chunk, out var s) && s.IsAlive ? s : null;
 
     protected override void OnEnable() => WallEvents.PieceLeftWall += WallEvents_PieceLeftWall;
 
@@ -53,12 +88,12 @@ public partial class WallBurial : Behaviour
         m_built = false;
     }
 
-    protected override void Start() => TryBuild();
-
+    // Worked out after the frame's updates, when every chunk has had its start (its pieces' tints).
     protected override void LateUpdate()
     {
         if (!m_built) { TryBuild(); return; }
-        if (m_buriedCount > 0 && ViewChanged()) Build();
+        if (m_drawingSurfaces > 0 && ViewChanged()) { Build(); return; }
+        if (m_anyDirty) RefreshSurfaces();
     }
 
     /// <summary>Works the burial out again from the wall as it stands now (for a wall changed from outside).</summary>
@@ -73,27 +108,45 @@ public partial class WallBurial : Behaviour
     private void WallEvents_PieceLeftWall(ShatterChunk piece)
     {
         if (!m_built || !m_indexOf.TryGetValue(piece, out int index)) return;
-        Uncover(index);
-        var covered = m_covers[index];
-        for (int i = 0; i < covered.Length; i++) Uncover(covered[i]);
+        // Drawn by itself from now on: it falls in sight.
+        var renderer = piece.m_meshRenderer;
+        if (renderer is not null) renderer.forceRenderingOff = false;
+        MarkDirty(m_chunkOf[index]);
+        var covered = m_coversChunks[index];
+        for (int i = 0; i < covered.Length; i++) MarkDirty(covered[i]);
     }
 
-    private void Uncover(int index)
+    private bool IsBuried(int index)
     {
-        var renderer = m_pieces[index].m_meshRenderer;
-        if (renderer is null || !renderer.forceRenderingOff) return;
-        renderer.forceRenderingOff = false;
-        m_buriedCount--;
+        if (!m_built || !InSurface(index) || !Solid(m_pieces[index])) return false;
+        int first = m_firstFace[index], count = FaceCount(index);
+        for (int f = 0; f < count; f++) if (Shows(first + f)) return false;
+        return true;
     }
 
+    /// <summary>True when the piece is one its chunk's surface draws while it stands.</summary>
+    private bool InSurface(int index) => m_built && m_firstFace[index] >= 0 && m_pieces[index].m_meshRenderer is { forceRenderingOff: true };
+
+    private int FaceCount(int index) => m_faceCount[index];
+
+    private bool Shows(int face)
+    {
+        var cover = m_faces[face];
+        if (cover.Need != FaceNeed.Uncovered) return cover.Need == FaceNeed.Always;
+        for (int k = 0; k < cover.CovererCount; k++)
+            if (!Solid(m_pieces[m_coverers[cover.FirstCoverer + k]])) return true;
+        return false;
+    }
+
+    /// <summary>Every piece drawn by itself again and every surface hidden.</summary>
     private void UncoverAll()
     {
         for (int i = 0; i < m_pieces.Length; i++)
         {
             var piece = m_pieces[i];
-            if (piece is not null && piece.IsAlive) Uncover(i);
+            if (piece is not null && piece.IsAlive && piece.m_meshRenderer is { } r) r.forceRenderingOff = false;
         }
-        m_buriedCount = 0;
+        foreach (var surface in m_surfaces.Values) if (surface.IsAlive) surface.Hide();
     }
 
     /// <summary>True when a camera that draws the wall stands elsewhere than it did, or the light turned.</summary>

@@ -162,10 +162,29 @@ public static class ChunkFracture
         mesh.uv = uvs.ToArray();
         mesh.colors = colours.ToArray();
         mesh.triangles = triangles.ToArray();
+        mesh.shadowMesh = HullMesh(cell, centroid, $"{name}-shape");
         var tinted = new Mesh[TINTS.Length];
         tinted[0] = mesh;
         for (int t = 1; t < TINTS.Length; t++) tinted[t] = Tinted(mesh, t);
         return new FracturePiece { m_localPosition = centroid, m_mesh = mesh, m_tintedMeshes = tinted, m_hullPoints = hull, m_volume = volume };
+    }
+
+    /// <summary>
+    /// The piece's bare shape: each face a fan over the cell's own corners, wound as the drawn faces
+    /// are. The rims of the drawn mesh lie in the faces' planes and end at those corners, so this is
+    /// the same solid in a quarter of the triangles.
+    /// </summary>
+    private static Mesh HullMesh(ConvexCell cell, Vector3 centroid, string name)
+    {
+        var vertices = new Vector3[cell.m_vertices.Count];
+        for (int i = 0; i < vertices.Length; i++) vertices[i] = cell.m_vertices[i] - centroid;
+        var triangles = new List<int>();
+        foreach (var face in cell.m_faces)
+            for (int k = 1; k + 1 < face.Length; k++) { triangles.Add(face[0]); triangles.Add(face[k]); triangles.Add(face[k + 1]); }
+        var hull = new Mesh(name) { vertices = vertices };
+        hull.triangles = triangles.ToArray();
+        hull.RecalculateNormals();
+        return hull;
     }
 
     /// <summary>How far a corner may lie off a plane and still count as on it, in cube units.</summary>
@@ -291,6 +310,7 @@ public static class ChunkFracture
         copy.uv = shifted;
         copy.colors = colours;
         copy.triangles = mesh.triangles;
+        copy.shadowMesh = mesh.shadowMesh;
         return copy;
     }
 
