@@ -6,14 +6,16 @@ namespace Chiselwork.Desktop.Rendering;
 /// crosses one of those first, so the faces turned away lie behind them in the depth map and cost a
 /// triangle set-up each for nothing. An open mesh (a sheet, a cup, a mesh holding only the faces
 /// that can be seen) keeps both sides, or light would pass where its far side should stop it.
-/// Each mesh is looked at once (again when its version changes); the look allocates nothing once
-/// the scratch arrays have grown to the largest mesh.
+/// Each mesh is looked at once, and again when an edit in place changes its shape (one that only
+/// changes its colours, as polishing does each frame, keeps the verdict); the look allocates
+/// nothing once the scratch arrays have grown to the largest mesh.
 /// </summary>
 public sealed class ClosedSurfaces
 {
     // Meshes not asked about for this many frames are forgotten (the mesh cache let them go).
     private const int ForgetAfterFrames = 600;
-    // A mesh edited in place (positions animated) is looked at again no sooner than this; until then it counts as open.
+    // A mesh whose shape is edited in place (positions animated) is looked at again no sooner than
+    // this; until then it counts as open.
     private const int RecheckAfterFrames = 60;
 
     private struct Known
@@ -22,6 +24,8 @@ public sealed class ClosedSurfaces
         public bool Closed;
         public int AskedFrame;
         public int CheckedFrame;
+        // Of the positions and drawn triangles the verdict was reached on.
+        public ulong Shape;
     }
 
     private readonly Dictionary<GpuMesh, Known> _known = new(ReferenceEqualityComparer.Instance);
@@ -46,18 +50,54 @@ public sealed class ClosedSurfaces
     public bool IsClosed(GpuMesh mesh)
     {
         bool found = _known.TryGetValue(mesh, out var known);
-        if (found && (known.Version == mesh.Version || _frame - known.CheckedFrame < RecheckAfterFrames))
+        if (found && known.Version == mesh.Version)
         {
-            if (known.Version != mesh.Version) known.Closed = false;
-            known.AskedFrame = _frame;
-            _known[mesh] = known;
+            if (known.AskedFrame != _frame) { known.AskedFrame = _frame; _known[mesh] = known; }
             return known.Closed;
         }
         // Only the indices it draws: a mesh may keep room for more.
-        bool closed = mesh.Parts.Length == 1 && mesh.Vertices is { } vertices && mesh.Indices is { } indices
-            && Check(vertices.AsSpan(0, mesh.VertexCount), indices.AsSpan(0, Math.Min(mesh.Parts[0].IndexCount, indices.Length)));
-        _known[mesh] = new Known { Version = mesh.Version, Closed = closed, AskedFrame = _frame, CheckedFrame = _frame };
+        if (mesh.Parts.Length != 1 || mesh.Vertices is not { } kept || mesh.Indices is not { } keptIndices)
+        {
+            _known[mesh] = new Known { Version = mesh.Version, Closed = false, AskedFrame = _frame, CheckedFrame = _frame };
+            return false;
+        }
+        var vertices = kept.AsSpan(0, Math.Min(mesh.VertexCount, kept.Length));
+        var indices = keptIndices.AsSpan(0, Math.Min(mesh.Parts[0].IndexCount, keptIndices.Length));
+        ulong shape = ShapeOf(vertices, indices);
+        known.AskedFrame = _frame;
+        if (found && known.Shape == shape)
+        {
+            // Edited, but not its shape.
+            known.Version = mesh.Version;
+            _known[mesh] = known;
+            return known.Closed;
+        }
+        if (found && _frame - known.CheckedFrame < RecheckAfterFrames)
+        {
+            // The old version stays noted, so that it is looked at once the wait is over.
+            _known[mesh] = known;
+            return false;
+        }
+        bool closed = Check(vertices, indices);
+        _known[mesh] = new Known { Version = mesh.Version, Closed = closed, AskedFrame = _frame, CheckedFrame = _frame, Shape = shape };
         return closed;
+    }
+
+    /// <summary>A fingerprint of the positions and triangles (colours, normals and texture places aside).</summary>
+    private static ulong ShapeOf(ReadOnlySpan<PackedVertex> vertices, ReadOnlySpan<ushort> indices)
+    {
+        const ulong Prime = 0x100000001B3;
+        ulong h = 0xCBF29CE484222325 ^ (ulong)vertices.Length ^ ((ulong)indices.Length << 32);
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            var p = vertices[i].Position;
+            h = (h ^ ((ulong)BitConverter.SingleToUInt32Bits(p.X) | ((ulong)BitConverter.SingleToUInt32Bits(p.Y) << 32))) * Prime;
+            h = (h ^ BitConverter.SingleToUInt32Bits(p.Z)) * Prime;
+        }
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<ushort, ulong>(indices);
+        for (int i = 0; i < words.Length; i++) h = (h ^ words[i]) * Prime;
+        for (int i = words.Length * 4; i < indices.Length; i++) h = (h ^ indices[i]) * Prime;
+        return h;
     }
 
     /// <summary>Starts a frame: now and then, meshes not asked about for long are forgotten.</summary>

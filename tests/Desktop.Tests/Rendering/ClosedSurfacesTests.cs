@@ -87,6 +87,23 @@ public class ClosedSurfacesTests
     }
 
     [Fact]
+    public void A_mesh_whose_colours_change_every_frame_keeps_its_verdict_without_a_new_look()
+    {
+        // Polishing recolours the sculpture each frame: it must stay closed, not wait to be looked at again.
+        var mesh = TestMeshes.Sphere();
+        using var cache = new MeshCache(new NoGpu());
+        var closed = new ClosedSurfaces();
+        for (int frame = 0; frame < 200; frame++)
+        {
+            closed.BeginFrame();
+            mesh.colors = Enumerable.Repeat(new Color(frame / 200f, 0.5f, 0.5f), mesh.vertexCount).ToArray();
+            var gpu = cache.Get(mesh)!;
+            Assert.True(closed.IsClosed(gpu));
+        }
+        Assert.Equal(1, closed.Checks);
+    }
+
+    [Fact]
     public void A_mesh_asked_about_every_frame_is_looked_at_once()
     {
         using var cache = new MeshCache(new NoGpu());
