@@ -121,8 +121,8 @@ public sealed class ClosedSurfaces
     public bool Check(ReadOnlySpan<PackedVertex> vertices, ReadOnlySpan<ushort> indices)
     {
         Checks++;
-        if (indices.Length < 12 || indices.Length % 3 != 0) return false;
-        if (vertices.Length == 0) return false;
+        if (indices.Length < 12 || indices.Length % 3 != 0 || vertices.Length == 0) return false;
+        if (!FacesCancelOut(vertices, indices)) return false;
         var lo = vertices[0].Position;
         var hi = lo;
         for (int i = 1; i < vertices.Length; i++)
@@ -166,6 +166,24 @@ public sealed class ClosedSurfaces
         forward.Sort();
         backward.Sort();
         return forward.SequenceEqual(backward);
+    }
+
+    /// <summary>
+    /// The faces of a closed surface, each as its area along its normal, add up to nothing: a quick
+    /// look that turns most open meshes (a surface of what can be seen) away before the edges are sorted.
+    /// </summary>
+    private static bool FacesCancelOut(ReadOnlySpan<PackedVertex> vertices, ReadOnlySpan<ushort> indices)
+    {
+        double sx = 0, sy = 0, sz = 0, total = 0;
+        for (int t = 0; t < indices.Length; t += 3)
+        {
+            if (indices[t] >= vertices.Length || indices[t + 1] >= vertices.Length || indices[t + 2] >= vertices.Length) return false;
+            var a = vertices[indices[t]].Position;
+            var n = Vector3.Cross(vertices[indices[t + 1]].Position - a, vertices[indices[t + 2]].Position - a);
+            sx += n.X; sy += n.Y; sz += n.Z;
+            total += n.Length();
+        }
+        return Math.Sqrt(sx * sx + sy * sy + sz * sz) <= total * 1e-3;
     }
 
     private void AddEdge(int from, int to, ref int count)

@@ -326,9 +326,18 @@ public sealed unsafe partial class SceneRenderer
         _shadowCounts.PartRedraws++;
         _shadowCounts.RedrawnTexels += _changed.Texels;
         _stillShadowMap.BeginKeeping();
-        for (int i = 0; i < _changed.Count; i++) ShadowMap.ClearArea(_changed[i]);
+        var around = ShadowMapArea.None;
+        for (int i = 0; i < _changed.Count; i++)
+        {
+            ShadowMap.ClearArea(_changed[i]);
+            around = around.Union(_changed[i]);
+        }
         CastersReaching(_changed);
+        // Large casters (a chunk's surface) reach far past the places: filling only around them spares the rasterizer.
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(around.X0, around.Y0, around.Width, around.Height);
         DrawCasterDepth(_redrawn, _stillShadowInstances);
+        Rlgl.DisableScissorTest();
         ShadowMap.End(_frameTarget);
     }
 
