@@ -12,6 +12,7 @@ public class MeshCacheTests
         public GpuPart Upload(PackedVertex[] vertices, ushort[] indices) { Uploads++; Parts.Add((vertices, indices)); return new GpuPart(_next++, 0, 0, indices.Length); }
         public void Release(GpuPart part) => Releases++;
         public void Refresh(GpuPart part, PackedVertex[] vertices, ushort[] indices) { Refreshes++; Parts.Add(((PackedVertex[])vertices.Clone(), (ushort[])indices.Clone())); }
+        public void WriteIndices(GpuPart part, ushort[] indices, int first, int count) { }
     }
 
     private static Mesh Triangle()
@@ -53,7 +54,7 @@ public class MeshCacheTests
         var again = cache.Get(mesh)!;
         Assert.NotSame(first, again);
         Assert.Equal((2, 1), (up.Uploads, up.Releases));
-        Assert.Equal(6, up.Parts[^1].i.Length);
+        Assert.Equal(6, again.IndexCount);
         cache.Get(mesh);
         Assert.Equal(2, up.Uploads);
     }

@@ -54,6 +54,13 @@ public class WindowSmokeTests
             Assert.NotEqual((255, 0, 0), At(centre + (c - centre) * 1.07f));
         }
 
+        // The prism, drawn with only its faces towards the camera, and the ball drawn whole before
+        // it: each where it stands, in its colour (with another mesh's indices, torn or missing).
+        var prism = cam.WorldToScreenPoint(Chiselwork.Desktop.Scenes.FacingCheckScene.PrismPosition);
+        Assert.Equal((255, 0, 255), At(new Vector2(prism.X, prism.Y)));
+        var ball = cam.WorldToScreenPoint(Chiselwork.Desktop.Scenes.FacingCheckScene.BallPosition);
+        Assert.Equal((0, 255, 255), At(new Vector2(ball.X, ball.Y)));
+
         // The second camera cleared its own corner and drew the cube in its middle, over the first.
         var inset = Chiselwork.Desktop.Scenes.FacingCheckScene.InsetRect;
         var insetMin = new Vector2(inset.x * png.Width, inset.y * png.Height);

@@ -4,7 +4,8 @@ namespace Chiselwork.Desktop.Rendering;
 /// What decides whether two draws can share one instanced call: the mesh, the material's look
 /// apart from its colour (colour travels per instance, so pieces with their own tints still
 /// batch), whether shadows fall on it, and whether its transform is mirrored (which flips the
-/// winding the face culling must keep).
+/// winding the face culling must keep), and for a mesh with flat faces, which of them face the
+/// camera (see <see cref="FaceClusters"/>).
 /// </summary>
 public readonly struct BatchKey : IEquatable<BatchKey>
 {
@@ -16,11 +17,13 @@ public readonly struct BatchKey : IEquatable<BatchKey>
     public readonly bool ReceiveShadows;
     public readonly bool Mirrored;
     public readonly int Queue;
+    /// <summary>The faces of the mesh drawn, as a <see cref="FaceClusters"/> mask; 0 for all of it.</summary>
+    public readonly int FaceMask;
 
-    public BatchKey(GpuMesh mesh, uint texture, float smoothness, float metallic, bool lit, bool receiveShadows, bool mirrored, int queue)
+    public BatchKey(GpuMesh mesh, uint texture, float smoothness, float metallic, bool lit, bool receiveShadows, bool mirrored, int queue, int faceMask = 0)
     {
         Mesh = mesh; Texture = texture; Smoothness = smoothness; Metallic = metallic;
-        Lit = lit; ReceiveShadows = receiveShadows; Mirrored = mirrored; Queue = queue;
+        Lit = lit; ReceiveShadows = receiveShadows; Mirrored = mirrored; Queue = queue; FaceMask = faceMask;
     }
 
     /// <summary>A key for a depth-only pass: the mesh, and whether its transform is mirrored (it decides which faces are culled).</summary>
@@ -28,12 +31,12 @@ public readonly struct BatchKey : IEquatable<BatchKey>
 
     public bool Equals(BatchKey o) =>
         ReferenceEquals(Mesh, o.Mesh) && Texture == o.Texture && Smoothness.Equals(o.Smoothness) && Metallic.Equals(o.Metallic)
-        && Lit == o.Lit && ReceiveShadows == o.ReceiveShadows && Mirrored == o.Mirrored && Queue == o.Queue;
+        && Lit == o.Lit && ReceiveShadows == o.ReceiveShadows && Mirrored == o.Mirrored && Queue == o.Queue && FaceMask == o.FaceMask;
 
     public override bool Equals(object? obj) => obj is BatchKey k && Equals(k);
 
     public override int GetHashCode() =>
-        HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Mesh), Texture, Smoothness, Metallic, Lit, ReceiveShadows, Mirrored, Queue);
+        HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Mesh), Texture, Smoothness, Metallic, Lit, ReceiveShadows, Mirrored, HashCode.Combine(Queue, FaceMask));
 }
 
 /// <summary>One mesh to draw this frame, with what batching and sorting need.</summary>

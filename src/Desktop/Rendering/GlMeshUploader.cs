@@ -31,7 +31,16 @@ public sealed unsafe class GlMeshUploader : IMeshUploader
     public void Refresh(GpuPart part, PackedVertex[] vertices, ushort[] indices)
     {
         fixed (PackedVertex* v = vertices) Rlgl.UpdateVertexBuffer(part.VertexBuffer, v, vertices.Length * PackedVertex.Size, 0);
-        fixed (ushort* i = indices) Rlgl.UpdateVertexBufferElements(part.IndexBuffer, i, indices.Length * sizeof(ushort), 0);
+        WriteIndices(part, indices, 0, indices.Length);
+    }
+
+    public void WriteIndices(GpuPart part, ushort[] indices, int first, int count)
+    {
+        // Binding an index buffer rebinds the index buffer of whatever vertex array is bound: the
+        // part's own is bound meanwhile, or another mesh would go on drawing with these indices.
+        Rlgl.EnableVertexArray(part.Vao);
+        fixed (ushort* i = indices) Rlgl.UpdateVertexBufferElements(part.IndexBuffer, i + first, count * sizeof(ushort), first * sizeof(ushort));
+        Rlgl.DisableVertexArray();
     }
 
     public void Release(GpuPart part)

@@ -46,6 +46,18 @@ public sealed unsafe class InstanceBuffer : IDisposable
         Rlgl.SetVertexAttributeDivisor(ColorLocation, 1);
     }
 
+    /// <summary>
+    /// Draws <paramref name="count"/> indices from <paramref name="first"/> of a one-part mesh's index
+    /// buffer once per instance of the batch (some of its faces).
+    /// </summary>
+    public void Draw(in DrawBatch batch, int first, int count)
+    {
+        var part = batch.Key.Mesh.Parts[0];
+        Rlgl.EnableVertexArray(part.Vao);
+        BindInstances(batch.First);
+        Rlgl.DrawVertexArrayElementsInstanced(first, count, null, batch.Count);
+    }
+
     /// <summary>Draws every part of a batch's mesh once per instance of the batch.</summary>
     public void Draw(in DrawBatch batch)
     {

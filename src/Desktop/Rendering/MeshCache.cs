@@ -7,6 +7,8 @@ public interface IMeshUploader
     GpuPart Upload(PackedVertex[] vertices, ushort[] indices);
     /// <summary>Writes new contents into a part's buffers, of the same sizes as it was uploaded with.</summary>
     void Refresh(GpuPart part, PackedVertex[] vertices, ushort[] indices);
+    /// <summary>Writes <paramref name="count"/> of <paramref name="indices"/> from <paramref name="first"/> into the same place of a part's index buffer.</summary>
+    void WriteIndices(GpuPart part, ushort[] indices, int first, int count);
     void Release(GpuPart part);
 }
 
@@ -23,6 +25,8 @@ public sealed class GpuMesh
     internal int VertexCount, IndexTotal;
     internal PackedVertex[]? Vertices;
     internal ushort[]? Indices;
+    /// <summary>Its flat faces, for drawing each instance with only those that face the camera (null: drawn whole).</summary>
+    internal FaceClusters? Faces;
 
     /// <summary>Indices over all parts (three per triangle).</summary>
     public int IndexCount
@@ -109,6 +113,8 @@ public sealed class MeshCache : IDisposable
             held.Indices[i] = (ushort)tris[i];
         }
         VertexPacker.PackAll(mesh, held.Vertices);
+        // Edited in place, it may not keep its faces: drawn whole from now on.
+        held.Faces = null;
         _uploader.Refresh(held.Parts[0], held.Vertices, held.Indices);
         held.Parts[0] = held.Parts[0] with { IndexCount = drawn };
         held.Version = mesh.Version;
@@ -140,13 +146,34 @@ public sealed class MeshCache : IDisposable
         var normals = mesh.normals.Length == mesh.vertexCount ? null : VertexPacker.SmoothNormals(mesh);
         var gpu = new GpuPart[parts.Count];
         PackedVertex[]? packed = null;
+        FaceClusters? faces = null;
+        ushort[]? kept = parts.Count == 1 ? parts[0].Indices : null;
         for (int i = 0; i < parts.Count; i++)
-            gpu[i] = _uploader.Upload(packed = VertexPacker.Pack(mesh, parts[i], normals), parts[i].Indices);
+        {
+            packed = VertexPacker.Pack(mesh, parts[i], normals);
+            // A small flat-faced mesh drawn whole gets its faces, and room behind its indices for the lists of them.
+            if (parts.Count == 1 && whole && drawn == tris.Length && drawn <= FaceClusters.MaxIndices)
+            {
+                var roomy = new ushort[drawn * FaceClusters.ListRoom];
+                Array.Copy(parts[0].Indices, roomy, drawn);
+                faces = FaceClusters.Build(roomy, drawn, packed);
+                if (faces is not null) kept = roomy;
+            }
+            gpu[i] = _uploader.Upload(packed, kept is not null && i == 0 ? kept : parts[i].Indices);
+        }
         if (parts.Count > 0) UploadCount++;
         if (parts.Count == 1 && whole) gpu[0] = gpu[0] with { IndexCount = drawn };
         var result = new GpuMesh { Version = mesh.Version, Parts = gpu, LastUsedFrame = _frame, VertexCount = count, IndexTotal = mesh.triangles.Length };
-        if (parts.Count == 1 && whole) { result.Vertices = packed; result.Indices = parts[0].Indices; }
+        if (parts.Count == 1 && whole) { result.Vertices = packed; result.Indices = kept; result.Faces = faces; }
         return result;
+    }
+
+    /// <summary>Where the indices of the faces in <paramref name="mask"/> of a mesh with faces lie in its index buffer (see <see cref="FaceClusters"/>).</summary>
+    public (int First, int Count) FacesRange(GpuMesh mesh, int mask)
+    {
+        var faces = mesh.Faces;
+        if (faces is null || mesh.Indices is null || mesh.Parts.Length != 1) return (0, mesh.IndexCount);
+        return faces.Range(mask, mesh.Indices, _uploader, mesh.Parts[0]);
     }
 
     private void ReleaseParts(GpuMesh m)

@@ -240,11 +240,19 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 // A blended surface of no opacity (the dust veil once polished away) would leave every pixel as it was.
                 if (transparent && c.a <= 0f) continue;
                 var model = mr.transform.localToWorldMatrix;
+                // An opaque mesh of flat faces is drawn with only those turned towards the camera (none: not at all).
+                int faces = 0;
+                if (!transparent && gpu.Faces is { } clusters)
+                {
+                    faces = clusters.FacingMask(model, camPos);
+                    if (faces == 0) continue;
+                    if (faces == clusters.AllFaces) faces = 0;
+                }
                 if (!Rendering.EdgeArea.CoversView(mesh, model, viewProj)) _edgeArea.Add(bounds, viewProj, viewport);
                 var item = new DrawItem
                 {
                     Key = new BatchKey(gpu, _look.Texture, _look.Smoothness, _look.Metallic, _look.Lit, mr.receiveShadows,
-                        model.GetDeterminant() < 0f, _look.Queue),
+                        model.GetDeterminant() < 0f, _look.Queue, faces),
                     Model = model,
                     Color = new Vector4(c.r, c.g, c.b, transparent ? c.a : 1f),
                     Distance = Vector3.DistanceSquared(bounds.center, camPos),
@@ -314,7 +322,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             // Outward faces are clockwise on screen; a mirrored transform turns them the other way.
             int wantCull = key.Mirrored ? 1 : 0;
             if (wantCull != cull) { Rlgl.SetCullFace(wantCull); cull = wantCull; }
-            buffer.Draw(batch);
+            if (key.FaceMask == 0) buffer.Draw(batch);
+            else
+            {
+                var (first, count) = _meshes.FacesRange(key.Mesh, key.FaceMask);
+                buffer.Draw(batch, first, count);
+            }
         }
     }
 

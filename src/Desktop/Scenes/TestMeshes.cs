@@ -25,6 +25,33 @@ public static class TestMeshes
         return Build("Cube", v, n, c, t);
     }
 
+    /// <summary>A prism of unit length along z on a triangle of unit side, centred on the origin, flat faces, all one colour.</summary>
+    public static Mesh Prism(Color colour)
+    {
+        var v = new List<Vector3>(); var n = new List<Vector3>(); var c = new List<Color>(); var t = new List<int>();
+        float h = MathF.Sqrt(3f) / 2f;
+        Vector3[] corner = [new(-0.5f, -h / 3f, 0f), new(0.5f, -h / 3f, 0f), new(0f, 2f * h / 3f, 0f)];
+        void Face(Vector3[] points)
+        {
+            var normal = Vector3.Normalize(Vector3.Cross(points[1] - points[0], points[2] - points[0]));
+            var middle = points.Aggregate(Vector3.Zero, (a, p) => a + p) / points.Length;
+            if (Vector3.Dot(normal, middle) < 0f) normal = -normal;
+            int b = v.Count;
+            foreach (var p in points) { v.Add(p); n.Add(normal); c.Add(colour); }
+            for (int k = 1; k + 1 < points.Length; k++) OrientedTriangle(t, v, b, b + k, b + k + 1, normal);
+        }
+        var back = new Vector3(0f, 0f, 0.5f);
+        Face([corner[0] - back, corner[1] - back, corner[2] - back]);
+        Face([corner[0] + back, corner[1] + back, corner[2] + back]);
+        for (int e = 0; e < 3; e++)
+        {
+            var a = corner[e];
+            var b = corner[(e + 1) % 3];
+            Face([a - back, b - back, b + back, a + back]);
+        }
+        return Build("Prism", v, n, c, t);
+    }
+
     /// <summary>A UV sphere of radius 0.5.</summary>
     public static Mesh Sphere(int rings = 24, int segments = 36)
     {

@@ -216,6 +216,33 @@ public partial class WallBurial
         }
         if (nextSide < 0) return false;
 
+        // Which pieces of the next cube lie against the face depends only on the face, the next
+        // cube's fracture and how the two cubes are turned: worked out once for each such meeting.
+        var key = (face, next.Variant, AxesKey(chunk.Axes), AxesKey(next.Axes));
+        if (!m_against.TryGetValue(key, out var against))
+        {
+            against = PiecesAgainst(chunk, face, next, nextSide);
+            m_against.Add(key, against);
+        }
+        for (int k = 0; k < against.Length; k++) m_needs.Add(next.First + against[k]);
+        return against.Length > 0;
+    }
+
+    // What PiecesAgainst found, by face, next fracture and the two cubes' turns (kept from wall to wall: the fractures are shared).
+    [NotCloned] private readonly Dictionary<(PieceFace, FractureVariant, int, int), int[]> m_against = new();
+
+    /// <summary>The cube's turn as one number: each axis step (-1, 0 or 1) a base-3 digit.</summary>
+    private static int AxesKey(int[,] axes)
+    {
+        int key = 0;
+        for (int r = 0; r < 3; r++)
+            for (int c = 0; c < 3; c++) key = key * 3 + axes[r, c] + 1;
+        return key;
+    }
+
+    /// <summary>The pieces of the next cube (by their place in its fracture) with a face on its side <paramref name="nextSide"/> overlapping the face.</summary>
+    private int[] PiecesAgainst(PlacedChunk chunk, PieceFace face, PlacedChunk next, int nextSide)
+    {
         // The face's outline carried into the next cube's side.
         var outline = face.m_outline;
         if (m_outline.Length < outline.Length) m_outline = new Vector2[outline.Length];
@@ -234,20 +261,19 @@ public partial class WallBurial
         }
         var carried = new ReadOnlySpan<Vector2>(m_outline, 0, outline.Length);
 
-        bool any = false;
-        var pieces = next.Variant.m_pieces;
+        var found = new List<int>();
+        var pieces = next.Variant!.m_pieces;
         for (int j = 0; j < pieces.Count; j++)
         {
             var faces = pieces[j].m_faces;
             for (int g = 0; g < faces.Length; g++)
             {
                 if (faces[g].m_side != nextSide || !SideOverlap.Overlaps(carried, faces[g].m_outline)) continue;
-                m_needs.Add(next.First + j);
-                any = true;
+                found.Add(j);
                 break;
             }
         }
-        return any;
+        return found.ToArray();
     }
 
     /// <summary>A piece that blocks sight and light: standing in the wall, drawn, and opaque.</summary>
