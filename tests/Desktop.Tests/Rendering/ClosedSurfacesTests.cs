@@ -11,6 +11,7 @@ public class ClosedSurfacesTests
         private uint _next = 1;
         public GpuPart Upload(PackedVertex[] vertices, ushort[] indices) => new(_next++, 0, 0, indices.Length);
         public void Refresh(GpuPart part, PackedVertex[] vertices, ushort[] indices) { }
+        public void WriteIndices(GpuPart part, ushort[] indices, int first, int count) { }
         public void Release(GpuPart part) { }
     }
 
