@@ -26,8 +26,8 @@ public readonly struct BatchKey : IEquatable<BatchKey>
         Lit = lit; ReceiveShadows = receiveShadows; Mirrored = mirrored; Queue = queue; FaceMask = faceMask;
     }
 
-    /// <summary>A key for a depth-only pass, where only the mesh matters.</summary>
-    public static BatchKey DepthOnly(GpuMesh mesh) => new(mesh, 0, 0f, 0f, false, false, false, 0);
+    /// <summary>A key for a depth-only pass: the mesh, and whether its transform is mirrored (it decides which faces are culled).</summary>
+    public static BatchKey DepthOnly(GpuMesh mesh, bool mirrored) => new(mesh, 0, 0f, 0f, false, false, mirrored, 0);
 
     public bool Equals(BatchKey o) =>
         ReferenceEquals(Mesh, o.Mesh) && Texture == o.Texture && Smoothness.Equals(o.Smoothness) && Metallic.Equals(o.Metallic)

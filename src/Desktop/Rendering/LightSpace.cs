@@ -58,17 +58,21 @@ public static class LightSpace
         }
     }
 
-    /// <summary>The light-space box of a world box (its eight corners carried over).</summary>
+    /// <summary>
+    /// Grows <paramref name="min"/>..<paramref name="max"/> by the light-space box of a world box
+    /// (the box around its eight corners carried over): the centre carried over, each half size
+    /// the sum of the extents along the view's rows, turned positive.
+    /// </summary>
     public static void Encapsulate(ref Vector3 min, ref Vector3 max, in Bounds world, in Matrix4x4 view)
     {
-        var c = world.center; var e = world.extents;
-        for (int i = 0; i < 8; i++)
-        {
-            var corner = new Vector3(c.X + ((i & 1) != 0 ? e.X : -e.X), c.Y + ((i & 2) != 0 ? e.Y : -e.Y), c.Z + ((i & 4) != 0 ? e.Z : -e.Z));
-            var p = Vector3.Transform(corner, view);
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
+        var c = Vector3.Transform(world.center, view);
+        var e = world.extents;
+        var half = new Vector3(
+            MathF.Abs(view.M11) * e.X + MathF.Abs(view.M21) * e.Y + MathF.Abs(view.M31) * e.Z,
+            MathF.Abs(view.M12) * e.X + MathF.Abs(view.M22) * e.Y + MathF.Abs(view.M32) * e.Z,
+            MathF.Abs(view.M13) * e.X + MathF.Abs(view.M23) * e.Y + MathF.Abs(view.M33) * e.Z);
+        min = Vector3.Min(min, c - half);
+        max = Vector3.Max(max, c + half);
     }
 }
 

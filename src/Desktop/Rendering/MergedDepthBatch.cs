@@ -43,7 +43,11 @@ public sealed unsafe class MergedDepthBatch : IDisposable
     /// <summary>True when <paramref name="mesh"/> can go into the batch (its vertices are kept on this side).</summary>
     public static bool CanTake(GpuMesh mesh) => mesh.Parts.Length == 1 && mesh.Vertices is not null && mesh.Indices is not null;
 
-    /// <summary>Adds a caster (see <see cref="CanTake"/>), drawing what is gathered first when it would not fit.</summary>
+    /// <summary>
+    /// Adds a caster (see <see cref="CanTake"/>), drawing what is gathered first when it would not
+    /// fit. A mirrored model turns its faces the other way round: it is wound back here, so that
+    /// one draw culls the same side of every caster.
+    /// </summary>
     public void Add(GpuMesh mesh, in Matrix4x4 model, in Matrix4x4 lightViewProj)
     {
         var vertices = mesh.Vertices!;
@@ -57,7 +61,15 @@ public sealed unsafe class MergedDepthBatch : IDisposable
         Grow(ref _indices, _indexCount + indexCount);
         for (int i = 0; i < n; i++) _positions[_vertexCount + i] = Vector3.Transform(vertices[i].Position, model);
         ushort offset = (ushort)_vertexCount;
-        for (int i = 0; i < indexCount; i++) _indices[_indexCount + i] = (ushort)(indices[i] + offset);
+        if (model.GetDeterminant() >= 0f)
+            for (int i = 0; i < indexCount; i++) _indices[_indexCount + i] = (ushort)(indices[i] + offset);
+        else
+            for (int i = 0; i < indexCount; i += 3)
+            {
+                _indices[_indexCount + i] = (ushort)(indices[i] + offset);
+                _indices[_indexCount + i + 1] = (ushort)(indices[i + 2] + offset);
+                _indices[_indexCount + i + 2] = (ushort)(indices[i + 1] + offset);
+            }
         _vertexCount += n;
         _indexCount += indexCount;
     }

@@ -14,6 +14,11 @@ public sealed unsafe partial class SceneRenderer
     // A box this many times the area the casters need is fitted again (it grew around something gone).
     private const float ShadowBoxSlack = 2f;
     private static readonly Vector3 ShadowBoxHeadroom = new(1f, 1f, 2f);
+    // Copying this many texels of depth costs the drawing thread about what one triangle drawn
+    // again does (software OpenGL: well under a nanosecond a texel copied, tens of nanoseconds a
+    // triangle set up): where the still casters reaching into a place have fewer triangles than
+    // that, the working map is mended there by drawing them again instead of by a copy.
+    private const int TexelsPerTriangle = 120;
 
     private readonly ShadowMap _shadowMap = new();
     private readonly ShadowMap _stillShadowMap = new();
@@ -29,8 +34,19 @@ public sealed unsafe partial class SceneRenderer
     private readonly ShadowMapAreas _workStale = new();
     // Where this frame's redraw of the kept depth goes.
     private readonly ShadowMapAreas _changed = new();
-    private readonly List<ShadowMapArea> _casterAreas = new();
+    // The kept depth's casters as of its last redraw, with their areas of the map and their triangles.
+    private readonly List<ShadowCaster> _kept = new();
+    private readonly List<ShadowMapArea> _stillAreas = new();
+    private readonly List<int> _stillTriangles = new();
+    // Casters to draw again in a pass, each once however many areas it reaches into.
+    private readonly List<ShadowCaster> _redrawn = new();
+    private int[] _redrawnStamp = new int[1024];
+    private int _stamp;
+    // Where this frame's working map is mended by drawing instead of by a copy.
+    private readonly ShadowMapAreas _mendByDrawing = new();
     private readonly MergedDepthBatch _mergedDepth = new();
+    private readonly ClosedSurfaces _closedSurfaces = new();
+    private readonly List<ShadowCaster> _openMerged = new();
     private readonly List<ShadowCaster> _unmerged = new();
     private readonly List<ShadowCaster> _movingSeen = new();
     private readonly List<LightSpaceBox> _movingInSight = new();
@@ -57,6 +73,7 @@ public sealed unsafe partial class SceneRenderer
             return false;
         }
         _frameTarget = Rlgl.GetActiveFramebuffer();
+        _closedSurfaces.BeginFrame();
         var view = LightSpace.View(_lightDir);
         bool lightMoved = view != _lightView;
         _lightView = view;
@@ -117,6 +134,7 @@ public sealed unsafe partial class SceneRenderer
             else AddAreas(_changed, _casterTracker.Changed);
             // Past about half the map, one whole redraw costs less than sorting out what touches the areas.
             if (!_changed.IsWhole && _changed.Texels * 2 > ShadowMapArea.Whole.Texels) _changed.SetWhole();
+            NoteKept(still);
             RedrawKeptDepth(still);
             _workStale.Add(_changed);
             _haveStillMap = true;
@@ -124,14 +142,12 @@ public sealed unsafe partial class SceneRenderer
         if (moving.Count == 0) _shadowTexture = _stillShadowMap.DepthTexture;
         else
         {
-            // The working map differs from the kept one only where something moving was drawn into
-            // it, or where the kept one changed since: only that is copied back before drawing.
-            for (int i = 0; i < _workStale.Count; i++) _shadowMap.CopyFrom(_stillShadowMap, _workStale[i]);
             _shadowCounts.MovingFrames++;
             _shadowCounts.MovingCasters += moving.Count;
-            _shadowCounts.CopiedTexels += _workStale.Texels;
-            _shadowMap.BeginKeeping();
-            DrawMovingDepth(moving);
+            MendWorkingMap();
+            _redrawn.AddRange(moving);
+            DrawCasterDepth(_redrawn, _shadowInstances);
+            ShadowMap.End(_frameTarget);
             _workStale.Clear();
             for (int i = 0; i < moving.Count; i++) _workStale.Add(AreaOf(moving[i].Bounds));
             _shadowTexture = _shadowMap.DepthTexture;
@@ -157,43 +173,145 @@ public sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>
-    /// Draws the moving casters into the working map begun before, then goes back to the frame's
-    /// target: those whose vertices are kept here as one merged mesh (software OpenGL pays for every
-    /// draw: seventy different pieces make one or two draws), the rest (large meshes in several
-    /// parts) instanced as usual.
+    /// Makes the working map the kept one again where it differs (where something moving was drawn
+    /// into it, or where the kept one changed since), and leaves it bound: each such place is copied
+    /// back, or, where the still casters reaching into it have few triangles (a sculpture turning
+    /// over its podium), cleared, its casters left in <see cref="_redrawn"/> for drawing. Drawing a
+    /// still caster beyond the cleared places changes nothing: its depth is there already.
     /// </summary>
-    private void DrawMovingDepth(List<ShadowCaster> moving)
+    private void MendWorkingMap()
     {
+        _mendByDrawing.Clear();
+        for (int i = 0; i < _workStale.Count; i++)
+        {
+            var area = _workStale[i];
+            if (TrianglesReaching(area, area.Texels / TexelsPerTriangle) < 0)
+            {
+                _shadowMap.CopyFrom(_stillShadowMap, area);
+                _shadowCounts.CopiedTexels += area.Texels;
+            }
+            else _mendByDrawing.Add(area);
+        }
+        _shadowMap.BeginKeeping();
+        _shadowCounts.MendedTexels += _mendByDrawing.Texels;
+        for (int i = 0; i < _mendByDrawing.Count; i++) ShadowMap.ClearArea(_mendByDrawing[i]);
+        CastersReaching(_mendByDrawing);
+        _shadowCounts.MendingCasters += _redrawn.Count;
+    }
+
+    /// <summary>The triangles of the still casters reaching into <paramref name="area"/>, or -1 once past <paramref name="limit"/>.</summary>
+    private long TrianglesReaching(in ShadowMapArea area, long limit)
+    {
+        long triangles = 0;
+        for (int i = 0; i < _stillAreas.Count; i++)
+        {
+            if (!_stillAreas[i].Overlaps(area)) continue;
+            triangles += _stillTriangles[i];
+            if (triangles > limit) return -1;
+        }
+        return triangles;
+    }
+
+    /// <summary>Fills <see cref="_redrawn"/> with the kept depth's casters that reach into any of <paramref name="areas"/>, each once.</summary>
+    private void CastersReaching(ShadowMapAreas areas)
+    {
+        var still = _kept;
+        _redrawn.Clear();
+        if (areas.Count == 0) return;
+        if (_redrawnStamp.Length < still.Count) _redrawnStamp = new int[Math.Max(still.Count, _redrawnStamp.Length * 2)];
+        if (++_stamp == int.MaxValue) { Array.Clear(_redrawnStamp); _stamp = 1; }
+        for (int a = 0; a < areas.Count; a++)
+            for (int i = 0; i < still.Count; i++)
+            {
+                if (_redrawnStamp[i] == _stamp || !_stillAreas[i].Overlaps(areas[a])) continue;
+                _redrawnStamp[i] = _stamp;
+                _redrawn.Add(still[i]);
+            }
+    }
+
+    /// <summary>Notes the casters of the kept depth about to be drawn, where in the map each lies, and its triangles (the box is set).</summary>
+    private void NoteKept(List<ShadowCaster> still)
+    {
+        _kept.Clear();
+        _kept.AddRange(still);
+        _stillAreas.Clear();
+        _stillTriangles.Clear();
+        for (int i = 0; i < still.Count; i++)
+        {
+            _stillAreas.Add(AreaOf(still[i].Bounds));
+            _stillTriangles.Add(still[i].Mesh.IndexCount / 3);
+        }
+    }
+
+    /// <summary>
+    /// Draws casters into the map begun before (it stays bound): those whose vertices are kept here
+    /// as one merged mesh (software OpenGL pays for every draw: seventy different pieces make one
+    /// or two draws), closed ones apart from open ones so that their far sides can be culled, the
+    /// rest (large meshes in several parts) instanced as usual.
+    /// </summary>
+    private void DrawCasterDepth(List<ShadowCaster> casters, InstanceBuffer buffer)
+    {
+        if (casters.Count == 0) return;
         if (!_mergedDepth.Valid)
         {
-            DrawDepth(moving, null, ShadowMapArea.Whole, _shadowInstances);
-            ShadowMap.End(_frameTarget);
+            DrawDepth(casters, buffer);
             return;
         }
+        _openMerged.Clear();
         _unmerged.Clear();
         // Set before gathering: a full batch is drawn in the middle of it.
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        Rlgl.DisableBackfaceCulling();
         GlExtras.DepthClamp(true);
         int before = _mergedDepth.Draws;
-        for (int i = 0; i < moving.Count; i++)
+        // The batch winds mirrored casters back: one culling state serves all the closed ones.
+        CullFacesAwayFromLight(closed: true, mirrored: false);
+        for (int i = 0; i < casters.Count; i++)
         {
-            var c = moving[i];
-            if (MergedDepthBatch.CanTake(c.Mesh)) _mergedDepth.Add(c.Mesh, c.Model, _lightViewProj);
-            else _unmerged.Add(c);
+            var c = casters[i];
+            if (!MergedDepthBatch.CanTake(c.Mesh)) _unmerged.Add(c);
+            else if (_closedSurfaces.IsClosed(c.Mesh)) _mergedDepth.Add(c.Mesh, c.Model, _lightViewProj);
+            else _openMerged.Add(c);
         }
         _mergedDepth.Flush(_lightViewProj);
+        CullFacesAwayFromLight(closed: false, mirrored: false);
+        for (int i = 0; i < _openMerged.Count; i++) _mergedDepth.Add(_openMerged[i].Mesh, _openMerged[i].Model, _lightViewProj);
+        _mergedDepth.Flush(_lightViewProj);
+        _shadowCounts.BothSides += _openMerged.Count;
         _shadowCounts.Batches += _mergedDepth.Draws - before;
-        _shadowCounts.CastersDrawn += moving.Count - _unmerged.Count;
+        _shadowCounts.CastersDrawn += casters.Count - _unmerged.Count;
         Rlgl.DisableShader();
-        Rlgl.EnableBackfaceCulling();
+        RestoreCulling();
         GlExtras.DepthClamp(false);
-        DrawDepth(_unmerged, null, ShadowMapArea.Whole, _shadowInstances);
-        ShadowMap.End(_frameTarget);
+        DrawDepth(_unmerged, buffer);
     }
 
-    /// <summary>Draws the kept depth again where <see cref="_changed"/> says: cleared there, then every still caster that reaches in.</summary>
+    /// <summary>
+    /// Culls, for a closed caster, the faces turned away from the light (those turned towards it lie
+    /// nearer the light wherever light enters it); an open one keeps both sides, as a thin sheet must
+    /// still cast a whole shadow. Outward faces turned towards the light wind anticlockwise in the
+    /// light's view (OpenGL's front faces: the screen's projection turns them the other way, the
+    /// light's does not); a mirrored transform turns them round.
+    /// </summary>
+    private static void CullFacesAwayFromLight(bool closed, bool mirrored)
+    {
+        if (!closed) { Rlgl.DisableBackfaceCulling(); return; }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(mirrored ? 0 : 1);
+    }
+
+    /// <summary>Back to rlgl's own culling (back faces), which the rest of the frame expects.</summary>
+    private static void RestoreCulling()
+    {
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+    }
+
+    /// <summary>
+    /// Draws the kept depth again where <see cref="_changed"/> says: those places cleared, then the
+    /// still casters that reach into any of them drawn once each, whole (beyond the cleared places
+    /// they only meet the depth they left there before).
+    /// </summary>
     private void RedrawKeptDepth(List<ShadowCaster> still)
     {
         if (_changed.IsWhole)
@@ -201,21 +319,25 @@ public sealed unsafe partial class SceneRenderer
             _shadowCounts.WholeRedraws++;
             _shadowCounts.RedrawnTexels += ShadowMapArea.Whole.Texels;
             _stillShadowMap.Begin();
-            DrawDepth(still, null, ShadowMapArea.Whole, _stillShadowInstances);
+            DrawCasterDepth(still, _stillShadowInstances);
             ShadowMap.End(_frameTarget);
             return;
         }
         _shadowCounts.PartRedraws++;
         _shadowCounts.RedrawnTexels += _changed.Texels;
-        _casterAreas.Clear();
-        for (int i = 0; i < still.Count; i++) _casterAreas.Add(AreaOf(still[i].Bounds));
         _stillShadowMap.BeginKeeping();
+        var around = ShadowMapArea.None;
         for (int i = 0; i < _changed.Count; i++)
         {
             ShadowMap.ClearArea(_changed[i]);
-            DrawDepth(still, _casterAreas, _changed[i], _stillShadowInstances);
+            around = around.Union(_changed[i]);
         }
-        // Once, after all the areas: each is cleared and drawn into this map.
+        CastersReaching(_changed);
+        // Large casters (a chunk's surface) reach far past the places: filling only around them spares the rasterizer.
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(around.X0, around.Y0, around.Width, around.Height);
+        DrawCasterDepth(_redrawn, _stillShadowInstances);
+        Rlgl.DisableScissorTest();
         ShadowMap.End(_frameTarget);
     }
 
@@ -282,20 +404,15 @@ public sealed unsafe partial class SceneRenderer
         return cells * ShadowBoxStep;
     }
 
-    /// <summary>
-    /// Draws the depth of the casters that reach into <paramref name="area"/> (by their map areas, when
-    /// given) into the map begun before, clipped to the area unless it is the whole map. The map stays
-    /// bound: the caller goes back to the frame's own target when done with it.
-    /// </summary>
-    private void DrawDepth(List<ShadowCaster> casters, List<ShadowMapArea>? casterAreas, in ShadowMapArea area, InstanceBuffer buffer)
+    /// <summary>Draws casters' depth instanced, one call per mesh, into the map begun before (it stays bound).</summary>
+    private void DrawDepth(List<ShadowCaster> casters, InstanceBuffer buffer)
     {
-        bool whole = area == ShadowMapArea.Whole;
         var pass = _shadowPass;
         pass.Clear();
         for (int i = 0; i < casters.Count; i++)
         {
-            if (casterAreas is not null && !casterAreas[i].Overlaps(area)) continue;
-            pass.Add(new DrawItem { Key = BatchKey.DepthOnly(casters[i].Mesh), Model = casters[i].Model });
+            var model = casters[i].Model;
+            pass.Add(new DrawItem { Key = BatchKey.DepthOnly(casters[i].Mesh, model.GetDeterminant() < 0f), Model = model });
         }
         _shadowCounts.CastersDrawn += pass.ItemCount;
         pass.Build(DrawOrder.Opaque, mergeAllOfAKey: true);
@@ -303,27 +420,26 @@ public sealed unsafe partial class SceneRenderer
 
         if (pass.Batches.Count > 0)
         {
-            if (!whole)
-            {
-                Rlgl.EnableScissorTest();
-                Rlgl.Scissor(area.X0, area.Y0, area.Width, area.Height);
-            }
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
-            // Both sides: pieces are thin, and an open mesh must still cast a whole shadow.
-            Rlgl.DisableBackfaceCulling();
             GlExtras.DepthClamp(true);
             _depth.Use();
             if (_lightViewProjLocation == -2) _lightViewProjLocation = _depth.Location("uLightViewProj");
             GlProgram.SetMatrix(_lightViewProjLocation, _lightViewProj);
             buffer.Upload(pass.Instances);
             var batches = pass.Batches;
-            for (int i = 0; i < batches.Count; i++) buffer.Draw(batches[i]);
+            for (int i = 0; i < batches.Count; i++)
+            {
+                var key = batches[i].Key;
+                bool closed = _closedSurfaces.IsClosed(key.Mesh);
+                if (!closed) _shadowCounts.BothSides += batches[i].Count;
+                CullFacesAwayFromLight(closed, key.Mirrored);
+                buffer.Draw(batches[i]);
+            }
             Rlgl.DisableVertexArray();
             Rlgl.DisableShader();
-            Rlgl.EnableBackfaceCulling();
+            RestoreCulling();
             GlExtras.DepthClamp(false);
-            if (!whole) Rlgl.DisableScissorTest();
         }
     }
 }

@@ -50,4 +50,34 @@ public class LightSpaceTests
         Assert.Equal(new Vector3(0f, 0f, -2f), min);
         Assert.Equal(new Vector3(6f, 6f, 3f), max);
     }
+
+    [Theory]
+    [InlineData(0.3f, -1f, 0.4f)]
+    [InlineData(0f, -1f, 0f)]
+    [InlineData(-0.7f, -0.2f, 0.6f)]
+    public void A_world_box_in_light_space_is_the_box_around_its_eight_corners(float x, float y, float z)
+    {
+        var view = LightSpace.View(new Vector3(x, y, z));
+        var world = new Bounds(new Vector3(2f, -1f, 5f), new Vector3(1.5f, 0.4f, 3f));
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        LightSpace.Encapsulate(ref lo, ref hi, world, view);
+
+        var cornersLo = new Vector3(float.MaxValue);
+        var cornersHi = new Vector3(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) != 0 ? world.max.X : world.min.X, (i & 2) != 0 ? world.max.Y : world.min.Y, (i & 4) != 0 ? world.max.Z : world.min.Z);
+            var p = Vector3.Transform(corner, view);
+            cornersLo = Vector3.Min(cornersLo, p);
+            cornersHi = Vector3.Max(cornersHi, p);
+        }
+        Assert.True(Vector3.Distance(cornersLo, lo) < 1e-4f && Vector3.Distance(cornersHi, hi) < 1e-4f, $"{lo}..{hi} against {cornersLo}..{cornersHi}");
+
+        // It grows what is there, never shrinks it.
+        var big = new Vector3(-100f);
+        var bigHi = new Vector3(100f);
+        LightSpace.Encapsulate(ref big, ref bigHi, world, view);
+        Assert.Equal((new Vector3(-100f), new Vector3(100f)), (big, bigHi));
+    }
 }
