@@ -60,19 +60,13 @@ public static class LightSpace
 
     /// <summary>
     /// Grows <paramref name="min"/>..<paramref name="max"/> by the light-space box of a world box
-    /// (the box around its eight corners carried over): the centre carried over, each half size
-    /// the sum of the extents along the view's rows, turned positive.
+    /// (the box around its eight corners carried over).
     /// </summary>
     public static void Encapsulate(ref Vector3 min, ref Vector3 max, in Bounds world, in Matrix4x4 view)
     {
-        var c = Vector3.Transform(world.center, view);
-        var e = world.extents;
-        var half = new Vector3(
-            MathF.Abs(view.M11) * e.X + MathF.Abs(view.M21) * e.Y + MathF.Abs(view.M31) * e.Z,
-            MathF.Abs(view.M12) * e.X + MathF.Abs(view.M22) * e.Y + MathF.Abs(view.M32) * e.Z,
-            MathF.Abs(view.M13) * e.X + MathF.Abs(view.M23) * e.Y + MathF.Abs(view.M33) * e.Z);
-        min = Vector3.Min(min, c - half);
-        max = Vector3.Max(max, c + half);
+        var box = world.Transformed(view);
+        min = Vector3.Min(min, box.min);
+        max = Vector3.Max(max, box.max);
     }
 }
 

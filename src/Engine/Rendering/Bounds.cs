@@ -14,6 +14,19 @@ public struct Bounds
 
     public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
 
+    /// <summary>The box around this one carried through <paramref name="m"/> (around its eight corners carried over).</summary>
+    public readonly Bounds Transformed(in Matrix4x4 m)
+    {
+        var c = Vector3.Transform(center, m);
+        var e = extents;
+        // Extents of a transformed box: the absolute matrix applied to the half sizes.
+        var ext = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        return new Bounds(c, ext * 2f);
+    }
+
     public void Encapsulate(Vector3 p)
     {
         var mn = Vector3.Min(min, p);

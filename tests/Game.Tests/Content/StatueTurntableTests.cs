@@ -12,10 +12,15 @@ public class StatueTurntableTests
         using var host = TestHost.Create();
         var models = new SceneObject("Models");
         models.AddComponent<StatueTurntable>();
+        var statue = new SceneObject("Statue", models.transform);
+        var collider = statue.AddComponent<BoxCollider>();
         host.RunSeconds(1f);
         Assert.Equal(Quaternion.Identity, models.transform.localRotation);
+        Assert.True(collider.enabled);
 
         GameplayEvents.SendLevelCompleteEvent();
+        // A finished statue is touched by nothing: the physics does not carry its collider round.
+        Assert.False(collider.enabled);
         host.RunSeconds(3f);
         float turned = VectorMath.Angle(Vector3.UnitZ, models.transform.forward);
         Assert.InRange(turned, 30f, 180f);

@@ -1,6 +1,11 @@
 namespace Chiselwork.Game.Content;
 
-/// <summary>Turns the finished sculpture slowly on its podium once the level is complete, easing into the spin.</summary>
+/// <summary>
+/// Turns the finished sculpture slowly on its podium once the level is complete, easing into the
+/// spin. Its colliders go off then: nothing touches a finished statue, and a sculpture's collider
+/// is thousands of triangles that the physics would otherwise move one by one at every step it
+/// turns (about 90 ms a frame).
+/// </summary>
 public class StatueTurntable : Behaviour
 {
     public const float DEGREES_PER_SECOND = 45f;
@@ -17,6 +22,7 @@ public class StatueTurntable : Behaviour
     {
         m_turning = true;
         m_turningTime = 0f;
+        foreach (var collider in GetComponentsInChildren<Collider>()) collider.enabled = false;
     }
 
     protected override void Update()
