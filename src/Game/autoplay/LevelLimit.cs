@@ -3,9 +3,9 @@ namespace Chiselwork.Game.Autoplay;
 /// <summary>Ends the run once a number of levels have been completed, as a player closing the window would.</summary>
 public sealed class LevelLimit : Behaviour
 {
-    // A moment on the level-complete screen before closing, so that it is seen (and shot): both this
-    // much time and this many frames, however fast or slow the frames come.
-    private const float LINGER_SECONDS = 0.75f;
+    // A moment on the level-complete screen before closing, so that it is seen (and shot once its
+    // stars have landed): both this much time and this many frames, however fast or slow the frames come.
+    private const float LINGER_SECONDS = ShotRecorder.LEVEL_COMPLETE_SHOT_SECONDS + 0.4f;
     private const int LINGER_FRAMES = 24;
 
     public int m_levels = 1;

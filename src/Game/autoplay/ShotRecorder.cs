@@ -18,8 +18,14 @@ public sealed class ShotRecorder : Behaviour
     private const int POPUP_SETTLE_FRAMES = 30;
     private const float MID_CHISEL_FRACTION = 0.5f;
     private const float POLISH_SHOT_RATIO = 0.3f;
+    /// <summary>
+    /// Seconds from the level's completion to its picture: the level-complete screen's last star
+    /// has landed and stopped bouncing (however fast the frames come: twenty frames were enough
+    /// only while that screen ran slowly).
+    /// </summary>
+    public const float LEVEL_COMPLETE_SHOT_SECONDS = Content.StarLanding.FIRST_LANDING + 2f * Content.StarLanding.BETWEEN_LANDINGS + 0.6f;
 
-    private readonly List<(string name, int frame)> m_pending = new();
+    private readonly List<(string name, int frame, float time)> m_pending = new();
     private bool m_midChiselTaken;
     private bool m_polishShotPending;
     private PlayerController? m_player;
@@ -78,10 +84,10 @@ public sealed class ShotRecorder : Behaviour
     public void GameplayEvents_HammerStageStarted() => Queue("HammerStageStarted", 15);
     // The polish picture waits for the rag to have rubbed a while, however fast the frames come.
     public void GameplayEvents_PolishStageStarted() => m_polishShotPending = true;
-    public void GameplayEvents_LevelComplete() => Queue("LevelComplete", 20);
+    public void GameplayEvents_LevelComplete() => Queue("LevelComplete", 20, seconds: LEVEL_COMPLETE_SHOT_SECONDS);
 
-    private void Queue(string moment, int frames = SETTLE_FRAMES, int? level = null) =>
-        m_pending.Add(($"level{level ?? m_level:D2}-{moment}.png", Time.frameCount + frames));
+    private void Queue(string moment, int frames = SETTLE_FRAMES, int? level = null, float seconds = 0f) =>
+        m_pending.Add(($"level{level ?? m_level:D2}-{moment}.png", Time.frameCount + frames, Time.unscaledTime + seconds));
 
     protected override void Update()
     {
@@ -108,7 +114,7 @@ public sealed class ShotRecorder : Behaviour
     {
         for (int i = 0; i < m_pending.Count; i++)
         {
-            if (m_pending[i].frame > Time.frameCount) continue;
+            if (m_pending[i].frame > Time.frameCount || m_pending[i].time > Time.unscaledTime) continue;
             var name = m_pending[i].name;
             m_pending.RemoveAt(i);
             return name;
