@@ -22,7 +22,7 @@ public class AutoPlayer : Behaviour
     private const float WAIT_BEFORE_TAP = 0.35f;
     private const int TAP_FRAMES = 3;
     // Long enough on the level-complete screen to take it in (and for a run that stops here to close first).
-    private const float WAIT_BEFORE_CONTINUE = 1.5f;
+    private const float WAIT_BEFORE_CONTINUE = LevelLimit.LINGER_SECONDS + 0.4f;
     private const int WAIT_FRAMES_BEFORE_CONTINUE = 60;
     private const float STALL_SECONDS = 6f;
     private const float AIM_SECONDS = 0.8f;

@@ -5,7 +5,7 @@ public sealed class LevelLimit : Behaviour
 {
     // A moment on the level-complete screen before closing, so that it is seen (and shot once its
     // stars have landed): both this much time and this many frames, however fast or slow the frames come.
-    private const float LINGER_SECONDS = ShotRecorder.LEVEL_COMPLETE_SHOT_SECONDS + 0.4f;
+    internal const float LINGER_SECONDS = ShotRecorder.LEVEL_COMPLETE_SHOT_SECONDS + 0.3f;
     private const int LINGER_FRAMES = 24;
 
     public int m_levels = 1;

@@ -23,7 +23,7 @@ public sealed class ShotRecorder : Behaviour
     /// has landed and stopped bouncing (however fast the frames come: twenty frames were enough
     /// only while that screen ran slowly).
     /// </summary>
-    public const float LEVEL_COMPLETE_SHOT_SECONDS = Content.StarLanding.FIRST_LANDING + 2f * Content.StarLanding.BETWEEN_LANDINGS + 0.6f;
+    public const float LEVEL_COMPLETE_SHOT_SECONDS = Content.StarLanding.FIRST_LANDING + 2f * Content.StarLanding.BETWEEN_LANDINGS + 0.4f;
 
     private readonly List<(string name, int frame, float time)> m_pending = new();
     private bool m_midChiselTaken;
