@@ -5,7 +5,8 @@ namespace Chiselwork.Desktop.Rendering;
 /// apart from its colour (colour travels per instance, so pieces with their own tints still
 /// batch), whether shadows fall on it, and whether its transform is mirrored (which flips the
 /// winding the face culling must keep), and for a mesh with flat faces, which of them face the
-/// camera (see <see cref="FaceClusters"/>).
+/// camera (see <see cref="FaceClusters"/>) and whether it is small enough on screen to be lit per
+/// vertex whatever its look (see <see cref="PerVertexLight"/>).
 /// </summary>
 public readonly struct BatchKey : IEquatable<BatchKey>
 {
@@ -19,11 +20,13 @@ public readonly struct BatchKey : IEquatable<BatchKey>
     public readonly int Queue;
     /// <summary>The faces of the mesh drawn, as a <see cref="FaceClusters"/> mask; 0 for all of it.</summary>
     public readonly int FaceMask;
+    /// <summary>Lit per vertex although its look would be lit per pixel: the two would not differ by a level.</summary>
+    public readonly bool LitPerVertex;
 
-    public BatchKey(GpuMesh mesh, uint texture, float smoothness, float metallic, bool lit, bool receiveShadows, bool mirrored, int queue, int faceMask = 0)
+    public BatchKey(GpuMesh mesh, uint texture, float smoothness, float metallic, bool lit, bool receiveShadows, bool mirrored, int queue, int faceMask = 0, bool litPerVertex = false)
     {
         Mesh = mesh; Texture = texture; Smoothness = smoothness; Metallic = metallic;
-        Lit = lit; ReceiveShadows = receiveShadows; Mirrored = mirrored; Queue = queue; FaceMask = faceMask;
+        Lit = lit; ReceiveShadows = receiveShadows; Mirrored = mirrored; Queue = queue; FaceMask = faceMask; LitPerVertex = litPerVertex;
     }
 
     /// <summary>A key for a depth-only pass: the mesh, and whether its transform is mirrored (it decides which faces are culled).</summary>
@@ -31,12 +34,12 @@ public readonly struct BatchKey : IEquatable<BatchKey>
 
     public bool Equals(BatchKey o) =>
         ReferenceEquals(Mesh, o.Mesh) && Texture == o.Texture && Smoothness.Equals(o.Smoothness) && Metallic.Equals(o.Metallic)
-        && Lit == o.Lit && ReceiveShadows == o.ReceiveShadows && Mirrored == o.Mirrored && Queue == o.Queue && FaceMask == o.FaceMask;
+        && Lit == o.Lit && ReceiveShadows == o.ReceiveShadows && Mirrored == o.Mirrored && Queue == o.Queue && FaceMask == o.FaceMask && LitPerVertex == o.LitPerVertex;
 
     public override bool Equals(object? obj) => obj is BatchKey k && Equals(k);
 
     public override int GetHashCode() =>
-        HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Mesh), Texture, Smoothness, Metallic, Lit, ReceiveShadows, Mirrored, HashCode.Combine(Queue, FaceMask));
+        HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Mesh), Texture, Smoothness, Metallic, Lit, ReceiveShadows, Mirrored, HashCode.Combine(Queue, FaceMask, LitPerVertex));
 }
 
 /// <summary>One mesh to draw this frame, with what batching and sorting need.</summary>

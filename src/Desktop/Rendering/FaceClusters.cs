@@ -28,8 +28,9 @@ internal sealed class FaceClusters
     private readonly Dictionary<int, (int First, int Count)> _lists = new(MaxLists);
     private int _used;
 
-    private FaceClusters(List<(Vector3 Normal, float Offset)> planes, int[] first, int[] count, int indexCount)
+    private FaceClusters(List<(Vector3 Normal, float Offset)> planes, int[] first, int[] count, int indexCount, bool flatShaded)
     {
+        FlatShaded = flatShaded;
         _normals = new Vector3[planes.Count];
         _offsets = new float[planes.Count];
         for (int i = 0; i < planes.Count; i++) (_normals[i], _offsets[i]) = planes[i];
@@ -42,6 +43,9 @@ internal sealed class FaceClusters
 
     /// <summary>The mask of every face.</summary>
     public int AllFaces { get; }
+
+    /// <summary>Whether every vertex's normal is its face's: the light is then the same all over a face but for the highlight and the rim.</summary>
+    public bool FlatShaded { get; }
 
     /// <summary>Faces of the mesh (for tests and statistics).</summary>
     public int FaceCount => _normals.Length;
@@ -58,6 +62,7 @@ internal sealed class FaceClusters
         int triangles = indexCount / 3;
         var planes = new List<(Vector3, float)>(MaxFaces);
         var planeOf = new int[triangles];
+        bool flatShaded = true;
         float scale = 0f;
         for (int i = 0; i < indexCount; i++) scale = MathF.Max(scale, vertices[indices[i]].Position.Length());
         float sameOffset = 1e-4f * MathF.Max(scale, 1f);
@@ -80,6 +85,8 @@ internal sealed class FaceClusters
                 planes.Add((n, d));
             }
             planeOf[t] = found;
+            for (int k = 0; k < 3 && flatShaded; k++)
+                flatShaded = Vector3.Dot(Vector3.Normalize(vertices[indices[t * 3 + k]].Normal), n) > SameNormal;
         }
         if (planes.Count < 2) return null;
 
@@ -98,7 +105,7 @@ internal sealed class FaceClusters
             count[p] = at - first[p];
         }
         Array.Copy(sorted, indices, indexCount);
-        return new FaceClusters(planes, first, count, indexCount);
+        return new FaceClusters(planes, first, count, indexCount, flatShaded);
     }
 
     /// <summary>

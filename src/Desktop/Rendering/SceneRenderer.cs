@@ -10,8 +10,8 @@ namespace Chiselwork.Desktop.Rendering;
 /// </summary>
 public sealed unsafe partial class SceneRenderer : IDisposable
 {
-    private static readonly Vector3 SkyAmbient = new(0.42f, 0.44f, 0.50f);
-    private static readonly Vector3 GroundAmbient = new(0.22f, 0.20f, 0.19f);
+    internal static readonly Vector3 SkyAmbient = new(0.42f, 0.44f, 0.50f);
+    internal static readonly Vector3 GroundAmbient = new(0.22f, 0.20f, 0.19f);
     private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
 
     private readonly MeshCache _meshes = new(new GlMeshUploader());
@@ -36,6 +36,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly InstanceBuffer _opaqueInstances = new();
     private readonly InstanceBuffer _transparentInstances = new();
     private readonly MaterialLook _look = new();
+    // When the last smoothness seen may be lit per vertex (see LitPerVertexBySize), in this frame's light.
+    private float _perVertexSmoothness = float.NaN;
+    private PerVertexLight _perVertex;
     private readonly List<LineRenderer> _lines = new();
 
     private Vector3 _lightDir;
@@ -127,6 +130,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private void ResolveLight(RenderRegistry registry)
     {
+        _perVertexSmoothness = float.NaN;
         Light? sun = null;
         var lights = registry.Lights;
         for (int i = 0; i < lights.Count; i++)
@@ -251,13 +255,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                     if (faces == clusters.AllFaces) faces = 0;
                 }
                 if (!Rendering.EdgeArea.CoversView(mesh, model, viewProj)) _edgeArea.Add(bounds, viewProj, viewport);
+                float distance = Vector3.DistanceSquared(bounds.center, camPos);
                 var item = new DrawItem
                 {
                     Key = new BatchKey(gpu, _look.Texture, _look.Smoothness, _look.Metallic, _look.Lit, mr.receiveShadows,
-                        model.GetDeterminant() < 0f, _look.Queue, faces),
+                        model.GetDeterminant() < 0f, _look.Queue, faces, LitPerVertexBySize(gpu, bounds, distance, camPos)),
                     Model = model,
                     Color = new Vector4(c.r, c.g, c.b, transparent ? c.a : 1f),
-                    Distance = Vector3.DistanceSquared(bounds.center, camPos),
+                    Distance = distance,
                 };
                 if (transparent) _transparent.Add(item);
                 else _opaque.Add(item);
@@ -270,6 +275,30 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         _opaque.Build(DrawOrder.Opaque, mergeAllOfAKey: true, depthBands: OpaqueDepthBands);
         _transparent.Build(DrawOrder.Transparent, mergeAllOfAKey: false);
+    }
+
+    /// <summary>
+    /// Whether a glossy mesh of flat, flat-shaded faces and no texture is small enough on screen to
+    /// be lit per vertex (cheaper) with the same picture as per pixel (see <see cref="PerVertexLight"/>).
+    /// Every triangle's longest edge is at most the diagonal of the mesh's box, and no nearer than the
+    /// box's centre less half that diagonal.
+    /// </summary>
+    private bool LitPerVertexBySize(GpuMesh gpu, in Bounds bounds, float distanceSq, Vector3 camPos)
+    {
+        if (gpu.Faces is not { FlatShaded: true } || !_look.Lit || _look.Metallic > 0f || _look.Texture != Rlgl.GetTextureIdDefault()
+            || !LitProgram.LooksWantPerPixel(_look.Smoothness, _look.Metallic)) return false;
+        if (!_look.Smoothness.Equals(_perVertexSmoothness))
+        {
+            _perVertexSmoothness = _look.Smoothness;
+            float light = MathF.Max(_lightColor.X, MathF.Max(_lightColor.Y, _lightColor.Z));
+            var rim = SkyAmbient + 0.25f * _lightColor;
+            _perVertex = new PerVertexLight(_look.Smoothness, light, MathF.Max(rim.X, MathF.Max(rim.Y, rim.Z)));
+        }
+        float distance = MathF.Sqrt(distanceSq);
+        if (distance <= 0f) return false;
+        var toEye = (camPos - bounds.center) / distance;
+        float span = bounds.size.Length();
+        return _perVertex.Allows(span, distance - 0.5f * span, (toEye - _lightDir).Length());
     }
 
     /// <summary>Sets the camera's and the light's values on a program in use (once per camera pass).</summary>
