@@ -45,7 +45,8 @@ internal sealed class BoxScene : IDisposable
     public Action LitMoving { get; }
     public Action DrawCubes { get; }
 
-    public void ShadowsOff() => _sun.shadows = LightShadows.None;
+    /// <summary>Soft shadows on (as built) or off.</summary>
+    public void SetShadows(bool on) => _sun.shadows = on ? LightShadows.Soft : LightShadows.None;
 
     /// <summary>When set, each frame's render stages are timed into it (see RenderStageTimes).</summary>
     public RenderStageTimes? StageTimes { get => _renderer.StageTimes; set => _renderer.StageTimes = value; }

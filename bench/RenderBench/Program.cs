@@ -78,28 +78,54 @@ public static class Program
         return 0;
     }
 
+    /// <summary>
+    /// Rounds the box cases are measured in, each case in turn within a round: a slow moment of the
+    /// machine then falls on neighbouring blocks of every case alike, and each ratio is the median of
+    /// the rounds' own ratios (ours against DrawCube measured beside it).
+    /// </summary>
+    private const int Rounds = 5;
+
     private static int RunBoxes(int frames, int width, int height, string? shots, List<string> results)
     {
         using var host = new EngineHost(new EngineHostOptions { LogToConsole = false });
         if (!OpenWindow(width, height)) return 1;
         var scene = new BoxScene(width, height);
-        double ours = Measure(frames, scene.Lit);
-        if (shots is not null) Shot(scene.Lit, Path.Combine(shots, "boxes-lit.png"));
-        double oursMoving = Measure(frames, scene.LitMoving);
-        scene.ShadowsOff();
-        double oursNoShadow = Measure(frames, scene.Lit);
-        double drawCube = Measure(frames, scene.DrawCubes);
-        if (shots is not null) Shot(scene.DrawCubes, Path.Combine(shots, "boxes-drawcube.png"));
+        if (shots is not null)
+        {
+            Measure(1, scene.Lit);
+            Shot(scene.Lit, Path.Combine(shots, "boxes-lit.png"));
+            Shot(scene.DrawCubes, Path.Combine(shots, "boxes-drawcube.png"));
+        }
+        var cases = new (Action Draw, bool Shadows)[] { (scene.Lit, true), (scene.LitMoving, true), (scene.Lit, false), (scene.DrawCubes, false) };
+        const int DrawCube = 3;
+        var fps = new double[cases.Length, Rounds];
+        int block = Math.Max(1, frames / Rounds);
+        for (int round = 0; round < Rounds; round++)
+            for (int c = 0; c < cases.Length; c++)
+            {
+                scene.SetShadows(cases[c].Shadows);
+                fps[c, round] = Measure(block, cases[c].Draw);
+            }
         scene.Dispose();
         Raylib.CloseWindow();
 
-        Console.WriteLine($"{Boxes} boxes at {width}x{height}, {frames} frames each, {AntialiasingName}");
-        Console.WriteLine($"lit, soft shadows      {ours,8:F1} fps   ratio to DrawCube {ours / drawCube:F2}   (still: the depth map is kept)");
-        Console.WriteLine($"  ... one box moving   {oursMoving,8:F1} fps   ratio to DrawCube {oursMoving / drawCube:F2}   (its shadow drawn each frame)");
-        Console.WriteLine($"lit, no shadows        {oursNoShadow,8:F1} fps   ratio to DrawCube {oursNoShadow / drawCube:F2}");
-        Console.WriteLine($"raylib DrawCube        {drawCube,8:F1} fps");
-        results.Add(Invariant($"boxes: render_still_ratio={ours / drawCube:F3} render_moving_ratio={oursMoving / drawCube:F3} render_noshadow_ratio={oursNoShadow / drawCube:F3} drawcube_fps={drawCube:F1}"));
+        double Fps(int c) => Median(Enumerable.Range(0, Rounds).Select(r => fps[c, r]));
+        double Ratio(int c) => Median(Enumerable.Range(0, Rounds).Select(r => fps[c, r] / fps[DrawCube, r]));
+        double still = Ratio(0), moving = Ratio(1), noShadow = Ratio(2);
+        Console.WriteLine($"{Boxes} boxes at {width}x{height}, {Rounds} rounds of {block} frames per case, {AntialiasingName} (fps: median of the rounds; ratios: median of each round's)");
+        Console.WriteLine($"lit, soft shadows      {Fps(0),8:F1} fps   ratio to DrawCube {still:F2}   (still: the depth map is kept)");
+        Console.WriteLine($"  ... one box moving   {Fps(1),8:F1} fps   ratio to DrawCube {moving:F2}   (its shadow drawn each frame)");
+        Console.WriteLine($"lit, no shadows        {Fps(2),8:F1} fps   ratio to DrawCube {noShadow:F2}");
+        Console.WriteLine($"raylib DrawCube        {Fps(DrawCube),8:F1} fps");
+        results.Add(Invariant($"boxes: render_still_ratio={still:F3} render_moving_ratio={moving:F3} render_noshadow_ratio={noShadow:F3} drawcube_fps={Fps(DrawCube):F1}"));
         return 0;
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.OrderBy(v => v).ToArray();
+        int mid = sorted.Length / 2;
+        return sorted.Length % 2 == 1 ? sorted[mid] : 0.5 * (sorted[mid - 1] + sorted[mid]);
     }
 
     /// <summary>One case of the boxes alone, for profiling it: frame rate and the CPU time of every thread (the software rasterizer's included).</summary>
@@ -123,7 +149,7 @@ public static class Program
             Raylib.CloseWindow();
             return 2;
         }
-        if (name == "noshadow") scene.ShadowsOff();
+        if (name == "noshadow") scene.SetShadows(false);
         if (stages && name != "drawcube") PrintStages(scene, draw, frames);
         var self = Process.GetCurrentProcess();
         var cpuBefore = self.TotalProcessorTime;
