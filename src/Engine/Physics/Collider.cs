@@ -20,6 +20,8 @@ public abstract class Collider : Behaviour
     [NotCloned] internal RigidBody? StaticBody;
     [NotCloned] internal int StaticSlot = -1;
     [NotCloned] internal RigidBodyShape[] Shapes = Array.Empty<RigidBodyShape>();
+    /// <summary>A big static mesh's shapes still to come into the world (see PhysicsWorld.StaticShapesPerPass), or null.</summary>
+    [NotCloned] internal ShapeProto? ArrivingProto;
     [NotCloned] internal int PushedVersion = -1;
     [NotCloned] internal int MovedStep = -1;
     [NotCloned] internal Vector3 RelativePosition;

@@ -21,6 +21,7 @@ internal sealed partial class PhysicsWorld
         // preparation kept a dozen threads spinning through it, which on a busy machine slowed the
         // main thread more than the earlier start saved.
         bool multi = StepsThreaded();
+        if (_arriving.Count > 0) ContinueArrivals();
         Sync();
         if (_retired.Count > 0) RemoveRetired();
         StepIndex++;

@@ -403,6 +403,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
             RemoveStaticSlot(c);
         }
         SetShapes(c, Array.Empty<RigidBodyShape>());
+        c.ArrivingProto = null;
         c.InWorld = false;
     }
 
@@ -560,7 +561,15 @@ internal sealed partial class PhysicsWorld : EngineSystem
         c.StaticSlot = _staticCount;
         _statics[_staticCount++] = c;
         PushStatic(c, StepIndex + 1);
-        if (proto is not null)
+        if (proto is not null && proto.ShapeCount > StaticShapesPerPass)
+        {
+            // A sculpture's thousands of triangles: each goes into the library's tree one by one, several
+            // milliseconds a thousand, so they come in over the next passes instead of in one frame.
+            c.ArrivingProto = proto;
+            if (!_arriving.Contains(c)) _arriving.Add(c);
+            Arrive(c);
+        }
+        else if (proto is not null)
         {
             _scratchShapes.Clear();
             proto.CreateWorldShapes(_scratchShapes);
@@ -580,14 +589,78 @@ internal sealed partial class PhysicsWorld : EngineSystem
         }
     }
 
+    /// <summary>
+    /// Shapes a static collider brings into the world at once at most; one with more (a sculpture's
+    /// triangles) brings them in this many a step, and until the last has come in, queries and
+    /// contacts meet only those already in.
+    /// </summary>
+    internal const int StaticShapesPerPass = 1000;
+
+    /// <summary>Static colliders whose shapes are still coming in.</summary>
+    private readonly List<Collider> _arriving = new();
+
+    /// <summary>Brings the next of each arriving static collider's shapes into the world (once a step, before the step's new colliders).</summary>
+    private void ContinueArrivals()
+    {
+        for (int i = _arriving.Count - 1; i >= 0; i--)
+        {
+            var c = _arriving[i];
+            if (c.ArrivingProto is not null && c.InWorld && c.StaticBody is not null) Arrive(c);
+            if (c.ArrivingProto is null || !c.InWorld || c.StaticBody is null)
+            {
+                c.ArrivingProto = null;
+                _arriving.RemoveAt(i);
+            }
+        }
+    }
+
+    private void Arrive(Collider c)
+    {
+        var proto = c.ArrivingProto!;
+        var rb = c.StaticBody!;
+        int have = c.Shapes.Length, total = proto.ShapeCount;
+        int take = Math.Min(StaticShapesPerPass, total - have);
+        _scratchShapes.Clear();
+        proto.CreateTriangleShapes(_scratchShapes, have, take);
+        try
+        {
+            for (int i = 0; i < _scratchShapes.Count; i++) rb.AddShape(_scratchShapes[i], MassInertiaUpdateMode.Preserve);
+        }
+        catch (Exception e)
+        {
+            _scratchShapes.Clear();
+            rb.ClearShapes(MassInertiaUpdateMode.Preserve);
+            SetShapes(c, Array.Empty<RigidBodyShape>());
+            c.ArrivingProto = null;
+            Log.Error($"{c.GetType().Name} on '{c.name}': its shape was refused ({e.Message}); it takes part in nothing");
+            return;
+        }
+        var shapes = new RigidBodyShape[have + take];
+        Array.Copy(c.Shapes, shapes, have);
+        _scratchShapes.CopyTo(shapes, have);
+        _scratchShapes.Clear();
+        SetShapes(c, shapes);
+        if (have + take == total) c.ArrivingProto = null;
+        // What the new shapes overlap is looked at as for a collider that just moved.
+        MarkMoved(c, StepIndex + 1);
+    }
+
     // Shapes of a static collider whose scale changed: rebuilt in place.
     private void RebuildStatic(Collider c)
     {
         var rb = c.StaticBody!;
         rb.ClearShapes(MassInertiaUpdateMode.Preserve);
         SetShapes(c, Array.Empty<RigidBodyShape>());
+        c.ArrivingProto = null;
         var proto = c.GetProto();
         if (proto is null) return;
+        if (proto.ShapeCount > StaticShapesPerPass)
+        {
+            c.ArrivingProto = proto;
+            if (!_arriving.Contains(c)) _arriving.Add(c);
+            Arrive(c);
+            return;
+        }
         _scratchShapes.Clear();
         proto.CreateWorldShapes(_scratchShapes);
         var shapes = _scratchShapes.ToArray();

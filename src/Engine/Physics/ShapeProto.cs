@@ -111,6 +111,12 @@ internal sealed class ShapeProto
         }
     }
 
+    /// <summary>Fresh shapes for triangles <paramref name="first"/> to <paramref name="first"/> + <paramref name="count"/> of a triangle mesh, appended to <paramref name="into"/>.</summary>
+    public void CreateTriangleShapes(List<RigidBodyShape> into, int first, int count)
+    {
+        for (int i = first; i < first + count; i++) into.Add(new TriangleShape(Mesh!, i));
+    }
+
     /// <summary>Triangle shapes for pose queries against a mesh (made on first use).</summary>
     public TriangleShape[] QueryTriangles
     {
