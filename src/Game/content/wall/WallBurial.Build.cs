@@ -38,8 +38,10 @@ public partial class WallBurial
     [NotCloned] private readonly List<FaceCover> m_faceList = new();
     [NotCloned] private readonly List<int> m_covererList = new();
     [NotCloned] private List<int>?[] m_coversLists = Array.Empty<List<int>?>();
-    // The work's time summed over the frames it took, and how many.
+    // The work's time summed over the frames it took, the most it took in one, and how many.
     [NotCloned] private long m_buildTicks;
+    [NotCloned] private long m_buildLongestTicks;
+    [NotCloned] private long m_beginTicks;
     [NotCloned] private int m_buildFrames;
 
     [NotCloned] private readonly List<PlacedChunk> m_placed = new();
@@ -70,7 +72,9 @@ public partial class WallBurial
         m_coversLists = new List<int>?[pieceCount];
         m_stage = BuildStage.Covers;
         m_nextChunk = 0;
-        m_buildTicks = Stopwatch.GetTimestamp() - started;
+        m_buildTicks = 0;
+        m_buildLongestTicks = 0;
+        m_beginTicks = Stopwatch.GetTimestamp() - started;
         m_buildFrames = 0;
     }
 
@@ -80,10 +84,14 @@ public partial class WallBurial
     /// </summary>
     private void ContinueBuild(double budgetMs)
     {
-        long started = Stopwatch.GetTimestamp();
+        // The frame's share counts the start of the work when it began in this frame.
+        long started = Stopwatch.GetTimestamp() - m_beginTicks;
+        m_beginTicks = 0;
         do BuildStep();
         while (m_stage is BuildStage.Covers or BuildStage.Surfaces && Stopwatch.GetElapsedTime(started).TotalMilliseconds < budgetMs);
-        m_buildTicks += Stopwatch.GetTimestamp() - started;
+        long spent = Stopwatch.GetTimestamp() - started;
+        m_buildTicks += spent;
+        m_buildLongestTicks = Math.Max(m_buildLongestTicks, spent);
         m_buildFrames++;
         if (m_stage == BuildStage.Done) LogBuilt();
     }
@@ -154,11 +162,12 @@ public partial class WallBurial
     private void LogBuilt()
     {
         double ms = Stopwatch.GetElapsedTime(0, m_buildTicks).TotalMilliseconds;
+        double longest = Stopwatch.GetElapsedTime(0, m_buildLongestTicks).TotalMilliseconds;
         int shown = 0, all = 0;
         foreach (var placed in m_placed)
             if (placed.Surface is { } surface) { shown += surface.mesh.drawnIndexCount / 3; all += surface.mesh.triangleCount; }
         string frames = m_buildFrames == 1 ? "1 frame" : $"{m_buildFrames} frames";
-        Log.Info($"Wall '{m_wall!.name}': {shown} of its standing pieces' {all} triangles face a camera or the light uncovered and are drawn; {BuriedCount} of {m_pieces.Length} pieces buried (worked out in {ms:F1} ms over {frames})");
+        Log.Info($"Wall '{m_wall!.name}': {shown} of its standing pieces' {all} triangles face a camera or the light uncovered and are drawn; {BuriedCount} of {m_pieces.Length} pieces buried (worked out in {ms:F1} ms over {frames}, at most {longest:F1} ms in one)");
     }
 
     /// <summary>
