@@ -113,6 +113,11 @@ public static class WindowLoop
         var wall = Stopwatch.StartNew();
         bool screenshotFailed = false;
         var saveNotice = new SaveProblemNotice();
+        // The frames of play are counted from the first level's start on (the game's first frames, and the start screen, are its start-up).
+        var times = new FrameTimes();
+        bool playBegan = false;
+        GameplayEvents.BasicDelegate onPlay = () => playBegan = true;
+        GameplayEvents.GameStarted += onPlay;
         while (true)
         {
             bool quitting = false;
@@ -140,7 +145,7 @@ public static class WindowLoop
                 framesRun++;
                 if (Application.targetFrameRate != fps) { fps = Application.targetFrameRate; ApplyTargetFps(fps); }
             }
-            else clock.Restart();
+            else { clock.Restart(); times.Skipped(); }
             AppIcon.UpdateWindow();
 
             bool last = quitting || Application.quitRequested || framesRun >= frames;
@@ -159,11 +164,14 @@ public static class WindowLoop
             if (shots?.TakeDue() is string shot && !SaveShot(Path.Combine(options.ShotsDir!, shot))) screenshotFailed = true;
             if (last && options.Screenshot is not null && !ScreenCapture.SaveFrame(options.Screenshot)) screenshotFailed = true;
             Raylib.EndDrawing();
+            if (!quitting && !lifecycle.Paused) times.FrameEnded(wall.Elapsed.TotalSeconds, playBegan);
+            playBegan = false;
             if (last) break;
             if (toggleFullscreen) ToggleFullscreen();
         }
+        GameplayEvents.GameStarted -= onPlay;
         double seconds = wall.Elapsed.TotalSeconds;
-        if (framesRun > 0 && seconds > 0) Log.Info($"Drew {framesRun} frames in {seconds:F1} s ({framesRun / seconds:F1} frames per second)");
+        if (framesRun > 0 && seconds > 0) Log.Info($"Drew {framesRun} frames in {seconds:F1} s ({framesRun / seconds:F1} frames per second){times.Summary()}");
         return screenshotFailed ? 1 : 0;
     }
 

@@ -23,7 +23,9 @@ public class WallBurialTests
         public readonly Camera Camera;
         public readonly Light Light;
 
-        public Stage(IEnumerable<Vector3> cells)
+        /// <param name="msPerFrame">The burial's time a frame (0: one chunk a frame); the game's when null.</param>
+        /// <param name="workOut">Whether to run frames until the burial is worked out.</param>
+        public Stage(IEnumerable<Vector3> cells, float? msPerFrame = null, bool workOut = true)
         {
             var cameraObject = new SceneObject("Camera");
             cameraObject.transform.position = StageLayout.CameraPosition;
@@ -43,8 +45,13 @@ public class WallBurialTests
             Wall.Config(null!, LevelManager.LEVEL_TYPE.STONE, Vector3.Zero);
             Burial = wallObject.AddComponent<WallBurial>();
             Burial.m_wall = Wall;
+            if (msPerFrame is float ms) Burial.m_buildMsPerFrame = ms;
             Rig.Host.Frame();
+            if (workOut) WorkOut();
         }
+
+        /// <summary>Runs frames until the burial is worked out (it is spread over a few).</summary>
+        public void WorkOut() => Assert.True(Rig.Host.RunUntil(() => Burial.IsWorkedOut, 600), "the burial was never worked out");
 
         public IEnumerable<ShatterChunk> Pieces => Wall.AllChunks.SelectMany(c => c.m_shatterChunks);
 
@@ -111,32 +118,92 @@ public class WallBurialTests
     /// </summary>
     private static Dictionary<DestructibleChunk, int> AssertSurfacesDrawWhatShows(Stage stage, SightLines sight, string name)
     {
+        var drawn = AssertEachPieceDrawnOnce(stage, sight, name);
+        Assert.All(stage.Wall.AllChunks.Where(c => c.IsAlive), c => Assert.True(drawn.ContainsKey(c), $"{name}: {c.name} is not drawn by its surface"));
+        return drawn;
+    }
+
+    /// <summary>
+    /// Each chunk's standing pieces are drawn either all by themselves, with its surface drawing
+    /// nothing, or all by its surface, which draws exactly the faces that show (none left out that
+    /// sight or light can reach, when <paramref name="sight"/> is given); every piece that left draws
+    /// itself. Returns how many indices each surface that took over draws.
+    /// </summary>
+    private static Dictionary<DestructibleChunk, int> AssertEachPieceDrawnOnce(Stage stage, SightLines? sight, string name)
+    {
         var fracture = ChunkFracture.Variants[MAIN_VARIANT];
         var drawn = new Dictionary<DestructibleChunk, int>();
         foreach (var chunk in stage.Wall.AllChunks.Where(c => c.IsAlive))
         {
+            var pieces = chunk.m_shatterChunks;
+            foreach (var gone in pieces.Where(p => p.IsAlive && p.m_isBroken))
+                Assert.False(gone.m_meshRenderer!.forceRenderingOff, $"{name}: {gone.name} left the wall but is not drawn");
+            var surface = stage.Burial.SurfaceOf(chunk);
+            bool surfaceDraws = surface is not null && surface.GetComponent<MeshRenderer>()!.enabled && surface.mesh.drawnIndexCount > 0;
+            var standing = Enumerable.Range(0, pieces.Length).Where(i => pieces[i].IsAlive && !pieces[i].m_isBroken).ToList();
+            int byThemselves = standing.Count(i => !pieces[i].m_meshRenderer!.forceRenderingOff);
+            if (byThemselves == standing.Count && standing.Count > 0)
+            {
+                Assert.False(surfaceDraws, $"{name}: {chunk.name}'s pieces are drawn by themselves and by its surface");
+                continue;
+            }
+            Assert.True(byThemselves == 0, $"{name}: {byThemselves} of {chunk.name}'s {standing.Count} standing pieces are drawn by themselves, the others by its surface");
             var toWorld = chunk.transform.localToWorldMatrix;
             int expected = 0;
-            for (int i = 0; i < chunk.m_shatterChunks.Length; i++)
+            foreach (int i in standing)
             {
-                var piece = chunk.m_shatterChunks[i];
-                if (!piece.IsAlive) continue;
-                if (piece.m_isBroken) { Assert.False(piece.m_meshRenderer!.forceRenderingOff, $"{name}: {piece.name} left the wall but is not drawn"); continue; }
-                Assert.True(piece.m_meshRenderer!.forceRenderingOff, $"{name}: {chunk.name}/{piece.name} is drawn by itself and by its surface");
+                var piece = pieces[i];
                 var faces = fracture.m_pieces[i].m_faces;
                 for (int f = 0; f < faces.Length; f++)
                 {
                     if (stage.Burial.FaceShows(piece, f)) { expected += faces[f].m_indexCount; continue; }
+                    if (sight is null) continue;
                     var normal = Vector3.Normalize(Vector3.TransformNormal(faces[f].m_normal, toWorld));
                     Assert.False(sight.ReachesFace(piece, normal, out var where), $"{name}: face {f} of {chunk.name}/{piece.name} is left out, but can be reached at {where}");
                 }
             }
-            var surface = stage.Burial.SurfaceOf(chunk);
             Assert.NotNull(surface);
             Assert.Equal(expected, surface!.mesh.drawnIndexCount);
             drawn[chunk] = expected;
         }
         return drawn;
+    }
+
+    [Fact]
+    public void While_the_burial_is_worked_out_over_frames_each_piece_is_drawn_once_and_none_in_sight_is_left_out()
+    {
+        // One chunk a frame: the work spans some fifty frames, pieces leaving while it goes on.
+        using var stage = new Stage(Block(3, 3, 3), msPerFrame: 0f, workOut: false);
+        int chunkCount = stage.Wall.AllChunks.Count(c => c.IsAlive);
+        var front = stage.ChunkAt(new Vector3(0, 0, 0)).m_shatterChunks;
+        bool sawPart = false;
+        for (int frame = 1; !stage.Burial.IsWorkedOut; frame++)
+        {
+            Assert.True(frame < 300, "the burial was never worked out");
+            var standing = stage.Pieces.Where(p => !p.m_isBroken).ToList();
+            var sight = frame % 4 == 0 ? new SightLines(standing, stage.Camera.transform.position, stage.Light.direction) : null;
+            int switched = AssertEachPieceDrawnOnce(stage, sight, $"frame {frame}").Count;
+            sawPart |= switched > 0 && switched < chunkCount;
+            // One piece leaves while the covers are found, others once some chunks have taken over
+            // (what they uncover shows from the next frame on).
+            if (frame == 3) front[0].HitByTool(false, false);
+            if (frame % 9 == 0 && standing.FirstOrDefault(p => p.m_meshRenderer!.forceRenderingOff) is { } taken) taken.HitByTool(false, false);
+            stage.Rig.Host.Frame();
+        }
+        Assert.True(sawPart, "no frame had some chunks switched over and others not");
+        stage.Rig.Host.Frame();
+        var all = new SightLines(stage.Pieces.Where(p => !p.m_isBroken), stage.Camera.transform.position, stage.Light.direction);
+        AssertSurfacesDrawWhatShows(stage, all, "worked out");
+        Assert.NotEmpty(stage.Buried());
+
+        // Left alone while it is worked out, the wall ends as working it out at once leaves it.
+        using var still = new Stage(Block(3, 3, 3), msPerFrame: 0f);
+        var stillSight = new SightLines(still.Pieces, still.Camera.transform.position, still.Light.direction);
+        var drawn = AssertSurfacesDrawWhatShows(still, stillSight, "left alone");
+        var buried = still.Buried();
+        still.Burial.Rebuild();
+        Assert.Equal(buried.OrderBy(p => p.GetHashCode()), still.Buried().OrderBy(p => p.GetHashCode()));
+        Assert.Equal(drawn, AssertSurfacesDrawWhatShows(still, stillSight, "at once"));
     }
 
     [Fact]
@@ -201,6 +268,7 @@ public class WallBurialTests
         stage.Camera.transform.position = behind;
         stage.Camera.transform.LookAt(StageLayout.WallOrigin);
         stage.Rig.Host.Frame();
+        stage.WorkOut();
         var sight = new SightLines(stage.Pieces, behind, stage.Light.direction);
         foreach (var piece in stage.Buried()) Assert.False(sight.Reaches(piece, out _), $"{piece.name} is left out but seen from behind");
         Assert.Contains(back, p => !stage.Burial.IsBuried(p) && sight.Reaches(p, out _));
@@ -229,6 +297,7 @@ public class WallBurialTests
 
         var wall = level.m_wallChunk!;
         var burial = wall.GetComponent<WallBurial>()!;
+        Assert.True(rig.Host.RunUntil(() => burial.IsWorkedOut, 600), "the burial was never worked out");
         var pieces = wall.AllChunks.SelectMany(c => c.m_shatterChunks).ToList();
         var buried = pieces.Where(burial.IsBuried).ToList();
         Assert.InRange(buried.Count, pieces.Count / 4, pieces.Count * 3 / 4);
@@ -264,7 +333,8 @@ public class WallBurialTests
             // Into the second level (a wall built after another was played and cleared), a little way in.
             var firstWall = (ChunkParent?)null;
             Assert.True(host.RunUntil(() => (firstWall ??= LevelManager.Instance?.ActiveLevel?.m_wallChunk) is not null, 600));
-            Assert.True(host.RunUntil(() => LevelManager.Instance!.ActiveLevel?.m_wallChunk is { } w && w != firstWall && w.GetLevelPercent() > 0.05f, 60 * 150));
+            Assert.True(host.RunUntil(() => LevelManager.Instance!.ActiveLevel?.m_wallChunk is { } w && w != firstWall && w.GetLevelPercent() > 0.05f
+                && w.GetComponent<WallBurial>()!.IsWorkedOut, 60 * 150));
             for (int check = 0; check < 3; check++)
             {
                 var wall = LevelManager.Instance!.ActiveLevel!.m_wallChunk!;

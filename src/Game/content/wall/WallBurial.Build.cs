@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Chiselwork.Game.Content;
 
 public partial class WallBurial
@@ -24,69 +26,148 @@ public partial class WallBurial
         public ShatterChunk?[] Slots = Array.Empty<ShatterChunk?>();
     }
 
+    /// <summary>
+    /// Where the burial's work stands: not begun, finding what covers each face (a chunk at a time,
+    /// every piece drawing itself), switching the chunks over to their surfaces one at a time, or done.
+    /// </summary>
+    private enum BuildStage : byte { None, Covers, Surfaces, Done }
+
+    [NotCloned] private BuildStage m_stage;
+    // The chunk the current stage goes on with, and the faces' cover as it is gathered.
+    [NotCloned] private int m_nextChunk;
+    [NotCloned] private readonly List<FaceCover> m_faceList = new();
+    [NotCloned] private readonly List<int> m_covererList = new();
+    [NotCloned] private List<int>?[] m_coversLists = Array.Empty<List<int>?>();
+    // The work's time summed over the frames it took, the most it took in one, and how many.
+    [NotCloned] private long m_buildTicks;
+    [NotCloned] private long m_buildLongestTicks;
+    [NotCloned] private long m_beginTicks;
+    [NotCloned] private int m_buildFrames;
+
     [NotCloned] private readonly List<PlacedChunk> m_placed = new();
     [NotCloned] private readonly Dictionary<(int, int, int), PlacedChunk> m_grid = new();
     [NotCloned] private readonly List<int> m_needs = new();
     [NotCloned] private Vector2[] m_outline = new Vector2[16];
 
-    private void Build()
+    /// <summary>
+    /// Starts working the burial out afresh: every piece draws itself until its chunk is switched
+    /// over, the wall's pieces are listed and placed, and the view is recorded.
+    /// </summary>
+    private void BeginBuild()
     {
-        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        long started = Stopwatch.GetTimestamp();
         UncoverAll();
-        var wall = m_wall!;
-        Place(wall);
+        m_built = false;
+        m_anyDirty = false;
+        m_drawingSurfaces = 0;
+        Place(m_wall!);
         RecordView();
-
         int pieceCount = m_pieces.Length;
         m_chunkOf = new int[pieceCount];
         m_firstFace = new int[pieceCount];
         m_faceCount = new int[pieceCount];
         Array.Fill(m_firstFace, -1);
-        var faces = new List<FaceCover>();
-        var coverers = new List<int>();
-        var coversChunks = new List<int>?[pieceCount];
-        for (int c = 0; c < m_placed.Count; c++)
+        m_faceList.Clear();
+        m_covererList.Clear();
+        m_coversLists = new List<int>?[pieceCount];
+        m_stage = BuildStage.Covers;
+        m_nextChunk = 0;
+        m_buildTicks = 0;
+        m_buildLongestTicks = 0;
+        m_beginTicks = Stopwatch.GetTimestamp() - started;
+        m_buildFrames = 0;
+    }
+
+    /// <summary>
+    /// Goes on with the burial for this frame: a chunk at a time, until <paramref name="budgetMs"/>
+    /// is spent (at least one chunk a frame) or it is done.
+    /// </summary>
+    private void ContinueBuild(double budgetMs)
+    {
+        // The frame's share counts the start of the work when it began in this frame.
+        long started = Stopwatch.GetTimestamp() - m_beginTicks;
+        m_beginTicks = 0;
+        do BuildStep();
+        while (m_stage is BuildStage.Covers or BuildStage.Surfaces && Stopwatch.GetElapsedTime(started).TotalMilliseconds < budgetMs);
+        long spent = Stopwatch.GetTimestamp() - started;
+        m_buildTicks += spent;
+        m_buildLongestTicks = Math.Max(m_buildLongestTicks, spent);
+        m_buildFrames++;
+        if (m_stage == BuildStage.Done) LogBuilt();
+    }
+
+    private void BuildStep()
+    {
+        if (m_stage == BuildStage.Covers)
         {
-            var chunk = m_placed[c];
-            for (int i = chunk.First; i < pieceCount && (c + 1 == m_placed.Count || i < m_placed[c + 1].First); i++) m_chunkOf[i] = c;
-            if (chunk.Variant is null) continue;
-            var fractured = chunk.Variant.m_pieces;
-            for (int i = 0; i < fractured.Count; i++)
+            if (m_nextChunk < m_placed.Count) CoverChunk(m_nextChunk++);
+            if (m_nextChunk == m_placed.Count) EndCovers();
+        }
+        else if (m_stage == BuildStage.Surfaces)
+        {
+            if (m_nextChunk < m_placed.Count) SwitchOver(m_placed[m_nextChunk++]);
+            if (m_nextChunk == m_placed.Count) m_stage = BuildStage.Done;
+        }
+    }
+
+    /// <summary>What each face of the chunk's pieces needs in order to show, and which pieces cover it.</summary>
+    private void CoverChunk(int c)
+    {
+        var chunk = m_placed[c];
+        int pieceCount = m_pieces.Length;
+        for (int i = chunk.First; i < pieceCount && (c + 1 == m_placed.Count || i < m_placed[c + 1].First); i++) m_chunkOf[i] = c;
+        if (chunk.Variant is null) return;
+        var fractured = chunk.Variant.m_pieces;
+        for (int i = 0; i < fractured.Count; i++)
+        {
+            int index = chunk.First + i;
+            m_firstFace[index] = m_faceList.Count;
+            m_faceCount[index] = fractured[i].m_faces.Length;
+            foreach (var face in fractured[i].m_faces)
             {
-                int index = chunk.First + i;
-                m_firstFace[index] = faces.Count;
-                m_faceCount[index] = fractured[i].m_faces.Length;
-                foreach (var face in fractured[i].m_faces)
+                var cover = new FaceCover { Need = Need(chunk, face), FirstCoverer = m_covererList.Count };
+                if (cover.Need == FaceNeed.Uncovered)
                 {
-                    var cover = new FaceCover { Need = Need(chunk, face), FirstCoverer = coverers.Count };
-                    if (cover.Need == FaceNeed.Uncovered)
+                    for (int k = 0; k < m_needs.Count; k++)
                     {
-                        for (int k = 0; k < m_needs.Count; k++)
-                        {
-                            int by = m_needs[k];
-                            coverers.Add(by);
-                            var list = coversChunks[by] ??= new List<int>();
-                            if (!list.Contains(c)) list.Add(c);
-                        }
-                        cover.CovererCount = m_needs.Count;
+                        int by = m_needs[k];
+                        m_covererList.Add(by);
+                        var list = m_coversLists[by] ??= new List<int>();
+                        if (!list.Contains(c)) list.Add(c);
                     }
-                    faces.Add(cover);
+                    cover.CovererCount = m_needs.Count;
                 }
+                m_faceList.Add(cover);
             }
         }
-        m_faces = faces.ToArray();
-        m_coverers = coverers.ToArray();
-        m_coversChunks = new int[pieceCount][];
-        for (int i = 0; i < pieceCount; i++) m_coversChunks[i] = coversChunks[i]?.ToArray() ?? Array.Empty<int>();
         m_needs.Clear();
+    }
+
+    /// <summary>Every face's cover is known: from here on pieces leaving are followed, and the chunks can be switched over.</summary>
+    private void EndCovers()
+    {
+        int pieceCount = m_pieces.Length;
+        m_faces = m_faceList.ToArray();
+        m_coverers = m_covererList.ToArray();
+        m_coversChunks = new int[pieceCount][];
+        for (int i = 0; i < pieceCount; i++) m_coversChunks[i] = m_coversLists[i]?.ToArray() ?? Array.Empty<int>();
+        m_faceList.Clear();
+        m_covererList.Clear();
+        m_coversLists = Array.Empty<List<int>?>();
         m_built = true;
-        MakeSurfaces();
-        RefreshSurfaces();
-        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        m_stage = BuildStage.Surfaces;
+        m_nextChunk = 0;
+    }
+
+    private void LogBuilt()
+    {
+        double ms = Stopwatch.GetElapsedTime(0, m_buildTicks).TotalMilliseconds;
+        double longest = Stopwatch.GetElapsedTime(0, m_buildLongestTicks).TotalMilliseconds;
         int shown = 0, all = 0;
         foreach (var placed in m_placed)
             if (placed.Surface is { } surface) { shown += surface.mesh.drawnIndexCount / 3; all += surface.mesh.triangleCount; }
-        Log.Info($"Wall '{wall.name}': {shown} of its standing pieces' {all} triangles face a camera or the light uncovered and are drawn; {BuriedCount} of {pieceCount} pieces buried (worked out in {ms:F1} ms)");
+        string frames = m_buildFrames == 1 ? "1 frame" : $"{m_buildFrames} frames";
+        Log.Info($"Wall '{m_wall!.name}': {shown} of its standing pieces' {all} triangles face a camera or the light uncovered and are drawn; {BuriedCount} of {m_pieces.Length} pieces buried (worked out in {ms:F1} ms over {frames}, at most {longest:F1} ms in one)");
     }
 
     /// <summary>
@@ -103,41 +184,39 @@ public partial class WallBurial
     }
 
     /// <summary>
-    /// Gives each chunk of a known fracture a surface for its standing pieces of one look (the first
-    /// one's material), and turns those pieces' own renderers off.
+    /// Gives a chunk of a known fracture a surface for its standing pieces of one look (the first
+    /// one's material), writes the faces that show into it and turns those pieces' own renderers
+    /// off: all before the frame is drawn, so that no piece is drawn twice nor missing.
     /// </summary>
-    private void MakeSurfaces()
+    private void SwitchOver(PlacedChunk chunk)
     {
-        foreach (var chunk in m_placed)
+        chunk.Surface = null;
+        chunk.Slots = Array.Empty<ShatterChunk?>();
+        if (chunk.Variant is null || chunk.Chunk is null) return;
+        int count = chunk.Variant.m_pieces.Count;
+        var slots = new ShatterChunk?[count];
+        MeshRenderer? look = null;
+        for (int i = 0; i < count; i++)
         {
-            chunk.Surface = null;
-            chunk.Slots = Array.Empty<ShatterChunk?>();
-            if (chunk.Variant is null || chunk.Chunk is null) continue;
-            int count = chunk.Variant.m_pieces.Count;
-            var slots = new ShatterChunk?[count];
-            MeshRenderer? look = null;
-            for (int i = 0; i < count; i++)
-            {
-                var piece = m_pieces[chunk.First + i];
-                if (!Solid(piece)) continue;
-                var renderer = piece.m_meshRenderer!;
-                if (look is null) look = renderer;
-                else if (!SameLook(renderer, look)) continue;
-                slots[i] = piece;
-            }
-            if (look is null) continue;
-            if (!m_surfaces.TryGetValue(chunk.Chunk, out var surface) || !surface.IsAlive)
-            {
-                surface = WallSurface.Create(chunk.Chunk, look);
-                m_surfaces[chunk.Chunk] = surface;
-            }
-            surface.Fill(slots, look);
-            foreach (var piece in slots) if (piece is not null) piece.m_meshRenderer!.forceRenderingOff = true;
-            chunk.Surface = surface;
-            chunk.Slots = slots;
-            chunk.Dirty = true;
+            var piece = m_pieces[chunk.First + i];
+            if (!Solid(piece)) continue;
+            var renderer = piece.m_meshRenderer!;
+            if (look is null) look = renderer;
+            else if (!SameLook(renderer, look)) continue;
+            slots[i] = piece;
         }
-        m_anyDirty = true;
+        if (look is null) return;
+        if (!m_surfaces.TryGetValue(chunk.Chunk, out var surface) || !surface.IsAlive)
+        {
+            surface = WallSurface.Create(chunk.Chunk, look);
+            m_surfaces[chunk.Chunk] = surface;
+        }
+        surface.Fill(slots, look);
+        foreach (var piece in slots) if (piece is not null) piece.m_meshRenderer!.forceRenderingOff = true;
+        chunk.Surface = surface;
+        chunk.Slots = slots;
+        WriteFaces(chunk);
+        if (surface.mesh.drawnIndexCount > 0) m_drawingSurfaces++;
     }
 
     private static bool SameLook(MeshRenderer a, MeshRenderer b) =>
@@ -161,27 +240,28 @@ public partial class WallBurial
             var chunk = m_placed[c];
             var surface = chunk.Surface;
             if (surface is null || !surface.IsAlive) continue;
-            if (!chunk.Dirty)
-            {
-                if (surface.mesh.drawnIndexCount > 0) m_drawingSurfaces++;
-                continue;
-            }
-            chunk.Dirty = false;
-            surface.BeginFaces();
-            var slots = chunk.Slots;
-            var fractured = chunk.Variant!.m_pieces;
-            for (int i = 0; i < slots.Length; i++)
-            {
-                var piece = slots[i];
-                if (piece is null || !InSurface(chunk.First + i) || !Solid(piece)) continue;
-                var pieceFaces = fractured[i].m_faces;
-                int first = m_firstFace[chunk.First + i];
-                for (int f = 0; f < pieceFaces.Length; f++)
-                    if (Shows(first + f)) surface.AddFace(i, pieceFaces[f].m_firstIndex, pieceFaces[f].m_indexCount);
-            }
-            surface.EndFaces(slots);
+            if (chunk.Dirty) WriteFaces(chunk);
             if (surface.mesh.drawnIndexCount > 0) m_drawingSurfaces++;
         }
+    }
+
+    private void WriteFaces(PlacedChunk chunk)
+    {
+        chunk.Dirty = false;
+        var surface = chunk.Surface!;
+        surface.BeginFaces();
+        var slots = chunk.Slots;
+        var fractured = chunk.Variant!.m_pieces;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var piece = slots[i];
+            if (piece is null || !InSurface(chunk.First + i) || !Solid(piece)) continue;
+            var pieceFaces = fractured[i].m_faces;
+            int first = m_firstFace[chunk.First + i];
+            for (int f = 0; f < pieceFaces.Length; f++)
+                if (Shows(first + f)) surface.AddFace(i, pieceFaces[f].m_firstIndex, pieceFaces[f].m_indexCount);
+        }
+        surface.EndFaces(slots);
     }
 
     private bool CanBeSeenOrLit(PlacedChunk chunk, PieceFace face)

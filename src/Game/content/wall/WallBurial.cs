@@ -8,9 +8,11 @@ namespace Chiselwork.Game.Content;
 /// neither the picture nor the shadows; faces that look away from every camera and from the light
 /// (the wall's back and underside) need nothing against them. Each chunk's standing pieces are drawn
 /// as one <see cref="WallSurface"/> of their faces that show, their own renderers off; a piece with
-/// no face showing is buried. Worked out once when the wall stands; a piece that leaves the wall is
-/// drawn by itself again and the faces it covered show from the next drawing on, and only when a
-/// camera or the light moves is it all worked out again.
+/// no face showing is buried. Worked out once when the wall stands, a chunk at a time over a few
+/// frames so that the level's start keeps its frame rate: every piece draws itself until its chunk
+/// is switched over to its surface, in one frame. A piece that leaves the wall is drawn by itself
+/// again and the faces it covered show from the next drawing on, and only when a camera or the
+/// light moves is it all worked out again.
 /// </summary>
 public partial class WallBurial : Behaviour
 {
@@ -25,6 +27,12 @@ public partial class WallBurial : Behaviour
 
     /// <summary>The wall whose pieces are looked after (the one on this object when not set).</summary>
     public ChunkParent? m_wall;
+
+    /// <summary>
+    /// How long a frame may spend working the burial out, in milliseconds (a chunk is never cut in
+    /// two: at least one a frame). A small part of a 60 fps frame, beside its drawing and play.
+    /// </summary>
+    public float m_buildMsPerFrame = 2f;
 
     /// <summary>What a face needs to show: never (no camera nor the light meets it), always, or one of its coverers gone.</summary>
     private enum FaceNeed : byte { Never, Always, Uncovered }
@@ -57,6 +65,9 @@ public partial class WallBurial : Behaviour
     [NotCloned] private Vector3 m_lightDirection;
     [NotCloned] private bool m_hasLight;
 
+    /// <summary>True once every chunk has been switched over to its surface (until the view moves or the burial is switched off).</summary>
+    public bool IsWorkedOut => m_stage == BuildStage.Done;
+
     /// <summary>Standing pieces with no face showing right now.</summary>
     public int BuriedCount
     {
@@ -86,23 +97,31 @@ public partial class WallBurial : Behaviour
         // Nothing stays hidden by a wall that no longer keeps track of it.
         UncoverAll();
         m_built = false;
+        m_stage = BuildStage.None;
     }
 
     // Worked out after the frame's updates, when every chunk has had its start (its pieces' tints).
     protected override void LateUpdate()
     {
-        if (!m_built) { TryBuild(); return; }
-        if (m_drawingSurfaces > 0 && ViewChanged()) { Build(); return; }
+        if (m_stage == BuildStage.None)
+        {
+            m_wall ??= GetComponent<ChunkParent>();
+            if (m_wall is null || !m_wall.isInitialised) return;
+            BeginBuild();
+        }
+        // Worked out for a view that is no longer the one drawn: begun afresh.
+        else if (m_stage == BuildStage.Done ? m_drawingSurfaces > 0 && ViewChanged() : ViewChanged()) BeginBuild();
+        if (m_stage != BuildStage.Done) ContinueBuild(m_buildMsPerFrame);
         if (m_anyDirty) RefreshSurfaces();
     }
 
-    /// <summary>Works the burial out again from the wall as it stands now (for a wall changed from outside).</summary>
-    public void Rebuild() => Build();
-
-    private void TryBuild()
+    /// <summary>Works the burial out again from the wall as it stands now, at once (for a wall changed from outside).</summary>
+    public void Rebuild()
     {
         m_wall ??= GetComponent<ChunkParent>();
-        if (m_wall is not null && m_wall.isInitialised) Build();
+        if (m_wall is null) return;
+        BeginBuild();
+        ContinueBuild(double.PositiveInfinity);
     }
 
     private void WallEvents_PieceLeftWall(ShatterChunk piece)
