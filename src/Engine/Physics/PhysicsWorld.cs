@@ -591,17 +591,24 @@ internal sealed partial class PhysicsWorld : EngineSystem
 
     /// <summary>
     /// Shapes a static collider brings into the world at once at most; one with more (a sculpture's
-    /// triangles) brings them in this many a step, and until the last has come in, queries and
+    /// triangles) brings them in this many a frame, and until the last has come in, queries and
     /// contacts meet only those already in.
     /// </summary>
     internal const int StaticShapesPerPass = 1000;
 
     /// <summary>Static colliders whose shapes are still coming in.</summary>
     private readonly List<Collider> _arriving = new();
+    private int _arrivalFrame = -1;
 
-    /// <summary>Brings the next of each arriving static collider's shapes into the world (once a step, before the step's new colliders).</summary>
+    /// <summary>
+    /// Brings the next of each arriving static collider's shapes into the world: once a frame (a
+    /// frame that catches up several steps after a slow one would otherwise take them all in), before
+    /// the step's new colliders.
+    /// </summary>
     private void ContinueArrivals()
     {
+        if (Time.frameCount == _arrivalFrame) return;
+        _arrivalFrame = Time.frameCount;
         for (int i = _arriving.Count - 1; i >= 0; i--)
         {
             var c = _arriving[i];

@@ -5,7 +5,7 @@ namespace Chiselwork.Engine.Tests;
 
 /// <summary>
 /// A static mesh of thousands of triangles (a sculpture) comes into the world a share of its
-/// triangles a step instead of all in one frame: whole after a few steps, meeting rays and falling
+/// triangles a frame instead of all in one: whole after a few frames, meeting rays and falling
 /// bodies as a small mesh does; switched off or changed while it comes in, it leaves nothing behind.
 /// </summary>
 public class BigStaticMeshTests
@@ -43,7 +43,7 @@ public class BigStaticMeshTests
     private static bool Hits(float x, float y) => Physics.Raycast(new Vector3(x + 0.2f, y - 0.1f, 0f), Vector3.UnitZ, out var hit) && hit.collider.name == "wall";
 
     [Fact]
-    public void A_big_static_mesh_is_whole_after_a_few_steps_and_stops_what_falls_on_it()
+    public void A_big_static_mesh_is_whole_after_a_few_frames_and_stops_what_falls_on_it()
     {
         using var host = NewHost();
         int triangles = Columns * Rows * 2;
@@ -51,8 +51,8 @@ public class BigStaticMeshTests
         var wall = Wall();
         Assert.True(Hits(0.5f, -Rows / 2f + 0.5f), "the bottom row is in from the start");
         Assert.False(Hits(0.5f, Rows / 2f - 0.5f), "the top row came in with the first share");
-        int steps = (triangles + PhysicsWorld.StaticShapesPerPass - 1) / PhysicsWorld.StaticShapesPerPass;
-        host.RunFrames(steps + 2);
+        int frames = (triangles + PhysicsWorld.StaticShapesPerPass - 1) / PhysicsWorld.StaticShapesPerPass;
+        host.RunFrames(frames + 2);
         for (int y = 0; y < Rows; y++)
             for (int x = 0; x < Columns; x += 7)
                 Assert.True(Hits(x - Columns / 2f + 0.5f, y - Rows / 2f + 0.5f), $"no hit at column {x}, row {y}");
