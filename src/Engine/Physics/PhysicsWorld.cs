@@ -647,9 +647,9 @@ internal sealed partial class PhysicsWorld : EngineSystem
         _scratchShapes.CopyTo(shapes, have);
         _scratchShapes.Clear();
         SetShapes(c, shapes);
+        // Not marked as moved: that would look up what each of the collider's shapes overlaps again,
+        // every frame it grows. A kinematic collider that moves looks them up itself.
         if (have + take == total) c.ArrivingProto = null;
-        // What the new shapes overlap is looked at as for a collider that just moved.
-        MarkMoved(c, StepIndex + 1);
     }
 
     // Shapes of a static collider whose scale changed: rebuilt in place.
