@@ -18,29 +18,39 @@ public sealed class DrawBatcher
     // Room for a wall's worth of items and looks from the start: what is drawn changes all through
     // play (pieces leave the wall's surfaces one by one), and growing mid-play would allocate.
     private const int StartingRoom = 1024;
-    private readonly List<DrawItem> _items = new(StartingRoom);
+    // Kept past the count between frames (rewritten, not cleared): only what is left over when fewer are drawn is let go.
+    private DrawItem[] _items = new DrawItem[StartingRoom];
+    private int _itemCount, _itemsHeld;
     private readonly List<DrawBatch> _batches = new(StartingRoom);
     private readonly Dictionary<(BatchKey Key, int Band), int> _batchOf = new(StartingRoom);
     private readonly List<int> _itemBatch = new(StartingRoom);
     private readonly List<int> _fill = new(StartingRoom);
     private InstanceData[] _instances = new InstanceData[256];
     private ulong[] _sortKeys = new ulong[256];
+    private ulong[] _itemKeys = new ulong[256];
+    // The order of the last build's items (nearest first), for the next build to keep while it holds.
     private int[] _sorted = new int[256];
+    private int _sortedCount = -1;
     private int _instanceCount;
 
-    public int ItemCount => _items.Count;
+    public int ItemCount => _itemCount;
     public IReadOnlyList<DrawBatch> Batches => _batches;
     /// <summary>The instances of every batch, batch after batch.</summary>
     public ReadOnlySpan<InstanceData> Instances => _instances.AsSpan(0, _instanceCount);
 
     public void Clear()
     {
-        _items.Clear();
+        _itemsHeld = Math.Max(_itemsHeld, _itemCount);
+        _itemCount = 0;
         _batches.Clear();
         _instanceCount = 0;
     }
 
-    public void Add(in DrawItem item) => _items.Add(item);
+    public void Add(in DrawItem item)
+    {
+        if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        _items[_itemCount++] = item;
+    }
 
     /// <summary>
     /// Sorts the items by <paramref name="order"/> and groups them (see the type's summary). With
@@ -52,21 +62,35 @@ public sealed class DrawBatcher
     public void Build(DrawOrder order, bool mergeAllOfAKey, int depthBands = 1)
     {
         _batches.Clear();
-        var items = CollectionsMarshal.AsSpan(_items);
+        // What the last frames drew beyond this one's items holds meshes no longer drawn.
+        if (_itemsHeld > _itemCount) Array.Clear(_items, _itemCount, _itemsHeld - _itemCount);
+        _itemsHeld = _itemCount;
+        var items = _items.AsSpan(0, _itemCount);
         EnsureCapacity(items.Length);
         _instanceCount = items.Length;
         // Items are large: sorting a packed key per item and then reading the items through the
         // sorted indices moves a tenth of the memory a sort of the items themselves would.
-        var keys = _sortKeys.AsSpan(0, items.Length);
+        var itemKeys = _itemKeys.AsSpan(0, items.Length);
+        for (int i = 0; i < items.Length; i++) itemKeys[i] = SortKey(items[i], order);
         var sorted = _sorted.AsSpan(0, items.Length);
-        for (int i = 0; i < items.Length; i++)
+        // A frame mostly draws what the last one did in the same order: its order is kept while it still holds.
+        if (items.Length != _sortedCount || !StillSorted(itemKeys, sorted))
         {
-            keys[i] = SortKey(items[i], order);
-            sorted[i] = i;
+            var keys = _sortKeys.AsSpan(0, items.Length);
+            itemKeys.CopyTo(keys);
+            for (int i = 0; i < sorted.Length; i++) sorted[i] = i;
+            keys.Sort(sorted);
+            _sortedCount = items.Length;
         }
-        keys.Sort(sorted);
         if (mergeAllOfAKey) BuildMerged(items, sorted, Math.Max(1, depthBands));
         else BuildRuns(items, sorted);
+    }
+
+    private static bool StillSorted(ReadOnlySpan<ulong> keys, ReadOnlySpan<int> order)
+    {
+        for (int s = 1; s < order.Length; s++)
+            if (keys[order[s - 1]] > keys[order[s]]) return false;
+        return true;
     }
 
     /// <summary>
@@ -145,6 +169,8 @@ public sealed class DrawBatcher
         while (size < count) size *= 2;
         _instances = new InstanceData[size];
         _sortKeys = new ulong[size];
+        _itemKeys = new ulong[size];
         _sorted = new int[size];
+        _sortedCount = -1;
     }
 }
