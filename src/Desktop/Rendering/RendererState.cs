@@ -85,6 +85,24 @@ internal sealed class RendererState
         return _invertible;
     }
 
+    /// <summary>
+    /// Works out what a camera at <paramref name="eye"/> makes of the renderer, in view under
+    /// <paramref name="viewProj"/> in <paramref name="viewport"/> with its mesh's copy <paramref name="gpu"/>:
+    /// the faces turned towards it, where it can have edges on screen, how far it is; noted as of
+    /// view stamp <paramref name="view"/>.
+    /// </summary>
+    public void SeeFrom(GpuMesh gpu, Vector3 eye, in Matrix4x4 viewProj, Platform.PixelRect viewport, int view)
+    {
+        var mesh = Mesh!;
+        Faces = gpu.Faces is not { } clusters ? 0
+            : ToMeshSpace(eye, out var local) ? clusters.FacingMask(local) : clusters.AllFaces;
+        // A backdrop that covers the whole view has no edge in sight.
+        bool backdrop = (gpu.MayCoverView ??= EdgeArea.MayCoverView(mesh)) && EdgeArea.FlatMeshCoversView(mesh, Model, viewProj);
+        Edge = backdrop ? ScreenRect.Empty : EdgeArea.RectOf(Bounds, viewProj, viewport);
+        Distance = Vector3.DistanceSquared(Bounds.center, eye);
+        DetailStamp = view;
+    }
+
     /// <summary>The GPU copy of the mesh (see <see cref="UpdateShape"/>), uploaded when new or changed; null when it has nothing to draw.</summary>
     public GpuMesh? ResolveGpu(MeshCache meshes)
     {

@@ -240,7 +240,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 var c = _look.Color;
                 // A blended surface of no opacity (the dust veil once polished away) would leave every pixel as it was.
                 if (transparent && c.a <= 0f) continue;
-                if (s.DetailStamp != view) SeeFromCamera(s, gpu, camPos, viewProj, viewport, view);
+                if (s.DetailStamp != view) s.SeeFrom(gpu, camPos, viewProj, viewport, view);
                 // An opaque mesh of flat faces is drawn with only those turned towards the camera (none: not at all).
                 int faces = 0;
                 if (!transparent && gpu.Faces is { } clusters)
@@ -269,19 +269,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         _opaque.Build(DrawOrder.Opaque, mergeAllOfAKey: true, depthBands: OpaqueDepthBands);
         _transparent.Build(DrawOrder.Transparent, mergeAllOfAKey: false);
-    }
-
-    /// <summary>What a camera makes of a renderer in view: the faces it turns towards the camera, where it can have edges on screen, how far it is.</summary>
-    private static void SeeFromCamera(RendererState s, GpuMesh gpu, Vector3 camPos, in Matrix4x4 viewProj, Platform.PixelRect viewport, int view)
-    {
-        var mesh = s.Mesh!;
-        s.Faces = gpu.Faces is not { } clusters ? 0
-            : s.ToMeshSpace(camPos, out var eye) ? clusters.FacingMask(eye) : clusters.AllFaces;
-        // A backdrop that covers the whole view has no edge in sight.
-        bool backdrop = (gpu.MayCoverView ??= Rendering.EdgeArea.MayCoverView(mesh)) && Rendering.EdgeArea.FlatMeshCoversView(mesh, s.Model, viewProj);
-        s.Edge = backdrop ? ScreenRect.Empty : Rendering.EdgeArea.RectOf(s.Bounds, viewProj, viewport);
-        s.Distance = Vector3.DistanceSquared(s.Bounds.center, camPos);
-        s.DetailStamp = view;
     }
 
     /// <summary>How often a renderer kept out of drawing has its meshes made sure of on the GPU (frames).</summary>

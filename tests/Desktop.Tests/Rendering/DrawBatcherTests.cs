@@ -135,4 +135,45 @@ public class DrawBatcherTests
         Assert.Equal(1, b.Instances.Length);
         Assert.Equal(new DrawBatch(b.Batches[0].Key, 0, 1), b.Batches[0]);
     }
+
+    /// <summary>Frames of a scene where a few items move each frame, now and then one comes or goes.</summary>
+    public static TheoryData<DrawOrder, bool> Passes() => new()
+    {
+        { DrawOrder.Opaque, true },
+        { DrawOrder.Transparent, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Passes))]
+    public void A_pass_built_frame_after_frame_gives_what_a_fresh_one_does(DrawOrder order, bool merge)
+    {
+        var meshes = new[] { Mesh(), Mesh(), Mesh() };
+        var random = new Random(3);
+        var distances = new List<float>();
+        for (int i = 0; i < 40; i++) distances.Add(i * 1.5f + 1f);
+        var kept = new DrawBatcher();
+        for (int frame = 0; frame < 60; frame++)
+        {
+            // Distances stay apart (no ties): the order is the same whichever way it is found.
+            for (int m = 0; m < 3; m++)
+            {
+                int i = random.Next(distances.Count);
+                distances[i] += (float)(random.NextDouble() * 8.0 - 4.0) + 0.0001f * frame;
+            }
+            if (frame % 7 == 3) distances.RemoveAt(random.Next(distances.Count));
+            if (frame % 11 == 5) distances.Add(100f + frame * 0.37f);
+            var fresh = new DrawBatcher();
+            kept.Clear();
+            for (int i = 0; i < distances.Count; i++)
+            {
+                var item = Item(meshes[i % 3], distances[i], queue: i % 5 == 0 ? 2450 : 2000);
+                kept.Add(item);
+                fresh.Add(item);
+            }
+            kept.Build(order, merge, depthBands: 2);
+            fresh.Build(order, merge, depthBands: 2);
+            Assert.Equal(fresh.Batches.ToArray(), kept.Batches.ToArray());
+            Assert.True(fresh.Instances.SequenceEqual(kept.Instances), $"frame {frame}: instances differ");
+        }
+    }
 }
