@@ -447,7 +447,7 @@ public sealed unsafe partial class SceneRenderer
             _depth.Use();
             if (_lightViewProjLocation == -2) _lightViewProjLocation = _depth.Location("uLightViewProj");
             GlProgram.SetMatrix(_lightViewProjLocation, _lightViewProj);
-            buffer.Upload(pass.Instances);
+            buffer.Upload(pass);
             var batches = pass.Batches;
             for (int i = 0; i < batches.Count; i++)
             {

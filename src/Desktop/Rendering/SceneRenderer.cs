@@ -174,6 +174,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.ClearScreenBuffers();
             Rlgl.ColorMask(true, true, true, true);
         }
+        // A camera's own clear is clearing, not collecting.
+        StageTimes?.End(RenderStage.Clear);
 
         var view = cam.worldToCameraMatrix;
         var proj = cam.projectionMatrix;
@@ -333,7 +335,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         var batches = pass.Batches;
         if (batches.Count == 0) return;
-        buffer.Upload(pass.Instances);
+        buffer.Upload(pass);
         _programs.ForgetBatchValues();
         // The shadow map is bound once for the pass: only the variants that look it up read it.
         Rlgl.ActiveTextureSlot(1);

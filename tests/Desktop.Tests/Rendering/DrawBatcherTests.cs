@@ -176,4 +176,43 @@ public class DrawBatcherTests
             Assert.True(fresh.Instances.SequenceEqual(kept.Instances), $"frame {frame}: instances differ");
         }
     }
+
+    public static TheoryData<string, Func<DrawItem[], DrawItem[]>> Edits() => new()
+    {
+        { "a colour", items => { items[2].Color = new Vector4(1f, 0f, 0f, 1f); return items; } },
+        { "a look", items => { items[1].Key = new BatchKey(items[1].Key.Mesh, 7, 0.9f, 0f, true, true, false, 2000); return items; } },
+        { "a move that keeps the order", items => { items[3].Model = Matrix4x4.CreateTranslation(0.5f, 0f, items[3].Distance); return items; } },
+        { "a move that changes the order", items => { items[0].Distance = 99f; return items; } },
+        { "one fewer", items => items[..^1] },
+        { "one more", items => [.. items, Item(items[0].Key.Mesh, 50f)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Edits))]
+    public void The_same_items_again_keep_the_build_and_any_change_makes_a_new_one(string change, Func<DrawItem[], DrawItem[]> edit)
+    {
+        var meshes = new[] { Mesh(), Mesh() };
+        var items = new DrawItem[6];
+        for (int i = 0; i < items.Length; i++) items[i] = Item(meshes[i % 2], 1f + i);
+        var b = new DrawBatcher();
+        void Frame(DrawItem[] these)
+        {
+            b.Clear();
+            foreach (var item in these) b.Add(item);
+            b.Build(DrawOrder.Opaque, mergeAllOfAKey: true, depthBands: 2);
+        }
+        Frame(items);
+        int version = b.Version;
+        Frame((DrawItem[])items.Clone());
+        Assert.Equal(version, b.Version);
+
+        var edited = edit((DrawItem[])items.Clone());
+        Frame(edited);
+        Assert.True(b.Version != version, change);
+        var fresh = new DrawBatcher();
+        foreach (var item in edited) fresh.Add(item);
+        fresh.Build(DrawOrder.Opaque, mergeAllOfAKey: true, depthBands: 2);
+        Assert.Equal(fresh.Batches.ToArray(), b.Batches.ToArray());
+        Assert.True(fresh.Instances.SequenceEqual(b.Instances), change);
+    }
 }
