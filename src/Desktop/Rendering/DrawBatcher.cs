@@ -71,17 +71,19 @@ public sealed class DrawBatcher
         if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         // Items are rewritten in place: what was here is the last build's item at this place.
         ref var slot = ref _items[_itemCount];
-        if (_sameKeys)
+        if (!_sameKeys) slot = item;
+        else if (_itemCount >= _builtCount || !slot.Key.Equals(item.Key))
         {
-            if (_itemCount >= _builtCount || !slot.Key.Equals(item.Key)) _sameItems = _sameKeys = false;
-            else if (slot.Distance != item.Distance || slot.Model != item.Model || slot.Color != item.Color)
-            {
-                _sameItems = false;
-                if (_changedCount == PatchRoom) _sameKeys = false;
-                else _changed[_changedCount++] = _itemCount;
-            }
+            _sameItems = _sameKeys = false;
+            slot = item;
         }
-        slot = item;
+        else if (slot.Distance != item.Distance || slot.Model != item.Model || slot.Color != item.Color)
+        {
+            _sameItems = false;
+            if (_changedCount == PatchRoom) _sameKeys = false;
+            else _changed[_changedCount++] = _itemCount;
+            slot = item;
+        }
         _itemCount++;
     }
 

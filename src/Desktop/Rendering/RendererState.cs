@@ -116,7 +116,9 @@ internal sealed class RendererState
     {
         var source = Mesh!.shadowMesh ?? Mesh;
         if (!ReferenceEquals(source, ShadowSource)) { ShadowSource = source; ShadowGpu = null; }
-        return ShadowGpu = meshes.Get(source, ShadowGpu);
+        var gpu = meshes.Get(source, ShadowGpu);
+        if (!ReferenceEquals(gpu, ShadowGpu)) ShadowGpu = gpu;
+        return gpu;
     }
 
     /// <summary>Forgets everything (the renderer is gone): nothing is held on to.</summary>
