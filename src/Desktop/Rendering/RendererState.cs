@@ -27,7 +27,8 @@ internal sealed class RendererState
     public Mesh? ShadowSource;
     public GpuMesh? ShadowGpu;
 
-    // What the camera of view stamp `ViewStamp` makes of it (the shape as it is now).
+    // What a camera makes of the shape as it is now, as of the view stamps noted (see ViewStamps):
+    // whether it is in view, then the rest (worked out only for what is in view).
     public int CullStamp = -1;
     public bool InView;
     public int DetailStamp = -1;
