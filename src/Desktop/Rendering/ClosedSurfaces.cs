@@ -21,6 +21,8 @@ public sealed class ClosedSurfaces
     private struct Known
     {
         public int Version;
+        // The mesh's count of edits to its shape the verdict holds for.
+        public int ShapeVersion;
         public bool Closed;
         public int AskedFrame;
         public int CheckedFrame;
@@ -55,10 +57,18 @@ public sealed class ClosedSurfaces
             if (known.AskedFrame != _frame) { known.AskedFrame = _frame; _known[mesh] = known; }
             return known.Closed;
         }
+        if (found && known.ShapeVersion == mesh.ShapeVersion)
+        {
+            // Edited in place without a change of shape (recoloured): nothing to look at.
+            known.Version = mesh.Version;
+            known.AskedFrame = _frame;
+            _known[mesh] = known;
+            return known.Closed;
+        }
         // Only the indices it draws: a mesh may keep room for more.
         if (mesh.Parts.Length != 1 || mesh.Vertices is not { } kept || mesh.Indices is not { } keptIndices)
         {
-            _known[mesh] = new Known { Version = mesh.Version, Closed = false, AskedFrame = _frame, CheckedFrame = _frame };
+            _known[mesh] = new Known { Version = mesh.Version, ShapeVersion = mesh.ShapeVersion, Closed = false, AskedFrame = _frame, CheckedFrame = _frame };
             return false;
         }
         var vertices = kept.AsSpan(0, Math.Min(mesh.VertexCount, kept.Length));
@@ -69,6 +79,7 @@ public sealed class ClosedSurfaces
         {
             // Edited, but not its shape.
             known.Version = mesh.Version;
+            known.ShapeVersion = mesh.ShapeVersion;
             _known[mesh] = known;
             return known.Closed;
         }
@@ -79,7 +90,7 @@ public sealed class ClosedSurfaces
             return false;
         }
         bool closed = Check(vertices, indices);
-        _known[mesh] = new Known { Version = mesh.Version, Closed = closed, AskedFrame = _frame, CheckedFrame = _frame, Shape = shape };
+        _known[mesh] = new Known { Version = mesh.Version, ShapeVersion = mesh.ShapeVersion, Closed = closed, AskedFrame = _frame, CheckedFrame = _frame, Shape = shape };
         return closed;
     }
 

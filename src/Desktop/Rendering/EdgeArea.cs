@@ -30,8 +30,15 @@ internal struct EdgeArea
     /// <paramref name="viewport"/> under <paramref name="viewProj"/> (row-vector form): the screen
     /// rectangle of the box's corners, or the whole viewport when a corner is behind the eye.
     /// </summary>
-    public void Add(in Bounds bounds, in Matrix4x4 viewProj, Platform.PixelRect viewport)
+    public void Add(in Bounds bounds, in Matrix4x4 viewProj, Platform.PixelRect viewport) => Add(RectOf(bounds, viewProj, viewport));
+
+    /// <summary>Adds a rectangle made by <see cref="RectOf"/>.</summary>
+    public void Add(ScreenRect rect) => Grow(rect.X0, rect.Y0, rect.X1, rect.Y1);
+
+    /// <summary>What <see cref="Add(in Bounds, in Matrix4x4, Platform.PixelRect)"/> adds, for keeping while neither the box nor the view changes.</summary>
+    public static ScreenRect RectOf(in Bounds bounds, in Matrix4x4 viewProj, Platform.PixelRect viewport)
     {
+        var whole = new ScreenRect(viewport.X, viewport.Y, viewport.X + viewport.Width, viewport.Y + viewport.Height);
         var min = bounds.min;
         var max = bounds.max;
         float nx0 = float.MaxValue, ny0 = float.MaxValue, nx1 = float.MinValue, ny1 = float.MinValue;
@@ -39,17 +46,17 @@ internal struct EdgeArea
         {
             var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
             var clip = Vector4.Transform(new Vector4(corner, 1f), viewProj);
-            if (clip.W <= 1e-5f) { AddAll(viewport); return; }
+            if (clip.W <= 1e-5f) return whole;
             float x = clip.X / clip.W, y = clip.Y / clip.W;
             nx0 = MathF.Min(nx0, x); nx1 = MathF.Max(nx1, x);
             ny0 = MathF.Min(ny0, y); ny1 = MathF.Max(ny1, y);
         }
-        if (nx1 < -1f || nx0 > 1f || ny1 < -1f || ny0 > 1f) return;
+        if (nx1 < -1f || nx0 > 1f || ny1 < -1f || ny0 > 1f) return ScreenRect.Empty;
         int x0 = viewport.X + (int)MathF.Floor((Math.Clamp(nx0, -1f, 1f) * 0.5f + 0.5f) * viewport.Width) - Margin;
         int x1 = viewport.X + (int)MathF.Ceiling((Math.Clamp(nx1, -1f, 1f) * 0.5f + 0.5f) * viewport.Width) + Margin;
         int y0 = viewport.Y + (int)MathF.Floor((Math.Clamp(ny0, -1f, 1f) * 0.5f + 0.5f) * viewport.Height) - Margin;
         int y1 = viewport.Y + (int)MathF.Ceiling((Math.Clamp(ny1, -1f, 1f) * 0.5f + 0.5f) * viewport.Height) + Margin;
-        Grow(Math.Max(x0, viewport.X), Math.Max(y0, viewport.Y), Math.Min(x1, viewport.X + viewport.Width), Math.Min(y1, viewport.Y + viewport.Height));
+        return new ScreenRect(Math.Max(x0, whole.X0), Math.Max(y0, whole.Y0), Math.Min(x1, whole.X1), Math.Min(y1, whole.Y1));
     }
 
     /// <summary>Meshes with more triangles than this are never taken for a backdrop (the check is per frame).</summary>
@@ -60,13 +67,28 @@ internal struct EdgeArea
     /// whole view: no edge of its outline crosses the view and the view's centre is on it, so the view
     /// lies inside it and none of its edges is in sight. A backdrop like that adds nothing to the area.
     /// </summary>
-    public static bool CoversView(Mesh mesh, in Matrix4x4 model, in Matrix4x4 viewProj)
+    public static bool CoversView(Mesh mesh, in Matrix4x4 model, in Matrix4x4 viewProj) =>
+        MayCoverView(mesh) && FlatMeshCoversView(mesh, model, viewProj);
+
+    /// <summary>
+    /// The part of <see cref="CoversView"/> that depends on the mesh alone: whether it is flat and
+    /// small enough to be taken for a backdrop at all (worth keeping per version of the mesh).
+    /// </summary>
+    public static bool MayCoverView(Mesh mesh)
     {
         ReadOnlySpan<int> tris = mesh.triangles.AsSpan(0, mesh.drawnIndexCount);
         var verts = mesh.vertices;
         if (tris.Length < 3 || tris.Length > 3 * BackdropTriangles || verts.Length > 3 * BackdropTriangles) return false;
         for (int i = 0; i < tris.Length; i++) if ((uint)tris[i] >= (uint)verts.Length) return false;
-        if (!IsFlat(verts, tris)) return false;
+        return IsFlat(verts, tris);
+    }
+
+    /// <summary>The rest of <see cref="CoversView"/>, for a mesh <see cref="MayCoverView"/> said yes to.</summary>
+    public static bool FlatMeshCoversView(Mesh mesh, in Matrix4x4 model, in Matrix4x4 viewProj)
+    {
+        ReadOnlySpan<int> tris = mesh.triangles.AsSpan(0, mesh.drawnIndexCount);
+        var verts = mesh.vertices;
+        if (tris.Length < 3 || verts.Length > 3 * BackdropTriangles) return false;
         Span<Vector2> screen = stackalloc Vector2[verts.Length];
         var toClip = model * viewProj;
         for (int i = 0; i < verts.Length; i++)

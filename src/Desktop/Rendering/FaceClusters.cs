@@ -117,7 +117,12 @@ internal sealed class FaceClusters
     public int FacingMask(in Matrix4x4 model, Vector3 camera)
     {
         if (!Matrix4x4.Invert(model, out var toMesh)) return AllFaces;
-        var eye = Vector3.Transform(camera, toMesh);
+        return FacingMask(Vector3.Transform(camera, toMesh));
+    }
+
+    /// <summary>The faces turned towards a camera at <paramref name="eye"/>, given in the mesh's own space (see the overload above).</summary>
+    public int FacingMask(Vector3 eye)
+    {
         int mask = 0;
         for (int p = 0; p < _normals.Length; p++)
             if (Vector3.Dot(_normals[p], eye) > _offsets[p]) mask |= 1 << p;

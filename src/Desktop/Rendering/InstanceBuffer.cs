@@ -14,10 +14,23 @@ public sealed unsafe class InstanceBuffer : IDisposable
 
     private uint _vbo;
     private int _capacity;
+    // The pass whose instances the buffer holds, as of which of its versions (none: something else).
+    private DrawBatcher? _heldPass;
+    private int _heldVersion;
+
+    /// <summary>Holds a pass's instances, uploading them only when they are not what the buffer holds already.</summary>
+    public void Upload(DrawBatcher pass)
+    {
+        if (ReferenceEquals(pass, _heldPass) && pass.Version == _heldVersion) return;
+        Upload(pass.Instances);
+        _heldPass = pass;
+        _heldVersion = pass.Version;
+    }
 
     /// <summary>Replaces the buffer's contents (growing it when needed).</summary>
     public void Upload(ReadOnlySpan<InstanceData> instances)
     {
+        _heldPass = null;
         if (instances.Length == 0) return;
         if (instances.Length > _capacity)
         {
@@ -75,5 +88,6 @@ public sealed unsafe class InstanceBuffer : IDisposable
         if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
         _vbo = 0;
         _capacity = 0;
+        _heldPass = null;
     }
 }

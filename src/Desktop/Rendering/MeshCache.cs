@@ -29,6 +29,10 @@ public sealed class GpuMesh
     internal ushort[]? Indices;
     /// <summary>Its flat faces, for drawing each instance with only those that face the camera (null: drawn whole).</summary>
     internal FaceClusters? Faces;
+    /// <summary>Whether the mesh, as of this version, may be a backdrop covering a whole view (see <see cref="EdgeArea.MayCoverView"/>); null until asked.</summary>
+    internal bool? MayCoverView;
+    /// <summary>Set once its buffers are released: it is no longer the mesh's copy.</summary>
+    public bool Released { get; internal set; }
 
     /// <summary>Indices over all parts (three per triangle).</summary>
     public int IndexCount
@@ -82,6 +86,17 @@ public sealed class MeshCache : IDisposable
         return fresh.Parts.Length > 0 ? fresh : null;
     }
 
+    /// <summary>
+    /// <see cref="Get(Mesh)"/> for a caller that keeps what it was given last time: when
+    /// <paramref name="known"/> is still the mesh's copy as of its version, that is all it takes.
+    /// </summary>
+    public GpuMesh? Get(Mesh mesh, GpuMesh? known)
+    {
+        if (known is null || known.Released || known.Version != mesh.Version) return Get(mesh);
+        known.LastUsedFrame = _frame;
+        return known.Parts.Length > 0 ? known : null;
+    }
+
     /// <summary>Ends a frame: meshes not drawn for a long time are released.</summary>
     public void EndFrame()
     {
@@ -123,6 +138,7 @@ public sealed class MeshCache : IDisposable
         VertexPacker.PackAll(mesh, held.Vertices);
         // Edited in place, it may not keep its faces: drawn whole from now on.
         held.Faces = null;
+        held.MayCoverView = null;
         _uploader.Refresh(held.Parts[0], held.Vertices, held.Indices);
         held.Parts[0] = held.Parts[0] with { IndexCount = drawn };
         held.Version = mesh.Version;
@@ -187,6 +203,7 @@ public sealed class MeshCache : IDisposable
     private void ReleaseParts(GpuMesh m)
     {
         foreach (var p in m.Parts) _uploader.Release(p);
+        m.Released = true;
     }
 
     public void Dispose()

@@ -27,6 +27,10 @@ public sealed unsafe partial class SceneRenderer
     private readonly InstanceBuffer _shadowInstances = new();
     private readonly InstanceBuffer _stillShadowInstances = new();
     private readonly List<Frustum> _viewFrusta = new();
+    // Numbers that change with the cameras' views (what is in sight) and with the light's (boxes in its space).
+    private readonly List<Matrix4x4> _sightViews = new(8);
+    private int _sightStamp;
+    private int _lightStamp;
     private Matrix4x4 _lightView;
     private Vector3 _lightBoxMin, _lightBoxMax;
     private uint _shadowTexture;
@@ -76,6 +80,7 @@ public sealed unsafe partial class SceneRenderer
         _closedSurfaces.BeginFrame();
         var view = LightSpace.View(_lightDir);
         bool lightMoved = view != _lightView;
+        if (lightMoved) _lightStamp++;
         _lightView = view;
         CollectViewFrusta();
 
@@ -94,27 +99,34 @@ public sealed unsafe partial class SceneRenderer
         {
             // A renderer kept out of drawing is, to the tracker, a caster that went away.
             if (renderers[i] is not MeshRenderer mr || mr.forceRenderingOff) continue;
-            var mesh = mr.mesh;
-            if (mesh is null) continue;
             var mat = mr.GetSharedMaterial(0);
             if (mat is not null && (mat.isTransparent || mat.shader == ShaderKind.Unlit)) continue;
-            var bounds = mr.bounds;
+            var s = _states.For(i, mr);
+            if (!s.UpdateShape(mr)) continue;
+            var bounds = s.Bounds;
+            if (s.SightStamp != _sightStamp) { s.InSight = InSight(bounds); s.SightStamp = _sightStamp; }
             // Only what is in sight needs its shadows: a piece fallen out of view must not stretch the box.
-            bool receives = mr.receiveShadows && InSight(bounds);
+            bool receives = mr.receiveShadows && s.InSight;
             // The depth needs only the shape: a simpler mesh of it where the mesh has one.
-            GpuMesh? gpu = mr.castShadows ? _meshes.Get(mesh.shadowMesh ?? mesh) : null;
+            GpuMesh? gpu = mr.castShadows ? s.ResolveShadowGpu(_meshes) : null;
             if (!receives && gpu is null) continue;
-            var lo = new Vector3(float.MaxValue);
-            var hi = new Vector3(float.MinValue);
-            LightSpace.Encapsulate(ref lo, ref hi, bounds, view);
+            if (s.LightStamp != _lightStamp)
+            {
+                s.LightMin = new Vector3(float.MaxValue);
+                s.LightMax = new Vector3(float.MinValue);
+                LightSpace.Encapsulate(ref s.LightMin, ref s.LightMax, bounds, view);
+                s.LightStamp = _lightStamp;
+            }
+            var lo = s.LightMin;
+            var hi = s.LightMax;
             if (gpu is null) { receiverMinZ = MathF.Min(receiverMinZ, lo.Z); continue; }
-            if (_casterTracker.Observe(mr, gpu, mr.transform.localToWorldMatrix, bounds))
+            if (_casterTracker.Observe(mr, ref s.CasterHandle, gpu, s.Model, bounds))
             {
                 min = Vector3.Min(min, lo);
                 max = Vector3.Max(max, hi);
                 if (receives) receiverMinZ = MathF.Min(receiverMinZ, lo.Z);
             }
-            else if (receives || InSight(bounds)) _movingInSight.Add(new LightSpaceBox(lo, hi, receives));
+            else if (receives || s.InSight) _movingInSight.Add(new LightSpaceBox(lo, hi, receives));
         }
         LightSpace.WidenByMoving(ref min, ref max, ref receiverMinZ, _movingInSight);
         if (min.X > max.X)
@@ -354,15 +366,24 @@ public sealed unsafe partial class SceneRenderer
         return ShadowMapArea.Of(lo, hi, _lightBoxMin, _lightBoxMax);
     }
 
+    /// <summary>The frusta of the cameras that draw anything; a new sight stamp when they are not the last frame's.</summary>
     private void CollectViewFrusta()
     {
+        bool same = true;
+        int slot = 0;
         _viewFrusta.Clear();
         for (int i = 0; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
             if (cam.cullingMask == 0) continue;
-            _viewFrusta.Add(Frustum.FromViewProjection(cam.worldToCameraMatrix * cam.projectionMatrix));
+            var viewProj = cam.worldToCameraMatrix * cam.projectionMatrix;
+            if (slot < _sightViews.Count) { same &= _sightViews[slot] == viewProj; _sightViews[slot] = viewProj; }
+            else { same = false; _sightViews.Add(viewProj); }
+            slot++;
+            _viewFrusta.Add(Frustum.FromViewProjection(viewProj));
         }
+        if (slot < _sightViews.Count) { same = false; _sightViews.RemoveRange(slot, _sightViews.Count - slot); }
+        if (!same) _sightStamp++;
     }
 
     private bool InSight(in Bounds bounds)
@@ -426,7 +447,7 @@ public sealed unsafe partial class SceneRenderer
             _depth.Use();
             if (_lightViewProjLocation == -2) _lightViewProjLocation = _depth.Location("uLightViewProj");
             GlProgram.SetMatrix(_lightViewProjLocation, _lightViewProj);
-            buffer.Upload(pass.Instances);
+            buffer.Upload(pass);
             var batches = pass.Batches;
             for (int i = 0; i < batches.Count; i++)
             {

@@ -40,6 +40,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private float _perVertexSmoothness = float.NaN;
     private PerVertexLight _perVertex;
     private readonly List<LineRenderer> _lines = new();
+    private readonly RendererStates _states = new();
+    private readonly ViewStamps _viewStamps = new();
 
     private Vector3 _lightDir;
     private Vector3 _lightColor;
@@ -90,6 +92,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             return;
         }
         StageTimes?.Begin();
+        _states.BeginFrame();
         ResolveLight(registry);
         _shadowsOn = RenderShadowMap(registry);
         StageTimes?.End(RenderStage.Shadows);
@@ -97,7 +100,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         StageTimes?.End(RenderStage.Clear);
         DrawnArea = default;
         _edgeArea.Clear();
-        for (int i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i], registry, screenWidth, screenHeight);
+        for (int i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i], i, registry, screenWidth, screenHeight);
 
         // Back to what raylib's 2D drawing expects.
         Rlgl.DisableScissorTest();
@@ -151,7 +154,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _softShadows = sun.shadows == LightShadows.Soft;
     }
 
-    private void DrawCamera(Camera cam, RenderRegistry registry, int screenWidth, int screenHeight)
+    private void DrawCamera(Camera cam, int cameraIndex, RenderRegistry registry, int screenWidth, int screenHeight)
     {
         var vp = Platform.ScreenSpace.ViewportPixels(cam.rect, screenWidth, screenHeight);
         if (vp.IsEmpty) return;
@@ -175,12 +178,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.ClearScreenBuffers();
             Rlgl.ColorMask(true, true, true, true);
         }
+        // A camera's own clear is clearing, not collecting.
+        StageTimes?.End(RenderStage.Clear);
 
         var view = cam.worldToCameraMatrix;
         var proj = cam.projectionMatrix;
         var viewProj = view * proj;
         var camPos = cam.transform.position;
-        Collect(cam, registry, Frustum.FromViewProjection(viewProj), camPos, viewProj, vp);
+        int viewStamp = _viewStamps.For(cameraIndex, viewProj, camPos, vp);
+        Collect(cam, viewStamp, registry, Frustum.FromViewProjection(viewProj), camPos, viewProj, vp);
         StageTimes?.End(RenderStage.Collect);
 
         Rlgl.EnableDepthTest();
@@ -210,7 +216,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableScissorTest();
     }
 
-    private void Collect(Camera cam, RenderRegistry registry, in Frustum frustum, Vector3 camPos, in Matrix4x4 viewProj, Platform.PixelRect viewport)
+    private void Collect(Camera cam, int view, RenderRegistry registry, in Frustum frustum, Vector3 camPos, in Matrix4x4 viewProj, Platform.PixelRect viewport)
     {
         _opaque.Clear();
         _transparent.Clear();
@@ -222,47 +228,41 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             var r = renderers[i];
             if (r.forceRenderingOff)
             {
-                // Kept ready on the GPU: when it is drawn again (a buried piece uncovered), nothing is uploaded mid-play.
-                if (r is MeshRenderer hidden && hidden.mesh is { } hiddenMesh)
-                {
-                    _meshes.Get(hiddenMesh);
-                    if (hiddenMesh.shadowMesh is { } hiddenShape) _meshes.Get(hiddenShape);
-                }
+                if (r is MeshRenderer hidden) KeepReady(_states.For(i, hidden), hidden);
                 continue;
             }
             if ((mask & (1 << r.sceneObject.layer)) == 0) continue;
             if (r is MeshRenderer mr)
             {
-                var mesh = mr.mesh;
-                if (mesh is null) continue;
-                var bounds = mr.bounds;
-                if (!frustum.Intersects(bounds)) continue;
-                var gpu = _meshes.Get(mesh);
+                var s = _states.For(i, mr);
+                s.Hidden = false;
+                if (!s.UpdateShape(mr)) continue;
+                if (s.CullStamp != view) { s.InView = frustum.Intersects(s.Bounds); s.CullStamp = view; }
+                if (!s.InView) continue;
+                var gpu = s.ResolveGpu(_meshes);
                 if (gpu is null) continue;
-                var mat = mr.GetSharedMaterial(0) ?? _missingMaterial;
-                bool transparent = mat.isTransparent || mat.renderQueue >= Material.TransparentQueue;
-                _look.Read(mat, _textures);
+                _look.Read(mr.GetSharedMaterial(0) ?? _missingMaterial, _textures);
+                bool transparent = _look.Transparent;
                 var c = _look.Color;
                 // A blended surface of no opacity (the dust veil once polished away) would leave every pixel as it was.
                 if (transparent && c.a <= 0f) continue;
-                var model = mr.transform.localToWorldMatrix;
+                if (s.DetailStamp != view) s.SeeFrom(gpu, camPos, viewProj, viewport, view);
                 // An opaque mesh of flat faces is drawn with only those turned towards the camera (none: not at all).
                 int faces = 0;
                 if (!transparent && gpu.Faces is { } clusters)
                 {
-                    faces = clusters.FacingMask(model, camPos);
+                    faces = s.Faces;
                     if (faces == 0) continue;
                     if (faces == clusters.AllFaces) faces = 0;
                 }
-                if (!Rendering.EdgeArea.CoversView(mesh, model, viewProj)) _edgeArea.Add(bounds, viewProj, viewport);
-                float distance = Vector3.DistanceSquared(bounds.center, camPos);
+                _edgeArea.Add(s.Edge);
                 var item = new DrawItem
                 {
                     Key = new BatchKey(gpu, _look.Texture, _look.Smoothness, _look.Metallic, _look.Lit, mr.receiveShadows,
-                        model.GetDeterminant() < 0f, _look.Queue, faces, LitPerVertexBySize(gpu, bounds, distance, camPos)),
-                    Model = model,
+                        s.Mirrored, _look.Queue, faces, LitPerVertexBySize(gpu, s.Bounds, s.Distance, camPos)),
+                    Model = s.Model,
                     Color = new Vector4(c.r, c.g, c.b, transparent ? c.a : 1f),
-                    Distance = distance,
+                    Distance = s.Distance,
                 };
                 if (transparent) _transparent.Add(item);
                 else _opaque.Add(item);
@@ -299,6 +299,24 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var toEye = (camPos - bounds.center) / distance;
         float span = bounds.size.Length();
         return _perVertex.Allows(span, distance - 0.5f * span, (toEye - _lightDir).Length());
+    }
+
+    /// <summary>How often a renderer kept out of drawing has its meshes made sure of on the GPU (frames).</summary>
+    private const int KeepReadyEveryFrames = 60;
+
+    /// <summary>
+    /// Keeps a renderer kept out of drawing ready on the GPU: when it is drawn again (a buried piece
+    /// uncovered), nothing is uploaded mid-play. Done when it goes out of drawing and then now and then,
+    /// which is also often enough to keep its meshes from being released as unused.
+    /// </summary>
+    private void KeepReady(RendererState s, MeshRenderer hidden)
+    {
+        if (s.Hidden && _states.Frame - s.WarmFrame < KeepReadyEveryFrames) return;
+        s.Hidden = true;
+        s.WarmFrame = _states.Frame;
+        if (!s.UpdateShape(hidden)) return;
+        s.ResolveGpu(_meshes);
+        if (s.Mesh!.shadowMesh is not null) s.ResolveShadowGpu(_meshes);
     }
 
     /// <summary>Sets the camera's and the light's values on a program in use (once per camera pass).</summary>
@@ -345,7 +363,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         var batches = pass.Batches;
         if (batches.Count == 0) return;
-        buffer.Upload(pass.Instances);
+        buffer.Upload(pass);
         _programs.ForgetBatchValues();
         // The shadow map is bound once for the pass: only the variants that look it up read it.
         Rlgl.ActiveTextureSlot(1);
@@ -410,22 +428,31 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         private Material? _material;
         private int _version = -1;
+        private Texture2D? _mainTexture;
         public uint Texture;
         public float Smoothness, Metallic;
         public bool Lit;
+        public bool Transparent;
         public int Queue;
         public Color Color;
 
         public void Read(Material mat, TextureCache textures)
         {
-            if (ReferenceEquals(mat, _material) && mat.Version == _version) { Texture = textures.Get(mat.mainTexture); return; }
+            if (ReferenceEquals(mat, _material) && mat.Version == _version)
+            {
+                // The texture's own contents may have changed; no texture stays the default one.
+                if (_mainTexture is not null) Texture = textures.Get(_mainTexture);
+                return;
+            }
             _material = mat;
             _version = mat.Version;
-            Texture = textures.Get(mat.mainTexture);
+            _mainTexture = mat.mainTexture;
+            Texture = textures.Get(_mainTexture);
             Smoothness = mat.GetFloat(Material.SmoothnessProperty);
             Metallic = mat.GetFloat(Material.MetallicProperty);
             Lit = mat.shader != ShaderKind.Unlit;
             Queue = mat.renderQueue;
+            Transparent = mat.isTransparent || Queue >= Material.TransparentQueue;
             Color = mat.color;
         }
     }

@@ -22,6 +22,7 @@ public sealed class ShadowCasterTracker
 
     private sealed class State
     {
+        public object? Owner;
         public GpuMesh? Mesh;
         public int MeshShape;
         public Matrix4x4 Model;
@@ -72,9 +73,22 @@ public sealed class ShadowCasterTracker
     /// </summary>
     public bool Observe(object owner, GpuMesh mesh, in Matrix4x4 model, in Bounds bounds)
     {
+        object? handle = null;
+        return Observe(owner, ref handle, mesh, model, bounds);
+    }
+
+    /// <summary>
+    /// <see cref="Observe(object, GpuMesh, in Matrix4x4, in Bounds)"/> for a caller that keeps
+    /// <paramref name="handle"/> for the caster from frame to frame (null at first): the caster's
+    /// state is then found without a lookup.
+    /// </summary>
+    public bool Observe(object owner, ref object? handle, GpuMesh mesh, in Matrix4x4 model, in Bounds bounds)
+    {
+        if (handle is State known && ReferenceEquals(known.Owner, owner)) return Observe(known, mesh, model, bounds);
         if (!_states.TryGetValue(owner, out var s))
         {
             s = _spare.Count > 0 ? _spare.Pop() : new State();
+            s.Owner = owner;
             s.Mesh = mesh;
             s.MeshShape = mesh.ShapeVersion;
             s.Model = model;
@@ -82,8 +96,16 @@ public sealed class ShadowCasterTracker
             s.StillFrames = 0;
             s.Kept = false;
             _states.Add(owner, s);
+            handle = s;
+            return Seen(s, mesh, model, bounds);
         }
-        else if (!ReferenceEquals(s.Mesh, mesh) || s.MeshShape != mesh.ShapeVersion || s.Model != model)
+        handle = s;
+        return Observe(s, mesh, model, bounds);
+    }
+
+    private bool Observe(State s, GpuMesh mesh, in Matrix4x4 model, in Bounds bounds)
+    {
+        if (!ReferenceEquals(s.Mesh, mesh) || s.MeshShape != mesh.ShapeVersion || s.Model != model)
         {
             // Its depth in the kept map is where it was, or the shape its mesh had (edited in place),
             // not what it is. Recolouring leaves the depth as it was.
@@ -95,6 +117,11 @@ public sealed class ShadowCasterTracker
         }
         else if (s.SeenFrame == _frame - 1) s.StillFrames++;
         else s.StillFrames = 0;
+        return Seen(s, mesh, model, bounds);
+    }
+
+    private bool Seen(State s, GpuMesh mesh, in Matrix4x4 model, in Bounds bounds)
+    {
         s.Bounds = bounds;
         s.SeenFrame = _frame;
         if (s.Kept) _keptSeen++;
@@ -155,7 +182,7 @@ public sealed class ShadowCasterTracker
         _forget.Clear();
         foreach (var kv in _states) if (_frame - kv.Value.SeenFrame > ForgetAfterFrames) _forget.Add(kv.Key);
         for (int i = 0; i < _forget.Count; i++)
-            if (_states.Remove(_forget[i], out var gone)) { gone.Mesh = null; _spare.Push(gone); }
+            if (_states.Remove(_forget[i], out var gone)) { gone.Mesh = null; gone.Owner = null; _spare.Push(gone); }
         _forget.Clear();
     }
 }

@@ -135,4 +135,84 @@ public class DrawBatcherTests
         Assert.Equal(1, b.Instances.Length);
         Assert.Equal(new DrawBatch(b.Batches[0].Key, 0, 1), b.Batches[0]);
     }
+
+    /// <summary>Frames of a scene where a few items move each frame, now and then one comes or goes.</summary>
+    public static TheoryData<DrawOrder, bool> Passes() => new()
+    {
+        { DrawOrder.Opaque, true },
+        { DrawOrder.Transparent, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Passes))]
+    public void A_pass_built_frame_after_frame_gives_what_a_fresh_one_does(DrawOrder order, bool merge)
+    {
+        var meshes = new[] { Mesh(), Mesh(), Mesh() };
+        var random = new Random(3);
+        var distances = new List<float>();
+        for (int i = 0; i < 40; i++) distances.Add(i * 1.5f + 1f);
+        var kept = new DrawBatcher();
+        for (int frame = 0; frame < 60; frame++)
+        {
+            // Distances stay apart (no ties): the order is the same whichever way it is found.
+            for (int m = 0; m < 3; m++)
+            {
+                int i = random.Next(distances.Count);
+                distances[i] += (float)(random.NextDouble() * 8.0 - 4.0) + 0.0001f * frame;
+            }
+            if (frame % 7 == 3) distances.RemoveAt(random.Next(distances.Count));
+            if (frame % 11 == 5) distances.Add(100f + frame * 0.37f);
+            var fresh = new DrawBatcher();
+            kept.Clear();
+            for (int i = 0; i < distances.Count; i++)
+            {
+                var item = Item(meshes[i % 3], distances[i], queue: i % 5 == 0 ? 2450 : 2000);
+                kept.Add(item);
+                fresh.Add(item);
+            }
+            kept.Build(order, merge, depthBands: 2);
+            fresh.Build(order, merge, depthBands: 2);
+            Assert.Equal(fresh.Batches.ToArray(), kept.Batches.ToArray());
+            Assert.True(fresh.Instances.SequenceEqual(kept.Instances), $"frame {frame}: instances differ");
+        }
+    }
+
+    public static TheoryData<string, Func<DrawItem[], DrawItem[]>> Edits() => new()
+    {
+        { "a colour", items => { items[2].Color = new Vector4(1f, 0f, 0f, 1f); return items; } },
+        { "a look", items => { items[1].Key = new BatchKey(items[1].Key.Mesh, 7, 0.9f, 0f, true, true, false, 2000); return items; } },
+        { "a move that keeps the order", items => { items[3].Model = Matrix4x4.CreateTranslation(0.5f, 0f, items[3].Distance); return items; } },
+        { "a move that changes the order", items => { items[0].Distance = 99f; return items; } },
+        { "one fewer", items => items[..^1] },
+        { "one more", items => [.. items, Item(items[0].Key.Mesh, 50f)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Edits))]
+    public void The_same_items_again_keep_the_build_and_any_change_makes_a_new_one(string change, Func<DrawItem[], DrawItem[]> edit)
+    {
+        var meshes = new[] { Mesh(), Mesh() };
+        var items = new DrawItem[6];
+        for (int i = 0; i < items.Length; i++) items[i] = Item(meshes[i % 2], 1f + i);
+        var b = new DrawBatcher();
+        void Frame(DrawItem[] these)
+        {
+            b.Clear();
+            foreach (var item in these) b.Add(item);
+            b.Build(DrawOrder.Opaque, mergeAllOfAKey: true, depthBands: 2);
+        }
+        Frame(items);
+        int version = b.Version;
+        Frame((DrawItem[])items.Clone());
+        Assert.Equal(version, b.Version);
+
+        var edited = edit((DrawItem[])items.Clone());
+        Frame(edited);
+        Assert.True(b.Version != version, change);
+        var fresh = new DrawBatcher();
+        foreach (var item in edited) fresh.Add(item);
+        fresh.Build(DrawOrder.Opaque, mergeAllOfAKey: true, depthBands: 2);
+        Assert.Equal(fresh.Batches.ToArray(), b.Batches.ToArray());
+        Assert.True(fresh.Instances.SequenceEqual(b.Instances), change);
+    }
 }

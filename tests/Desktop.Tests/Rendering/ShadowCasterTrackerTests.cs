@@ -221,4 +221,42 @@ public class ShadowCasterTrackerTests
         Assert.Equal(2, s.Tracker.Still.Count);
         Assert.Empty(s.Tracker.Moving);
     }
+
+    [Fact]
+    public void A_kept_handle_is_never_taken_for_another_caster_after_its_own_was_forgotten()
+    {
+        var tracker = new ShadowCasterTracker();
+        var gone = new object();
+        var stays = new object();
+        object? goneHandle = null, staysHandle = null;
+        var at = Matrix4x4.CreateTranslation(1f, 0f, 0f);
+        var box = new Bounds(at.Translation, Vector3.One);
+        tracker.BeginFrame();
+        tracker.Observe(gone, ref goneHandle, s_mesh, at, box);
+        tracker.Resolve(forceRebuild: true);
+        Assert.NotNull(goneHandle);
+        // Long enough for the first to be forgotten; its state goes to the next caster first seen.
+        for (int f = 0; f < 200; f++) { tracker.BeginFrame(); tracker.Resolve(false); }
+        var newcomer = new object();
+        object? newcomerHandle = null;
+        for (int f = 0; f < ShadowCasterTracker.SettleFrames + 1; f++)
+        {
+            tracker.BeginFrame();
+            tracker.Observe(newcomer, ref newcomerHandle, s_mesh, Matrix4x4.Identity, new Bounds(Vector3.Zero, Vector3.One));
+            tracker.Observe(stays, ref staysHandle, s_mesh, at, box);
+            tracker.Resolve(false);
+        }
+        Assert.Same(goneHandle, newcomerHandle);
+
+        // The first comes back with its old handle: it is new (moving), and the newcomer stays settled.
+        tracker.BeginFrame();
+        bool newcomerStill = tracker.Observe(newcomer, ref newcomerHandle, s_mesh, Matrix4x4.Identity, new Bounds(Vector3.Zero, Vector3.One));
+        bool backStill = tracker.Observe(gone, ref goneHandle, s_mesh, Matrix4x4.CreateTranslation(5f, 0f, 0f), box);
+        Assert.True(newcomerStill);
+        Assert.False(backStill);
+        Assert.NotSame(newcomerHandle, goneHandle);
+        tracker.Resolve(false);
+        Assert.Contains(tracker.Moving, c => c.Model == Matrix4x4.CreateTranslation(5f, 0f, 0f));
+        Assert.DoesNotContain(tracker.Moving, c => c.Model == Matrix4x4.Identity);
+    }
 }
