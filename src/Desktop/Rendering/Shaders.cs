@@ -272,9 +272,10 @@ internal static class Shaders
 
     // Edge-aware smoothing of a finished frame, in two passes over the window. The first marks in
     // the window's depth where a pixel's neighbourhood has enough contrast to be an edge (and
-    // copies the frame where no blit has); the second, drawn behind that mark, runs the filter. Software OpenGL skips a
-    // block of pixels whose depth test fails throughout before shading it, where a branch in the
-    // shader would still pay for both sides: flat areas (most of a frame) cost one cheap pass.
+    // copies the frame where no blit has); the second, drawn behind that mark, runs the filter.
+    // Software OpenGL skips a block of pixels whose depth test fails throughout before shading
+    // it, where a branch in the shader would still pay for both sides: flat areas (most of a
+    // frame) cost one cheap pass.
     private const string EdgeSmoothingCommon = """
         #version 330
         in vec2 fragTexCoord;
