@@ -6,7 +6,7 @@ namespace Chiselwork.Desktop.Rendering;
 /// Antialiasing after the fact: the frame is drawn into a texture of the window's size, then copied
 /// to the window through a filter that finds edges by their contrast and blends across them (the
 /// usual fast approximate antialiasing). In software OpenGL that costs about one textured pass over
-/// the window, where 4x multisampling makes every pass four times the work. The copy marks the
+/// the window, where 4x multisampling makes every pass four times the work. A first pass marks the
 /// edges in the window's depth, and the filter is drawn only where the mark lets it through (see
 /// <see cref="Shaders.EdgeMarkFragment"/>); where the depth test's comparison cannot be chosen, the
 /// filter does the copy on its own. Without its shaders or its texture it hands the frame straight
@@ -75,9 +75,11 @@ public sealed unsafe class EdgeSmoothing : IDisposable
         var filtered = Intersect(Clip(edges, w, h), area);
         var texel = new Vector2(1f / w, 1f / h);
         Rlgl.DisableColorBlend();
-        // Outside the edges' area a plain copy is enough: a same-format blit, which software OpenGL
-        // does as a memory copy rather than a pass over the pixels.
-        if (filtered != area) Copy(area, w, h);
+        // Outside the edges' area a plain copy is enough. The blit covers the whole area: software
+        // OpenGL copies a whole surface much faster than a part of one (a half-window blit costs
+        // more than the whole window), and the edges' part is then already in place.
+        bool copied = filtered != area;
+        if (copied) Copy(area, w, h);
         if (filtered.IsEmpty)
         {
             Rlgl.EnableColorBlend();
@@ -86,10 +88,13 @@ public sealed unsafe class EdgeSmoothing : IDisposable
         if (_twoPasses)
         {
             // Every pixel of the area gets its mark: nothing of the window's depth before matters.
+            // Where the blit has put the colour already, the mark writes depth alone.
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
             GlExtras.DepthFunc(GlExtras.DepthAlways);
+            if (copied) Rlgl.ColorMask(false, false, false, false);
             Draw(_mark, filtered, h);
+            if (copied) Rlgl.ColorMask(true, true, true, true);
             GlExtras.DepthFunc(GlExtras.DepthLequal);
             Rlgl.DisableDepthMask();
         }
@@ -100,7 +105,7 @@ public sealed unsafe class EdgeSmoothing : IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    /// <summary>Draws the frame texture's <paramref name="area"/> to the same place in the window through <paramref name="shader"/>.</summary>
+    /// <summary>Copies the frame texture's <paramref name="area"/> to the same place in the window (a blit, no shader).</summary>
     private void Copy(Platform.PixelRect area, int w, int h)
     {
         Rlgl.DrawRenderBatchActive();
@@ -113,6 +118,7 @@ public sealed unsafe class EdgeSmoothing : IDisposable
     private const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
     private const int ColorBufferBit = 0x4000;
 
+    /// <summary>Draws the frame texture's <paramref name="area"/> to the same place in the window through <paramref name="shader"/>.</summary>
     private void Draw(Shader shader, Platform.PixelRect area, int h)
     {
         Raylib.BeginShaderMode(shader);

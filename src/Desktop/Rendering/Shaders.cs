@@ -270,11 +270,12 @@ internal static class Shaders
         void main() { fragColor = vec4(1.0); }
         """;
 
-    // Edge-aware smoothing of a finished frame, in two passes over the window. The first copies
-    // the frame and marks in the window's depth where a pixel's neighbourhood has enough contrast
-    // to be an edge; the second, drawn behind that mark, runs the filter. Software OpenGL skips a
-    // block of pixels whose depth test fails throughout before shading it, where a branch in the
-    // shader would still pay for both sides: flat areas (most of a frame) cost one cheap pass.
+    // Edge-aware smoothing of a finished frame, in two passes over the window. The first marks in
+    // the window's depth where a pixel's neighbourhood has enough contrast to be an edge (and
+    // copies the frame where no blit has); the second, drawn behind that mark, runs the filter.
+    // Software OpenGL skips a block of pixels whose depth test fails throughout before shading
+    // it, where a branch in the shader would still pay for both sides: flat areas (most of a
+    // frame) cost one cheap pass.
     private const string EdgeSmoothingCommon = """
         #version 330
         in vec2 fragTexCoord;
@@ -313,7 +314,7 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The first pass: the frame's colour, and depth 1 on edges, 0 elsewhere (written with the depth test set to always pass).</summary>
+    /// <summary>The first pass: depth 1 on edges, 0 elsewhere (written with the depth test set to always pass), and the frame's colour where colour writes are on.</summary>
     public const string EdgeMarkFragment = EdgeSmoothingCommon + "\n" + """
         void main()
         {
