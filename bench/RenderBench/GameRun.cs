@@ -21,6 +21,10 @@ internal static class GameRun
     private const int MaxFrames = 6000;
     private const int WarmupFrames = 20;
 
+    /// <summary>Whether the level's wall has been worked out (its surfaces are built over the level's first frames).</summary>
+    private static bool WallWorkedOut() =>
+        global::LevelManager.Instance?.ActiveLevel?.m_wallChunk?.GetComponent<WallBurial>() is not { IsWorkedOut: false };
+
     private static string s_stage = "start";
 
     public static int Run(int width, int height, string? screenshot)
@@ -69,6 +73,8 @@ internal static class GameRun
         var plainCpu = new List<double>();
         var oursMain = new List<double>();
         long bytes = 0;
+        string? stageOfLastFrame = null;
+        int stageFrames = 0;
         int measured = 0;
         var sw = new Stopwatch();
         int frame = 0;
@@ -107,6 +113,11 @@ internal static class GameRun
                 Chiselwork.Desktop.Platform.ScreenCapture.SaveFrame(Path.ChangeExtension(screenshot, null) + $"-frame{frame:D4}-{s_stage}.png");
             Raylib.EndDrawing();
             if (frame < WarmupFrames) continue;
+            // Steady play, every frame of it: not the frames that upload a level's meshes, nor those
+            // while its wall is still being worked out a chunk at a time, nor a stage's first two (its
+            // tool comes into sight and is uploaded: the rag at the polishing's start, once).
+            if (s_stage != stageOfLastFrame) { stageOfLastFrame = s_stage; stageFrames = 0; }
+            if (s_stage is "chisel" or "polish" && ++stageFrames > 2 && WallWorkedOut()) { bytes += allocated; measured++; }
             if (byStage)
             {
                 foreach (var key in new[] { s_stage, "all" })
@@ -132,8 +143,6 @@ internal static class GameRun
             oursCpu.Add(cpu2 - cpu1);
             plainCpu.Add(cpu1 - cpu0);
             oursMain.Add(main2 - main1);
-            // Steady play, not the frames that upload a level's meshes.
-            if (s_stage is "chisel" or "polish") { bytes += allocated; measured++; }
         }
         if (screenshot is not null)
         {

@@ -88,6 +88,35 @@ public class MeshCacheTests
         Assert.Same(gpu, cache.Get(mesh));
         Assert.Equal(3, gpu.IndexCount);
         Assert.Equal((1, 2), (up.Uploads, up.Refreshes));
+
+        // Then none: nothing to draw, but the copy is kept and the next triangles to show are written in place.
+        mesh.MarkModified();
+        mesh.drawnIndexCount = 0;
+        Assert.Null(cache.Get(mesh));
+        mesh.MarkModified();
+        mesh.drawnIndexCount = 6;
+        Assert.Same(gpu, cache.Get(mesh));
+        Assert.Equal(1, up.Uploads);
+    }
+
+    [Fact]
+    public void A_mesh_drawing_none_of_its_triangles_yet_is_uploaded_whole_so_that_its_first_to_show_need_no_upload()
+    {
+        var up = new CountingUploader();
+        using var cache = new MeshCache(up);
+        var mesh = new Mesh("surface") { vertices = [Vector3.Zero, Vector3.UnitY, Vector3.UnitX, Vector3.One] };
+        mesh.normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ];
+        mesh.triangles = [0, 1, 2, 1, 3, 2];
+        mesh.drawnIndexCount = 0;
+        Assert.Null(cache.Get(mesh));
+        Assert.Equal(1, up.Uploads);
+        Assert.Equal(6, up.Parts[^1].i.Length);
+
+        mesh.MarkModified();
+        mesh.drawnIndexCount = 3;
+        var gpu = cache.Get(mesh)!;
+        Assert.Equal(3, gpu.IndexCount);
+        Assert.Equal((1, 1), (up.Uploads, up.Refreshes));
     }
 
     [Fact]

@@ -75,16 +75,19 @@ public sealed class MeshCache : IDisposable
             if (held.Version == mesh.Version)
             {
                 held.LastUsedFrame = _frame;
-                return held.Parts.Length > 0 ? held : null;
+                return Drawable(held);
             }
-            if (TryRefresh(held, mesh)) return held;
+            if (TryRefresh(held, mesh)) return Drawable(held);
             ReleaseParts(held);
             _meshes.Remove(mesh);
         }
         var fresh = Upload(mesh);
         _meshes[mesh] = fresh;
-        return fresh.Parts.Length > 0 ? fresh : null;
+        return Drawable(fresh);
     }
+
+    /// <summary>A copy with something to draw, or null (nothing uploaded, or none of its triangles drawn right now).</summary>
+    private static GpuMesh? Drawable(GpuMesh held) => held.Parts.Length > 0 && held.IndexCount > 0 ? held : null;
 
     /// <summary>
     /// <see cref="Get(Mesh)"/> for a caller that keeps what it was given last time: when
@@ -94,7 +97,7 @@ public sealed class MeshCache : IDisposable
     {
         if (known is null || known.Released || known.Version != mesh.Version) return Get(mesh);
         known.LastUsedFrame = _frame;
-        return known.Parts.Length > 0 ? known : null;
+        return Drawable(known);
     }
 
     /// <summary>Ends a frame: meshes not drawn for a long time are released.</summary>
@@ -166,7 +169,9 @@ public sealed class MeshCache : IDisposable
         // that it can draw more or fewer later without a new upload; in several parts, only what it draws.
         bool whole = drawn == tris.Length || count <= MeshSplitter.MaxVertices;
         if (!whole) tris = tris[..drawn];
-        var parts = drawn == 0 ? new List<MeshPart>() : MeshSplitter.Split(tris, mesh.vertexCount);
+        // One that draws none of them yet (a wall's surface with every face covered) is uploaded whole all
+        // the same where it fits one part, so that its first faces to show are written in place.
+        var parts = drawn == 0 && !(whole && tris.Length > 0) ? new List<MeshPart>() : MeshSplitter.Split(tris, mesh.vertexCount);
         var normals = mesh.normals.Length == mesh.vertexCount ? null : VertexPacker.SmoothNormals(mesh);
         var gpu = new GpuPart[parts.Count];
         PackedVertex[]? packed = null;

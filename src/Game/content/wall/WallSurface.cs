@@ -119,7 +119,10 @@ public class WallSurface : Behaviour
         }
         m_mesh.MarkModified();
         m_mesh.drawnIndexCount = m_written;
-        m_renderer!.enabled = m_written > 0;
+        // With nothing to draw it is kept out of drawing rather than switched off: the renderer keeps
+        // such a mesh ready on the GPU, and its first faces to show are written in place mid-play.
+        m_renderer!.enabled = true;
+        m_renderer.forceRenderingOff = m_written == 0;
     }
 
     private void CopyVertices(int slot, Mesh source, Vector3[] vertices, Vector3[] normals, Vector2[] uv, Color[] colours)
