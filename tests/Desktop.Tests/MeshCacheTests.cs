@@ -22,6 +22,15 @@ public class MeshCacheTests
         return m;
     }
 
+    /// <summary>Two triangles of a surface that draws the front of them (as a wall's surface does).</summary>
+    private static Mesh Surface()
+    {
+        var mesh = new Mesh("surface") { vertices = [Vector3.Zero, Vector3.UnitY, Vector3.UnitX, Vector3.One] };
+        mesh.normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ];
+        mesh.triangles = [0, 1, 2, 1, 3, 2];
+        return mesh;
+    }
+
     [Fact]
     public void A_mesh_is_uploaded_once_however_often_it_is_drawn()
     {
@@ -65,9 +74,7 @@ public class MeshCacheTests
     {
         var up = new CountingUploader();
         using var cache = new MeshCache(up);
-        var mesh = new Mesh("surface") { vertices = [Vector3.Zero, Vector3.UnitY, Vector3.UnitX, Vector3.One] };
-        mesh.normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ];
-        mesh.triangles = [0, 1, 2, 1, 3, 2];
+        var mesh = Surface();
         mesh.drawnIndexCount = 3;
         var gpu = cache.Get(mesh)!;
         Assert.Equal(3, gpu.IndexCount);
@@ -104,9 +111,7 @@ public class MeshCacheTests
     {
         var up = new CountingUploader();
         using var cache = new MeshCache(up);
-        var mesh = new Mesh("surface") { vertices = [Vector3.Zero, Vector3.UnitY, Vector3.UnitX, Vector3.One] };
-        mesh.normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ];
-        mesh.triangles = [0, 1, 2, 1, 3, 2];
+        var mesh = Surface();
         mesh.drawnIndexCount = 0;
         Assert.Null(cache.Get(mesh));
         Assert.Equal(1, up.Uploads);
