@@ -67,10 +67,8 @@ internal sealed class LitProgram : IDisposable
 
     /// <summary>Whether a batch of this look is drawn per pixel.</summary>
     public static bool WantsPerPixel(in BatchKey key) =>
-        key.Mesh.VertexCount > PerVertexUpToVertices || !key.LitPerVertex && LooksWantPerPixel(key.Smoothness, key.Metallic);
-
-    /// <summary>Whether a surface of this look is lit per pixel when nothing else decides (see <see cref="PerVertexLight"/>).</summary>
-    public static bool LooksWantPerPixel(float smoothness, float metallic) => smoothness >= PerPixelFromSmoothness || metallic > 0f;
+        key.Mesh.VertexCount > PerVertexUpToVertices
+        || !key.LitPerVertex && (key.Smoothness >= PerPixelFromSmoothness || key.Metallic > 0f);
 
     /// <summary>Forgets the values last set (at the start of a pass: another pass may have set others).</summary>
     public void ForgetBatchValues()

@@ -39,6 +39,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     // When the last smoothness seen may be lit per vertex (see LitPerVertexBySize), in this frame's light.
     private float _perVertexSmoothness = float.NaN;
     private PerVertexLight _perVertex;
+    // The texture a material without one is drawn with (read once a frame).
+    private uint _plainTexture;
     private readonly List<LineRenderer> _lines = new();
     private readonly RendererStates _states = new();
     private readonly ViewStamps _viewStamps = new();
@@ -93,6 +95,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         StageTimes?.Begin();
         _states.BeginFrame();
+        _plainTexture = Rlgl.GetTextureIdDefault();
         ResolveLight(registry);
         _shadowsOn = RenderShadowMap(registry);
         StageTimes?.End(RenderStage.Shadows);
@@ -285,8 +288,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// </summary>
     private bool LitPerVertexBySize(GpuMesh gpu, in Bounds bounds, float distanceSq, Vector3 camPos)
     {
-        if (gpu.Faces is not { FlatShaded: true } || !_look.Lit || _look.Metallic > 0f || _look.Texture != Rlgl.GetTextureIdDefault()
-            || !LitProgram.LooksWantPerPixel(_look.Smoothness, _look.Metallic)) return false;
+        // Asked for every item drawn: the look's own fields first (most pieces are matte or textured).
+        if (!_look.Lit || _look.Metallic > 0f || _look.Smoothness < LitProgram.PerPixelFromSmoothness
+            || _look.Texture != _plainTexture || gpu.Faces is not { FlatShaded: true }) return false;
         if (!_look.Smoothness.Equals(_perVertexSmoothness))
         {
             _perVertexSmoothness = _look.Smoothness;
@@ -370,7 +374,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableTexture(_shadowsOn ? _shadowTexture : Rlgl.GetTextureIdDefault());
         Rlgl.ActiveTextureSlot(0);
         var lookup = !_shadowsOn ? ShadowLookup.None : _softShadows ? ShadowLookup.Soft : ShadowLookup.Hard;
-        uint plain = Rlgl.GetTextureIdDefault();
+        uint plain = _plainTexture;
         LitProgram? program = null;
         uint boundTexture = uint.MaxValue;
         int cull = -1;

@@ -563,11 +563,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
         PushStatic(c, StepIndex + 1);
         if (proto is not null && proto.ShapeCount > StaticShapesPerPass)
         {
-            // A sculpture's thousands of triangles: each goes into the library's tree one by one, several
-            // milliseconds a thousand, so they come in over the next passes instead of in one frame.
-            c.ArrivingProto = proto;
-            if (!_arriving.Contains(c)) _arriving.Add(c);
-            Arrive(c);
+            BeginArrival(c, proto);
         }
         else if (proto is not null)
         {
@@ -621,6 +617,17 @@ internal sealed partial class PhysicsWorld : EngineSystem
         }
     }
 
+    /// <summary>
+    /// Starts bringing a big static mesh's shapes in (a sculpture's thousands of triangles: each goes
+    /// into the library's tree one by one, several milliseconds a thousand), the first share now.
+    /// </summary>
+    private void BeginArrival(Collider c, ShapeProto proto)
+    {
+        c.ArrivingProto = proto;
+        if (!_arriving.Contains(c)) _arriving.Add(c);
+        Arrive(c);
+    }
+
     private void Arrive(Collider c)
     {
         var proto = c.ArrivingProto!;
@@ -663,9 +670,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
         if (proto is null) return;
         if (proto.ShapeCount > StaticShapesPerPass)
         {
-            c.ArrivingProto = proto;
-            if (!_arriving.Contains(c)) _arriving.Add(c);
-            Arrive(c);
+            BeginArrival(c, proto);
             return;
         }
         _scratchShapes.Clear();
