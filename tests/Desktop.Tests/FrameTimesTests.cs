@@ -22,7 +22,25 @@ public class FrameTimesTests
         Assert.Equal(120, times.PlayFrames);
         Assert.Equal(0.05, times.Longest, 6);
         double seconds = 119.0 / 60 + 0.05;
-        Assert.Equal(FormattableString.Invariant($"; from the start of play 120 frames in {seconds:F1} s ({120 / seconds:F1} frames per second), the longest 50.0 ms (frame 50)"), times.Summary());
+        Assert.Equal(FormattableString.Invariant($"; from the start of play 120 frames in {seconds:F1} s ({120 / seconds:F1} frames per second), the longest 50.0 ms (frame 50); frame times p50 16.75, p95 16.75, p99 16.75 ms, 1 of them (0.8%) over a 60th of a second"), times.Summary());
+    }
+
+    [Fact]
+    public void Percentiles_and_missed_refreshes_follow_the_spread_of_frame_lengths()
+    {
+        var times = new FrameTimes();
+        times.FrameEnded(0, true);
+        double now = 0;
+        // 90 frames of 10.1 ms, 9 of 20.1 ms and one of 150 ms (past the table's last bin), shuffled.
+        var lengths = Enumerable.Repeat(0.0101, 90).Concat(Enumerable.Repeat(0.0201, 9)).Append(0.150).OrderBy(l => (l * 7919) % 1).ToList();
+        foreach (double length in lengths) times.FrameEnded(now += length, false);
+        Assert.Equal(100, times.PlayFrames);
+        Assert.InRange(times.Percentile(0.5), 0.0101, 0.0101 + 0.00025);
+        Assert.InRange(times.Percentile(0.9), 0.0101, 0.0101 + 0.00025);
+        Assert.InRange(times.Percentile(0.95), 0.0201, 0.0201 + 0.00025);
+        Assert.InRange(times.Percentile(0.99), 0.0201, 0.0201 + 0.00025);
+        Assert.Equal(0.150, times.Percentile(1.0), 6);
+        Assert.Equal(10, times.OverBudget);
     }
 
     [Fact]
