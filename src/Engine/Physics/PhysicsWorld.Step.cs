@@ -22,6 +22,7 @@ internal sealed partial class PhysicsWorld
         // main thread more than the earlier start saved.
         bool multi = StepsThreaded();
         if (_arriving.Count > 0) ContinueArrivals();
+        if (_departing.Count > 0) ContinueDepartures();
         Sync();
         if (_retired.Count > 0) RemoveRetired();
         StepIndex++;

@@ -83,6 +83,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
     public int bodyCount => _bodyCount;
     /// <summary>Bodies the library holds, retired ones included.</summary>
     internal int LibraryBodyCount => Simulation.RigidBodies.Count;
+    internal int LibraryProxyCount => Simulation.DynamicTree.Proxies.Count;
     public int staticColliderCount => _staticCount;
 
     // ---- Layers ---------------------------------------------------------------------------------
@@ -398,7 +399,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
         }
         else if (c.StaticBody is not null)
         {
-            Simulation.Remove(c.StaticBody);
+            BeginDeparture(c.StaticBody);
             c.StaticBody = null;
             RemoveStaticSlot(c);
         }
@@ -657,6 +658,58 @@ internal sealed partial class PhysicsWorld : EngineSystem
         // Not marked as moved: that would look up what each of the collider's shapes overlaps again,
         // every frame it grows. A kinematic collider that moves looks them up itself.
         if (have + take == total) c.ArrivingProto = null;
+    }
+
+    /// <summary>Bodies of big static colliders switched off, whose shapes are still leaving the library.</summary>
+    private readonly List<RigidBody> _departing = new();
+    private readonly List<RigidBodyShape> _departingShare = new(StaticShapesPerPass);
+    private int _departureFrame = -1;
+
+    /// <summary>Static bodies whose shapes are still leaving the library.</summary>
+    internal int DepartingCount => _departing.Count;
+
+    /// <summary>
+    /// Takes a static collider's body out of the world: at once when it is small; a big one (a
+    /// sculpture's thousands of triangles, each leaving the library's tree one by one, the finished
+    /// statue switched off at the level's end) is untagged at once, so that no pair, contact or query
+    /// meets it any more, and leaves a share of its shapes a frame.
+    /// </summary>
+    private void BeginDeparture(RigidBody rb)
+    {
+        if (rb.Shapes.Count <= StaticShapesPerPass)
+        {
+            Simulation.Remove(rb);
+            return;
+        }
+        rb.Tag = null;
+        _departing.Add(rb);
+        Depart(rb);
+    }
+
+    /// <summary>Lets the next share of each departing body's shapes go: once a frame, as arrivals come in.</summary>
+    private void ContinueDepartures()
+    {
+        if (Time.frameCount == _departureFrame) return;
+        _departureFrame = Time.frameCount;
+        for (int i = _departing.Count - 1; i >= 0; i--)
+            if (Depart(_departing[i])) _departing.RemoveAt(i);
+    }
+
+    /// <summary>Takes a share of the body's shapes out, the last ones first, and the body with the last share; true when it is gone.</summary>
+    private bool Depart(RigidBody rb)
+    {
+        if (!rb.IsValid) return true;
+        var shapes = rb.Shapes;
+        if (shapes.Count <= StaticShapesPerPass)
+        {
+            Simulation.Remove(rb);
+            return true;
+        }
+        _departingShare.Clear();
+        for (int i = shapes.Count - StaticShapesPerPass; i < shapes.Count; i++) _departingShare.Add(shapes[i]);
+        rb.RemoveShapes(_departingShare, MassInertiaUpdateMode.Preserve);
+        _departingShare.Clear();
+        return false;
     }
 
     // Shapes of a static collider whose scale changed: rebuilt in place.

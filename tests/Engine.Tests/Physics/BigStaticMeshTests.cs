@@ -68,6 +68,40 @@ public class BigStaticMeshTests
     }
 
     [Fact]
+    public void Switched_off_once_whole_it_is_gone_at_once_and_its_triangles_leave_the_library_over_a_few_frames()
+    {
+        using var host = NewHost();
+        var physics = PhysicsWorld.Current;
+        int before = physics.LibraryProxyCount;
+        int triangles = Columns * Rows * 2;
+        int frames = (triangles + PhysicsWorld.StaticShapesPerPass - 1) / PhysicsWorld.StaticShapesPerPass;
+        var wall = Wall();
+        host.RunFrames(frames + 2);
+        Assert.Equal(before + triangles, physics.LibraryProxyCount);
+        wall.transform.rotation = Rotation.Euler(90f, 0f, 0f);
+        var ball = new SceneObject("ball");
+        ball.transform.position = new Vector3(3f, 8f, 5f + Rows / 2f - 1.5f);
+        ball.AddComponent<SphereCollider>().radius = 0.5f;
+        ball.AddComponent<Body>();
+        host.RunFrames(180);
+        Assert.InRange(ball.transform.position.Y, 0.3f, 0.7f);
+
+        wall.enabled = false;
+        Assert.False(Physics.Raycast(new Vector3(3.2f, 5f, 5f), -Vector3.UnitY, out _), "a ray meets nothing of it at once");
+        host.RunFrames(1);
+        Assert.InRange(physics.LibraryProxyCount, before + 2, before + 1 + triangles - 2 * PhysicsWorld.StaticShapesPerPass);
+        host.RunFrames(30);
+        Assert.True(ball.transform.position.Y < -0.5f, $"the ball fell through at once (at {ball.transform.position.Y})");
+        Assert.Equal(before + 1, physics.LibraryProxyCount); // the ball's own
+        Assert.Equal(0, physics.DepartingCount);
+
+        // Back on, it comes in again as a new mesh does.
+        wall.enabled = true;
+        host.RunFrames(frames + 2);
+        Assert.Equal(before + 1 + triangles, physics.LibraryProxyCount);
+    }
+
+    [Fact]
     public void Switched_off_or_given_another_mesh_while_coming_in_it_leaves_nothing_behind()
     {
         using var host = NewHost();
