@@ -21,6 +21,7 @@ internal sealed partial class PhysicsWorld
         // preparation kept a dozen threads spinning through it, which on a busy machine slowed the
         // main thread more than the earlier start saved.
         bool multi = StepsThreaded();
+        if (multi) PhysicsWarmUp.WaitUntilDone();
         if (_arriving.Count > 0) ContinueArrivals();
         if (_departing.Count > 0) ContinueDepartures();
         Sync();
