@@ -590,9 +590,10 @@ internal sealed partial class PhysicsWorld : EngineSystem
     /// <summary>
     /// Shapes a static collider brings into the world at once at most; one with more (a sculpture's
     /// triangles) brings them in this many a frame, and until the last has come in, queries and
-    /// contacts meet only those already in.
+    /// contacts meet only those already in. Each share costs 2.5-3.5 ms of the frame here (a sculpture
+    /// of 13,000 triangles is whole in under half a second, long before a chisel reaches it).
     /// </summary>
-    internal const int StaticShapesPerPass = 1000;
+    internal const int StaticShapesPerPass = 500;
 
     /// <summary>Static colliders whose shapes are still coming in.</summary>
     private readonly List<Collider> _arriving = new();
