@@ -42,6 +42,19 @@ public class BigStaticMeshTests
     /// <summary>Whether a ray along +z near (x, y) meets the wall (the top row's triangles are the last to come in); aimed off the squares' diagonals.</summary>
     private static bool Hits(float x, float y) => Physics.Raycast(new Vector3(x + 0.2f, y - 0.1f, 0f), Vector3.UnitZ, out var hit) && hit.collider.name == "wall";
 
+    /// <summary>Lays the whole wall flat and drops a ball onto it; the ball, come to rest on it.</summary>
+    private static SceneObject BallRestingOn(MeshCollider wall, EngineHost host)
+    {
+        wall.transform.rotation = Rotation.Euler(90f, 0f, 0f);
+        var ball = new SceneObject("ball");
+        ball.transform.position = new Vector3(3f, 8f, 5f + Rows / 2f - 1.5f);
+        ball.AddComponent<SphereCollider>().radius = 0.5f;
+        ball.AddComponent<Body>();
+        host.RunFrames(180);
+        Assert.InRange(ball.transform.position.Y, 0.3f, 0.7f);
+        return ball;
+    }
+
     [Fact]
     public void A_big_static_mesh_is_whole_after_a_few_frames_and_stops_what_falls_on_it()
     {
@@ -58,13 +71,7 @@ public class BigStaticMeshTests
                 Assert.True(Hits(x - Columns / 2f + 0.5f, y - Rows / 2f + 0.5f), $"no hit at column {x}, row {y}");
 
         // A ball dropped onto the top of the grid laid flat rests on it, as on any mesh.
-        wall.transform.rotation = Rotation.Euler(90f, 0f, 0f);
-        var ball = new SceneObject("ball");
-        ball.transform.position = new Vector3(3f, 8f, 5f + Rows / 2f - 1.5f);
-        ball.AddComponent<SphereCollider>().radius = 0.5f;
-        ball.AddComponent<Body>();
-        host.RunFrames(180);
-        Assert.InRange(ball.transform.position.Y, 0.3f, 0.7f);
+        BallRestingOn(wall, host);
     }
 
     [Fact]
@@ -78,13 +85,7 @@ public class BigStaticMeshTests
         var wall = Wall();
         host.RunFrames(frames + 2);
         Assert.Equal(before + triangles, physics.LibraryProxyCount);
-        wall.transform.rotation = Rotation.Euler(90f, 0f, 0f);
-        var ball = new SceneObject("ball");
-        ball.transform.position = new Vector3(3f, 8f, 5f + Rows / 2f - 1.5f);
-        ball.AddComponent<SphereCollider>().radius = 0.5f;
-        ball.AddComponent<Body>();
-        host.RunFrames(180);
-        Assert.InRange(ball.transform.position.Y, 0.3f, 0.7f);
+        var ball = BallRestingOn(wall, host);
 
         wall.enabled = false;
         Assert.False(Physics.Raycast(new Vector3(3.2f, 5f, 5f), -Vector3.UnitY, out _), "a ray meets nothing of it at once");
