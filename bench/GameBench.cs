@@ -16,6 +16,7 @@ internal static class GameBench
     private const int SEED = 20261223;
     private const int MAX_LEVEL_FRAMES = 60 * 90;
     private static readonly int[] CURVE_PIECES = { 500, 1000, 2000, 4000 };
+    private const int LARGEST_WALL_SMASHES = 3;
 
     /// <param name="curvePieces">When above 0, the cost curve smashes only a wall of this many pieces.</param>
     public static int Run(bool quick, string? jsonPath, bool curveOnly = false, bool profile = false, int curvePieces = 0)
@@ -56,7 +57,14 @@ internal static class GameBench
                 Physics.multithreadThreshold = threshold;
                 int authored = LevelManager.Instance.m_levelObjects.Count;
                 var sizes = curvePieces > 0 ? new[] { curvePieces } : CURVE_PIECES;
-                foreach (int pieces in sizes) curve.Add(SmashWall(host, pieces, threshold, authored, profile ? curveRuns : null));
+                foreach (int pieces in sizes)
+                {
+                    // The largest wall's ratio to the bare world is a headline figure, and a single smash
+                    // of it swings with one or two heavy steps on a busy machine: it is smashed again and
+                    // the figures take the median run.
+                    int smashes = pieces == sizes[^1] ? LARGEST_WALL_SMASHES : 1;
+                    for (int k = 0; k < smashes; k++) curve.Add(SmashWall(host, pieces, threshold, authored, profile ? curveRuns : null));
+                }
             }
             all.Add("cost_curve", curve);
 

@@ -40,7 +40,7 @@ internal static class Report
             Console.WriteLine($"  save (changed buckets, flushed) {F(l.SaveMs),6} ms");
             Console.WriteLine();
         }
-        Console.WriteLine("cost curve: smash of walls of the real chunk, from the hit to 3 s after");
+        Console.WriteLine("cost curve: smash of walls of the real chunk, from the hit to 3 s after (the largest wall smashed more than once: its headline figures are its median run's)");
         Console.WriteLine($"  {"pieces",7} {"threads",-32} {"load ms",8} {"p50",7} {"p99",7} {"max",7} {"bare p99",9} {"p50/bare",9} {"p99/bare",9} {"plain p99",10}");
         foreach (var c in curve)
         {
@@ -105,13 +105,13 @@ internal static class Report
         // Linear or better: going from the smallest wall to the largest, p99 grows no faster than the pieces.
         // The bare world's growth is shown beside it: the library's own share of the curve.
         var modes = curve.Where(c => (string)c.Get("threads")! == shipped && c.Get("smash") is Figures).ToList();
-        if (modes.Count >= 2)
+        if (modes.Count >= 2 && MedianOfLargest(modes) is { } largestRow && !ReferenceEquals(largestRow, modes[0]))
         {
             var a = (Figures)modes[0].Get("smash")!;
-            var b = (Figures)modes[^1].Get("smash")!;
+            var b = (Figures)largestRow.Get("smash")!;
             double growth = Num(b, "p99_ms") / Num(a, "p99_ms");
             double bareGrowth = Num((Figures)b.Get("bare_same_pairs")!, "p99_ms") / Num((Figures)a.Get("bare_same_pairs")!, "p99_ms");
-            double pieces = (double)(long)modes[^1].Get("pieces")! / (long)modes[0].Get("pieces")!;
+            double pieces = (double)(long)largestRow.Get("pieces")! / (long)modes[0].Get("pieces")!;
             Check($"cost grows no worse than linearly ({label})", growth <= pieces * 1.1, $"p99 x{F(growth)} for x{F(pieces)} pieces (bare world x{F(bareGrowth)})");
         }
     }
@@ -139,15 +139,24 @@ internal static class Report
         });
     }
 
-    // The p99 ratio to the bare world of the same pairs at the curve's largest wall, in one threading mode.
+    // The p99 ratio to the bare world of the same pairs at the curve's largest wall, in one threading
+    // mode: the median of its smashes.
     private static double LargestWallRatio(List<Figures> curve, bool single)
     {
-        Figures? largest = null;
-        foreach (var c in curve)
-        {
-            if (c.Get("smash") is not Figures || ((string)c.Get("threads")! == "single") != single) continue;
-            if (largest is null || (long)c.Get("pieces")! > (long)largest.Get("pieces")!) largest = c;
-        }
-        return largest?.Get("smash") is Figures s ? Num(s, "ratio_p99") : double.NaN;
+        var row = MedianOfLargest(curve.Where(c => ((string)c.Get("threads")! == "single") == single).ToList());
+        return row?.Get("smash") is Figures s ? Num(s, "ratio_p99") : double.NaN;
+    }
+
+    /// <summary>
+    /// Of one threading mode's rows, the largest wall's smash whose p99 ratio to the bare world is the
+    /// median of that wall's smashes (the wall is smashed more than once); null without one.
+    /// </summary>
+    private static Figures? MedianOfLargest(List<Figures> rows)
+    {
+        var smashed = rows.Where(c => c.Get("smash") is Figures).ToList();
+        if (smashed.Count == 0) return null;
+        long largest = smashed.Max(c => (long)c.Get("pieces")!);
+        var runs = smashed.Where(c => (long)c.Get("pieces")! == largest).OrderBy(c => Num((Figures)c.Get("smash")!, "ratio_p99")).ToList();
+        return runs[(runs.Count - 1) / 2];
     }
 }

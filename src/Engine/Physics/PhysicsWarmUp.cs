@@ -13,7 +13,7 @@ namespace Chiselwork.Engine;
 /// engine makes (convex point clouds, boxes, spheres, offset shapes) are dropped in a heap onto a
 /// triangle mesh, enough for each parallel stage to be split over the workers, and stepped a few
 /// times; the workers are paused again afterwards. Once a process, on a thread of its own (a
-/// quarter of a second of compiling, while the game starts). The library's pool takes one caller
+/// quarter of a second of compiling, begun a few frames into the game's start). The library's pool takes one caller
 /// at a time: a threaded step wanted before the warm-up is done waits for it (<see cref="WaitUntilDone"/>).
 /// </summary>
 internal static class PhysicsWarmUp
