@@ -23,6 +23,8 @@ public static class WindowLoop
 
     /// <summary>The window flag an antialiasing asks for.</summary>
     public static ConfigFlags WindowFlagFor(Antialiasing aa) => aa == Antialiasing.Multisample ? ConfigFlags.Msaa4xHint : 0;
+    /// <summary>The frame the game's code begins to be compiled ahead of its first use in (past the start screen's first frames).</summary>
+    private const int CodeWarmUpFrame = 30;
     /// <summary>Frame rate while the application is in the background: enough to notice the way back.</summary>
     private const int BackgroundFps = 10;
 
@@ -143,6 +145,7 @@ public static class WindowLoop
                 toggleFullscreen = fed ? Input.GetKeyDown(KeyCode.F11) : Raylib.IsKeyPressed(KeyboardKey.F11);
                 takeShot = fed ? Input.GetKeyDown(KeyCode.F12) : Raylib.IsKeyPressed(KeyboardKey.F12);
                 framesRun++;
+                if (framesRun == CodeWarmUpFrame) CodeWarmUp.Begin(typeof(EngineHost).Assembly, typeof(AutoPlayer).Assembly, typeof(WindowLoop).Assembly);
                 if (Application.targetFrameRate != fps) { fps = Application.targetFrameRate; ApplyTargetFps(fps); }
             }
             else { clock.Restart(); times.Skipped(); }
