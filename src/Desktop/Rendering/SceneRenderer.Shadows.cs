@@ -46,6 +46,7 @@ public sealed unsafe partial class SceneRenderer
     private readonly ShadowMapAreas _mendByDrawing = new();
     private readonly MergedDepthBatch _mergedDepth = new();
     private readonly ClosedSurfaces _closedSurfaces = new();
+    private readonly ShadowShapes _shadowShapes = new();
     private readonly List<ShadowCaster> _openMerged = new(CasterRoom);
     private readonly List<ShadowCaster> _unmerged = new(CasterRoom);
     private readonly List<ShadowCaster> _movingSeen = new(CasterRoom);
@@ -75,6 +76,7 @@ public sealed unsafe partial class SceneRenderer
         }
         _frameTarget = Rlgl.GetActiveFramebuffer();
         _closedSurfaces.BeginFrame();
+        _shadowShapes.BeginFrame();
         var view = LightSpace.View(_lightDir);
         bool lightMoved = view != _lightView;
         // A box in the old light's space says nothing of the new one's.
@@ -281,7 +283,7 @@ public sealed unsafe partial class SceneRenderer
         {
             var c = casters[i];
             if (!MergedDepthBatch.CanTake(c.Mesh)) _unmerged.Add(c);
-            else if (_closedSurfaces.IsClosed(c.Mesh)) _mergedDepth.Add(c.Mesh, c.Model, _lightViewProj);
+            else if (_closedSurfaces.IsClosed(c.Mesh)) _mergedDepth.Add(_shadowShapes.For(c.Mesh, c.Model), c.Model, _lightViewProj);
             else _openMerged.Add(c);
         }
         _mergedDepth.Flush(_lightViewProj);
