@@ -170,17 +170,26 @@ public sealed unsafe partial class SceneRenderer
 
     /// <summary>
     /// The moving casters whose shadow may fall where a camera looks: a piece dropping out of view
-    /// below casts further down still, and drawing it would only cost.
+    /// below casts further down still, and drawing it would only cost. Nor can one cast anything
+    /// that lies beside the light's box (its depth falls off the map) or beyond its far end (behind
+    /// every receiver).
     /// </summary>
     private List<ShadowCaster> MovingThatCanBeSeen(List<ShadowCaster> moving)
     {
         _movingSeen.Clear();
         var reach = _lightDir * ShadowReachAlongLight;
+        var boxMin = _lightBox.Min;
+        var boxMax = _lightBox.Max;
         for (int i = 0; i < moving.Count; i++)
         {
             var b = moving[i].Bounds;
+            var lo = new Vector3(float.MaxValue);
+            var hi = new Vector3(float.MinValue);
+            LightSpace.Encapsulate(ref lo, ref hi, b, _lightView);
+            if (hi.Z < boxMin.Z || !new LightSpaceBox(lo, hi, false).OverlapsSideways(boxMin, boxMax)) { _shadowCounts.MovingLeftOut++; continue; }
             var swept = Bounds.FromMinMax(Vector3.Min(b.min, b.min + reach), Vector3.Max(b.max, b.max + reach));
             if (InSight(swept)) _movingSeen.Add(moving[i]);
+            else _shadowCounts.MovingLeftOut++;
         }
         return _movingSeen;
     }
