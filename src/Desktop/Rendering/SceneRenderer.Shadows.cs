@@ -4,21 +4,17 @@ namespace Chiselwork.Desktop.Rendering;
 
 public sealed unsafe partial class SceneRenderer
 {
-    // Sideways room around the casters, and room towards the light for what moves above them.
-    private const float ShadowMargin = 0.5f;
-    private const float ShadowReachTowardsLight = 8f;
     // How far along the light a moving caster's shadow is followed to see whether it lands in view.
     private const float ShadowReachAlongLight = 30f;
-    // The light's box snaps outwards to this grid, so small changes of the casters keep it as it is.
-    private const float ShadowBoxStep = 0.5f;
-    // A box this many times the area the casters need is fitted again (it grew around something gone).
-    private const float ShadowBoxSlack = 2f;
-    private static readonly Vector3 ShadowBoxHeadroom = new(1f, 1f, 2f);
     // Copying this many texels of depth costs the drawing thread about what one triangle drawn
     // again does (software OpenGL: well under a nanosecond a texel copied, tens of nanoseconds a
     // triangle set up): where the still casters reaching into a place have fewer triangles than
     // that, the working map is mended there by drawing them again instead of by a copy.
     private const int TexelsPerTriangle = 120;
+
+    // Room in the lists of casters for a wall's worth from the start: a list that grows mid-level
+    // (the kept depth's casters as more pieces settle) allocates in play.
+    private const int CasterRoom = 2048;
 
     private readonly ShadowMap _shadowMap = new();
     private readonly ShadowMap _stillShadowMap = new();
@@ -32,28 +28,29 @@ public sealed unsafe partial class SceneRenderer
     private int _sightStamp;
     private int _lightStamp;
     private Matrix4x4 _lightView;
-    private Vector3 _lightBoxMin, _lightBoxMax;
+    private readonly LightBox _lightBox = new();
     private uint _shadowTexture;
     // Where the working map (kept depth plus what moves) differs from the kept one.
     private readonly ShadowMapAreas _workStale = new();
     // Where this frame's redraw of the kept depth goes.
     private readonly ShadowMapAreas _changed = new();
     // The kept depth's casters as of its last redraw, with their areas of the map and their triangles.
-    private readonly List<ShadowCaster> _kept = new();
-    private readonly List<ShadowMapArea> _stillAreas = new();
-    private readonly List<int> _stillTriangles = new();
+    private readonly List<ShadowCaster> _kept = new(CasterRoom);
+    private readonly List<ShadowMapArea> _stillAreas = new(CasterRoom);
+    private readonly List<int> _stillTriangles = new(CasterRoom);
     // Casters to draw again in a pass, each once however many areas it reaches into.
-    private readonly List<ShadowCaster> _redrawn = new();
+    private readonly List<ShadowCaster> _redrawn = new(CasterRoom);
     private int[] _redrawnStamp = new int[1024];
     private int _stamp;
     // Where this frame's working map is mended by drawing instead of by a copy.
     private readonly ShadowMapAreas _mendByDrawing = new();
     private readonly MergedDepthBatch _mergedDepth = new();
     private readonly ClosedSurfaces _closedSurfaces = new();
-    private readonly List<ShadowCaster> _openMerged = new();
-    private readonly List<ShadowCaster> _unmerged = new();
-    private readonly List<ShadowCaster> _movingSeen = new();
-    private readonly List<LightSpaceBox> _movingInSight = new();
+    private readonly ShadowShapes _shadowShapes = new();
+    private readonly List<ShadowCaster> _openMerged = new(CasterRoom);
+    private readonly List<ShadowCaster> _unmerged = new(CasterRoom);
+    private readonly List<ShadowCaster> _movingSeen = new(CasterRoom);
+    private readonly List<LightSpaceBox> _movingInSight = new(CasterRoom);
     // The framebuffer the frame draws into, gone back to after each depth pass.
     private uint _frameTarget;
     private bool _haveStillMap;
@@ -74,13 +71,16 @@ public sealed unsafe partial class SceneRenderer
         if (_shadowStrength <= 0f || !_shadowMap.Valid || !_stillShadowMap.Valid || !_depth.Valid)
         {
             _haveStillMap = false;
+            _lightBox.Forget();
             return false;
         }
         _frameTarget = Rlgl.GetActiveFramebuffer();
         _closedSurfaces.BeginFrame();
+        _shadowShapes.BeginFrame();
         var view = LightSpace.View(_lightDir);
         bool lightMoved = view != _lightView;
-        if (lightMoved) _lightStamp++;
+        // A box in the old light's space says nothing of the new one's.
+        if (lightMoved) { _lightStamp++; _lightBox.Forget(); }
         _lightView = view;
         CollectViewFrusta();
 
@@ -133,6 +133,7 @@ public sealed unsafe partial class SceneRenderer
         {
             _casterTracker.Resolve(forceRebuild: false);
             _haveStillMap = false;
+            _lightBox.Forget();
             return false;
         }
         bool refit = FitLightBox(min, max, receiverMinZ, view);
@@ -169,17 +170,26 @@ public sealed unsafe partial class SceneRenderer
 
     /// <summary>
     /// The moving casters whose shadow may fall where a camera looks: a piece dropping out of view
-    /// below casts further down still, and drawing it would only cost.
+    /// below casts further down still, and drawing it would only cost. Nor can one cast anything
+    /// that lies beside the light's box (its depth falls off the map) or beyond its far end (behind
+    /// every receiver).
     /// </summary>
     private List<ShadowCaster> MovingThatCanBeSeen(List<ShadowCaster> moving)
     {
         _movingSeen.Clear();
         var reach = _lightDir * ShadowReachAlongLight;
+        var boxMin = _lightBox.Min;
+        var boxMax = _lightBox.Max;
         for (int i = 0; i < moving.Count; i++)
         {
             var b = moving[i].Bounds;
+            var lo = new Vector3(float.MaxValue);
+            var hi = new Vector3(float.MinValue);
+            LightSpace.Encapsulate(ref lo, ref hi, b, _lightView);
+            if (hi.Z < boxMin.Z || !new LightSpaceBox(lo, hi, false).OverlapsSideways(boxMin, boxMax)) { _shadowCounts.MovingLeftOut++; continue; }
             var swept = Bounds.FromMinMax(Vector3.Min(b.min, b.min + reach), Vector3.Max(b.max, b.max + reach));
             if (InSight(swept)) _movingSeen.Add(moving[i]);
+            else _shadowCounts.MovingLeftOut++;
         }
         return _movingSeen;
     }
@@ -282,7 +292,7 @@ public sealed unsafe partial class SceneRenderer
         {
             var c = casters[i];
             if (!MergedDepthBatch.CanTake(c.Mesh)) _unmerged.Add(c);
-            else if (_closedSurfaces.IsClosed(c.Mesh)) _mergedDepth.Add(c.Mesh, c.Model, _lightViewProj);
+            else if (_closedSurfaces.IsClosed(c.Mesh)) _mergedDepth.Add(_shadowShapes.For(c.Mesh, c.Model), c.Model, _lightViewProj);
             else _openMerged.Add(c);
         }
         _mergedDepth.Flush(_lightViewProj);
@@ -363,7 +373,7 @@ public sealed unsafe partial class SceneRenderer
         var lo = new Vector3(float.MaxValue);
         var hi = new Vector3(float.MinValue);
         LightSpace.Encapsulate(ref lo, ref hi, box, _lightView);
-        return ShadowMapArea.Of(lo, hi, _lightBoxMin, _lightBoxMax);
+        return ShadowMapArea.Of(lo, hi, _lightBox.Min, _lightBox.Max);
     }
 
     /// <summary>The frusta of the cameras that draw anything; a new sight stamp when they are not the last frame's.</summary>
@@ -392,37 +402,16 @@ public sealed unsafe partial class SceneRenderer
         return false;
     }
 
-    /// <summary>
-    /// Keeps the light's box while it holds what it must and is not much too big; otherwise fits a
-    /// new one (snapped outwards) and says so: the kept depth is then drawn again.
-    /// </summary>
+    /// <summary>Fits the light's box (see <see cref="LightBox"/>); true when it is new: the kept depth is then drawn again.</summary>
     private bool FitLightBox(Vector3 min, Vector3 max, float receiverMinZ, in Matrix4x4 view)
     {
-        min -= new Vector3(ShadowMargin);
-        max += new Vector3(ShadowMargin);
-        min.Z = MathF.Min(min.Z, receiverMinZ - ShadowMargin);
-        max.Z += ShadowReachTowardsLight;
-        bool holds = _haveStillMap
-            && min.X >= _lightBoxMin.X && min.Y >= _lightBoxMin.Y && min.Z >= _lightBoxMin.Z
-            && max.X <= _lightBoxMax.X && max.Y <= _lightBoxMax.Y && max.Z <= _lightBoxMax.Z;
-        float needed = (max.X - min.X) * (max.Y - min.Y);
-        float held = (_lightBoxMax.X - _lightBoxMin.X) * (_lightBoxMax.Y - _lightBoxMin.Y);
-        if (holds && held <= needed * ShadowBoxSlack) return false;
-        // Room to grow into, so that the next piece thrown a little farther keeps the box (each new box redraws all the kept depth).
-        _lightBoxMin = Snap(min - ShadowBoxHeadroom, floor: true);
-        _lightBoxMax = Snap(max + ShadowBoxHeadroom, floor: false);
-        _lightViewProj = view * LightSpace.Ortho(_lightBoxMin, _lightBoxMax);
-        _normalOffset = MathF.Max(_lightBoxMax.X - _lightBoxMin.X, _lightBoxMax.Y - _lightBoxMin.Y) / ShadowMap.Size * 1.5f;
-        _shadowDepthScale = 1f / (_lightBoxMax.Z - _lightBoxMin.Z);
+        if (!_lightBox.Fit(min, max, receiverMinZ)) return false;
+        var lo = _lightBox.Min;
+        var hi = _lightBox.Max;
+        _lightViewProj = view * LightSpace.Ortho(lo, hi);
+        _normalOffset = MathF.Max(hi.X - lo.X, hi.Y - lo.Y) / ShadowMap.Size * 1.5f;
+        _shadowDepthScale = 1f / (hi.Z - lo.Z);
         return true;
-    }
-
-    private static Vector3 Snap(Vector3 v, bool floor)
-    {
-        var cells = v / ShadowBoxStep;
-        cells = floor ? new Vector3(MathF.Floor(cells.X), MathF.Floor(cells.Y), MathF.Floor(cells.Z))
-                      : new Vector3(MathF.Ceiling(cells.X), MathF.Ceiling(cells.Y), MathF.Ceiling(cells.Z));
-        return cells * ShadowBoxStep;
     }
 
     /// <summary>Draws casters' depth instanced, one call per mesh, into the map begun before (it stays bound).</summary>

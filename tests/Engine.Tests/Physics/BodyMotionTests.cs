@@ -110,6 +110,25 @@ public class BodyMotionTests
     }
 
     [Fact]
+    public void Bodies_at_rest_leave_their_transforms_unwritten()
+    {
+        // A written transform counts as moved for the renderer's kept states and the shadow
+        // tracker, so a body that does not move must not write its pose.
+        using var host = NewHost();
+        var floor = new SceneObject("floor");
+        floor.AddComponent<BoxCollider>().size = new Vector3(20, 1, 20);
+        var resting = Cube(new Vector3(0, 1.2f, 0), kinematic: false);
+        var held = Cube(new Vector3(4, 3, 0), kinematic: true);
+        Assert.True(host.RunUntil(resting.IsSleeping, 600));
+        host.Frame();
+        int restingVersion = resting.transform.Version, heldVersion = held.transform.Version;
+        host.RunFrames(30);
+        Assert.True(resting.IsSleeping());
+        Assert.Equal(restingVersion, resting.transform.Version);
+        Assert.Equal(heldVersion, held.transform.Version);
+    }
+
+    [Fact]
     public void A_child_of_a_moving_parent_keeps_its_world_pose_under_physics()
     {
         using var host = NewHost();
