@@ -1,0 +1,227 @@
+namespace Chiselwork.Desktop.Rendering;
+
+/// <summary>
+/// Opaque renderers that have stood still a while, drawn from merged meshes (<see cref="StaticBatch"/>)
+/// instead of as instances: software OpenGL pays a fixed cost on the drawing thread for every
+/// instance of an instanced draw. A renderer joins once it has kept its matrix and mesh for
+/// <see cref="StillFramesToJoin"/> frames; one that moves, changes its mesh or its look, or is not
+/// seen by the pass (switched off, kept out of drawing, destroyed) leaves at once, and the frame
+/// it leaves in draws it as an instance. Each batch's index list holds what the camera's view
+/// shows of its members; while the view changes, batches whose list is for another view give
+/// their members back to the instanced path, and once it has held for <see cref="SettledViewFrames"/>
+/// frames the lists are written again. One camera's pass is served (the others draw instances).
+/// Nothing is allocated in steady play: batches, members and their arrays are kept and reused.
+/// </summary>
+internal sealed class StaticBatches : IDisposable
+{
+    /// <summary>Frames a renderer stands still before it joins a batch.</summary>
+    public const int StillFramesToJoin = 30;
+    /// <summary>Frames a view holds before index lists are written for it (a moving camera rebuilds nothing).</summary>
+    public const int SettledViewFrames = 10;
+    /// <summary>Renderers ready to join are taken in together, at most this often (pieces come to rest one by one).</summary>
+    public const int JoinEveryFrames = 15;
+    /// <summary>Members are grouped by cells of this size (world units), so that a batch is near to far as a whole and mostly in view or out of it.</summary>
+    public const float CellSize = 8f;
+    /// <summary>Meshes with more vertices are not merged (one draw of a dense mesh costs little beside its triangles).</summary>
+    public const int MaxMemberVertices = LitProgram.PerVertexUpToVertices;
+
+    private readonly IMergedMeshBuffers _buffers;
+    private readonly List<StaticBatch> _batches = new();
+    private readonly Stack<StaticMember> _spare = new();
+    // Renderers ready to join this pass, with their draw (given to the instanced path when they do not join yet).
+    private RendererState[] _joinStates = new RendererState[256];
+    private GpuMesh[] _joinGpu = new GpuMesh[256];
+    private DrawItem[] _joinItems = new DrawItem[256];
+    private int _joinCount;
+    private int _frame, _pass, _view = -1, _viewSince, _lastJoinFrame = int.MinValue / 2;
+
+    public StaticBatches(IMergedMeshBuffers buffers) { _buffers = buffers; }
+
+    /// <summary>Off: the batches are kept but every renderer is drawn as an instance (for comparing the two ways frame by frame).</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>The last pass's merged draws, and the renderers they stood for (for statistics).</summary>
+    public int MergedDraws { get; private set; }
+    public int MergedRenderers { get; private set; }
+
+    /// <summary>The batches (for tests and statistics).</summary>
+    public IReadOnlyList<StaticBatch> Batches => _batches;
+
+    /// <summary>Starts the served camera's pass of frame <paramref name="frame"/>, under view stamp <paramref name="view"/>.</summary>
+    public void BeginPass(int frame, int view)
+    {
+        _frame = frame;
+        _pass++;
+        _joinCount = 0;
+        if (view != _view) { _view = view; _viewSince = frame; }
+    }
+
+    /// <summary>
+    /// Notes that the pass reached <paramref name="s"/> (its shape brought up to date): a renderer
+    /// whose shape changed leaves its batch and starts standing still again.
+    /// </summary>
+    public void Note(RendererState s)
+    {
+        if (s.StillChanges != s.ShapeChanges)
+        {
+            s.StillChanges = s.ShapeChanges;
+            s.StillSince = _frame;
+            Leave(s);
+            return;
+        }
+        if (s.Static is { } m && ReferenceEquals(m.State, s)) m.SeenPass = _pass;
+    }
+
+    /// <summary>
+    /// Offers an opaque draw: true when the batches answer for it this pass (merged, or handed to
+    /// the instanced path by <see cref="Finish"/>), false when the caller draws it.
+    /// </summary>
+    public bool Take(RendererState s, GpuMesh gpu, in DrawItem item)
+    {
+        if (s.Static is { } m && ReferenceEquals(m.State, s))
+        {
+            if (ReferenceEquals(m.Gpu, gpu) && m.GpuVersion == gpu.Version && !gpu.Released && m.ShapeChanges == s.ShapeChanges
+                && m.Color == item.Color && m.Look == MergeLook.Of(item.Key))
+            {
+                m.Batch.Take(m, _pass, item);
+                return true;
+            }
+            Leave(s);
+            s.StillSince = _frame;
+            return false;
+        }
+        if (_frame - s.StillSince < StillFramesToJoin || !CanMerge(gpu)) return false;
+        if (_joinCount == _joinStates.Length)
+        {
+            Array.Resize(ref _joinStates, _joinCount * 2);
+            Array.Resize(ref _joinGpu, _joinCount * 2);
+            Array.Resize(ref _joinItems, _joinCount * 2);
+        }
+        _joinStates[_joinCount] = s;
+        _joinGpu[_joinCount] = gpu;
+        _joinItems[_joinCount++] = item;
+        return true;
+    }
+
+    /// <summary>Whether a mesh's copy can be merged: one part with its vertices and indices kept on this side, and not dense.</summary>
+    public static bool CanMerge(GpuMesh gpu) =>
+        gpu.Parts.Length == 1 && gpu.Vertices is not null && gpu.Indices is not null && !gpu.Released
+        && gpu.ShadingVertexCount is null && gpu.VertexCount > 0 && gpu.VertexCount <= MaxMemberVertices;
+
+    /// <summary>Takes a renderer out of its batch, if it is in one.</summary>
+    public void Leave(RendererState s)
+    {
+        if (s.Static is not { } m) return;
+        s.Static = null;
+        if (!ReferenceEquals(m.State, s)) return;
+        Drop(m);
+    }
+
+    private void Drop(StaticMember m)
+    {
+        m.Batch.Remove(m);
+        if (ReferenceEquals(m.State.Static, m)) m.State.Static = null;
+        m.State = null!;
+        m.Gpu = null!;
+        m.Batch = null!;
+        m.Item = default;
+        _spare.Push(m);
+    }
+
+    /// <summary>
+    /// Ends the pass: members it did not reach leave; renderers ready join (once the view holds);
+    /// each batch whose index list shows this pass's members is drawn merged, the others' members
+    /// as instances. Everything goes into <paramref name="opaque"/>.
+    /// </summary>
+    public void Finish(DrawBatcher opaque)
+    {
+        for (int b = 0; b < _batches.Count; b++)
+        {
+            var members = _batches[b].Members;
+            for (int i = members.Count - 1; i >= 0; i--)
+                if (members[i].SeenPass != _pass || !ReferenceEquals(members[i].State.Static, members[i])) Drop(members[i]);
+        }
+        bool settled = Enabled && _frame - _viewSince >= SettledViewFrames;
+        if (settled && _joinCount > 0 && _frame - _lastJoinFrame >= JoinEveryFrames)
+        {
+            for (int j = 0; j < _joinCount; j++) Join(_joinStates[j], _joinGpu[j], _joinItems[j]);
+            _lastJoinFrame = _frame;
+        }
+        else
+            for (int j = 0; j < _joinCount; j++) opaque.Add(_joinItems[j]);
+        Array.Clear(_joinStates, 0, _joinCount);
+        Array.Clear(_joinGpu, 0, _joinCount);
+        _joinCount = 0;
+
+        MergedDraws = MergedRenderers = 0;
+        for (int b = 0; b < _batches.Count; b++)
+        {
+            var batch = _batches[b];
+            if (batch.Members.Count > 0)
+            {
+                bool current = !batch.IndicesStale && batch.IndexView == _view && batch.TakenCount == batch.IndexedCount && !batch.TakenUnindexed;
+                current &= Enabled;
+                if (!current && settled)
+                {
+                    batch.BuildIndices(_view, _pass);
+                    current = true;
+                }
+                if (current && batch.IndexCount > 0)
+                {
+                    opaque.Add(batch.Item);
+                    MergedDraws++;
+                    MergedRenderers += batch.IndexedCount;
+                }
+                else if (!current)
+                {
+                    var members = batch.Members;
+                    for (int i = 0; i < members.Count; i++)
+                        if (members[i].TakenPass == _pass) opaque.Add(members[i].Item);
+                }
+            }
+            batch.ResetTaken();
+        }
+    }
+
+    private void Join(RendererState s, GpuMesh gpu, in DrawItem item)
+    {
+        var look = MergeLook.Of(item.Key);
+        var c = s.Bounds.center / CellSize;
+        var cell = ((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Floor(c.Z));
+        StaticBatch? batch = null, empty = null;
+        for (int b = 0; b < _batches.Count && batch is null; b++)
+        {
+            var candidate = _batches[b];
+            if (candidate.Members.Count == 0) empty ??= candidate;
+            else if (candidate.Look == look && candidate.Cell == cell && candidate.Fits(gpu.VertexCount)) batch = candidate;
+        }
+        if (batch is null)
+        {
+            batch = empty;
+            if (batch is null)
+            {
+                batch = new StaticBatch(_buffers);
+                batch.ResetTaken();
+                _batches.Add(batch);
+            }
+            batch.Retarget(look, cell);
+        }
+        var m = _spare.Count > 0 ? _spare.Pop() : new StaticMember();
+        m.State = s;
+        m.Gpu = gpu;
+        m.GpuVersion = gpu.Version;
+        m.ShapeChanges = s.ShapeChanges;
+        m.Look = look;
+        m.Color = item.Color;
+        m.SeenPass = _pass;
+        s.Static = m;
+        batch.Add(m, s.Model, item.Color);
+        batch.Take(m, _pass, item);
+    }
+
+    public void Dispose()
+    {
+        foreach (var b in _batches) b.Release();
+        _batches.Clear();
+    }
+}
