@@ -57,7 +57,7 @@ public static class Program
         if (gameRun is not null)
         {
             var (gw, gh) = ParseSize(gameRun);
-            return GameRun.Run(gw, gh, shots is null ? null : Path.Combine(shots, $"game-{gameRun}.png"));
+            return GameRun.Run(gw, gh, shots is null ? null : Path.Combine(shots, $"game-{gameRun}.png"), merge);
         }
 
         var results = new List<string>();
@@ -256,6 +256,7 @@ public static class Program
         psi.ArgumentList.Add("--aa");
         psi.ArgumentList.Add(Antialiasing switch { Antialiasing.Multisample => "msaa", Antialiasing.None => "none", _ => "smooth" });
         if (shots is not null) { psi.ArgumentList.Add("--shots"); psi.ArgumentList.Add(shots); }
+        if (args.Contains("--no-merge")) psi.ArgumentList.Add("--no-merge");
         using var child = Process.Start(psi)!;
         string? last = null;
         while (child.StandardOutput.ReadLine() is string line)

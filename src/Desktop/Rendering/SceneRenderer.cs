@@ -86,6 +86,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>The main view's merged draws last frame, and the renderers they stood for (for statistics).</summary>
     public (int Draws, int Renderers) MergedLastFrame => (_statics.MergedDraws, _statics.MergedRenderers);
 
+    /// <summary>Merged batches with members, and their members (for statistics).</summary>
+    public (int Batches, int Members) MergedInUse => _statics.InUse;
+
     /// <summary>When set, each frame's time per stage is written here (for benchmarks; it makes frames slower).</summary>
     public RenderStageTimes? StageTimes { get; set; }
 

@@ -51,70 +51,74 @@ internal sealed class StaticMember
 }
 
 /// <summary>
-/// Still renderers of one look near one another, drawn as one mesh: their vertices carried into
-/// world space here once (the tint laid into the vertex colour, kept in floats, normals turned as
-/// the lit program turns them, mirrored ones wound back), and for the view a list of triangles
-/// with the faces each instance would show, nearest member first, so the depth test keeps
-/// rejecting hidden pixels early. A member that goes leaves its vertices behind until room is
-/// needed; only the view's draw is written again. Drawn as one instance of an identity matrix
-/// and a white tint.
+/// Still renderers of one look near one another, drawn as one mesh. For a view, the members that
+/// view shows are laid down nearest first, each with the faces its instanced draw would show, their
+/// vertices carried into world space here as the lit program would carry them (the tint laid into
+/// the vertex colour, kept in floats; normals turned by the cofactors; mirrored ones wound back)
+/// and put in the order they are drawn in: each stretch of the list then reads a short run of
+/// vertices, which software OpenGL shades in one go (a draw whose triangles reach all over its
+/// vertices goes through a vertex cache, much slower), and no vertex is shaded for a face left
+/// out. It is laid down again only when members come or go or the view moves on. Drawn as one
+/// instance; its room is fixed when it is made, so laying it down again allocates nothing.
 /// </summary>
 internal sealed class StaticBatch
 {
-    /// <summary>16-bit indices: a batch holds at most this many vertices.</summary>
-    public const int MaxVertices = 65535;
-    private const int StartingVertices = 4096;
+    /// <summary>Vertices of its members a batch holds at most (16-bit indices; and small enough to lay down again in a fraction of a millisecond).</summary>
+    public const int MaxVertices = 4096;
+    /// <summary>Indices of its members a batch holds at most.</summary>
+    public const int MaxIndices = 6 * MaxVertices;
+    private const int StartingMembers = 512;
 
     private readonly IMergedMeshBuffers _buffers;
-    private MergedVertex[] _vertices = new MergedVertex[StartingVertices];
     // The view's draw: the members drawn, nearest first, their vertices in that order and the triangles shown.
-    private MergedVertex[] _drawn = new MergedVertex[StartingVertices];
-    private ushort[] _indices = new ushort[StartingVertices * 2];
-    private int _vertexCount, _liveVertices, _drawnCount, _indexCount;
+    private readonly MergedVertex[] _drawn = new MergedVertex[MaxVertices];
+    private readonly ushort[] _indices = new ushort[MaxIndices];
+    private int _memberVertices, _memberIndices, _drawnCount, _indexCount;
     private GpuPart _part;
-    private int _vertexCapacity, _indexCapacity;
-    private float[] _orderKeys = new float[256];
-    private int[] _placeOf = new int[256];
-    private StaticMember[] _order = new StaticMember[256];
+    private float[] _orderKeys = new float[StartingMembers];
+    private StaticMember[] _order = new StaticMember[StartingMembers];
+    private readonly int[] _placeOf = new int[MaxVertices];
 
     public StaticBatch(IMergedMeshBuffers buffers)
     {
         _buffers = buffers;
         Gpu = new GpuMesh { Version = 0, Parts = new GpuPart[1], ShadingVertexCount = 0, WorldSpace = true };
+        ResetTaken();
     }
 
     public MergeLook Look { get; private set; }
     public (int X, int Y, int Z) Cell { get; private set; }
-    public List<StaticMember> Members { get; } = new(256);
+    public List<StaticMember> Members { get; } = new(StartingMembers);
     /// <summary>The merged mesh as the passes draw it.</summary>
     public GpuMesh Gpu { get; }
 
-    /// <summary>The view stamp the index list is for (-1: none), and whether members changed since.</summary>
+    /// <summary>The view stamp the draw was laid down for (-1: none), and whether members changed since.</summary>
     public int IndexView { get; private set; } = -1;
     public bool IndicesStale { get; private set; } = true;
     public int IndexedCount { get; private set; }
     public int IndexCount => _indexCount;
 
-    // This pass: members that would have been drawn, whether one of them is not in the index list, the nearest's distance.
+    // This pass: members that would have been drawn, whether one of them is not in the draw, the nearest's distance.
     public int TakenCount;
     public bool TakenUnindexed;
     public float Nearest;
 
-    /// <summary>Lists of triangles written since the start (for tests and statistics).</summary>
+    /// <summary>Draws laid down since the start (for tests and statistics).</summary>
     public int ListWrites { get; private set; }
 
     /// <summary>The vertices and the triangles of the view's draw (for tests).</summary>
     internal ReadOnlySpan<MergedVertex> Drawn => _drawn.AsSpan(0, _drawnCount);
     internal ReadOnlySpan<ushort> Indices => _indices.AsSpan(0, _indexCount);
 
-    public bool Fits(int vertices) => _liveVertices + vertices <= MaxVertices;
+    /// <summary>Whether a mesh of <paramref name="vertices"/> and <paramref name="indices"/> fits in with the members.</summary>
+    public bool Fits(int vertices, int indices) => _memberVertices + vertices <= MaxVertices && _memberIndices + indices <= MaxIndices;
 
     /// <summary>Makes an empty batch one of another look and place.</summary>
     public void Retarget(MergeLook look, (int, int, int) cell)
     {
         Look = look;
         Cell = cell;
-        _vertexCount = _liveVertices = 0;
+        _memberVertices = _memberIndices = 0;
         IndicesStale = true;
         Gpu.ShadingVertexCount = 0;
     }
@@ -136,26 +140,25 @@ internal sealed class StaticBatch
         if (item.Distance < Nearest) Nearest = item.Distance;
     }
 
-    /// <summary>Takes in a member: its mesh's vertices carried by <paramref name="model"/> and tinted by <paramref name="tint"/>.</summary>
-    public void Add(StaticMember m, in Matrix4x4 model, Vector4 tint)
+    /// <summary>Takes in a member (see <see cref="Fits"/>).</summary>
+    public void Add(StaticMember m)
     {
-        int n = m.Gpu.VertexCount;
-        if (_vertexCount + n > MaxVertices) Compact();
-        Fit(ref _vertices, _vertexCount + n, MaxVertices);
         m.Batch = this;
         m.Slot = Members.Count;
-        m.FirstVertex = _vertexCount;
-        m.VertexCount = n;
         m.Indexed = false;
+        if (Members.Count == _order.Length)
+        {
+            Array.Resize(ref _order, _order.Length * 2);
+            Array.Resize(ref _orderKeys, _orderKeys.Length * 2);
+        }
         Members.Add(m);
-        ToWorld(m.Gpu.Vertices.AsSpan(0, n), model, tint, _vertices.AsSpan(_vertexCount, n));
-        _vertexCount += n;
-        _liveVertices += n;
-        Gpu.ShadingVertexCount = Math.Max(Gpu.ShadingVertexCount ?? 0, n);
+        _memberVertices += m.Gpu.VertexCount;
+        _memberIndices += m.Gpu.Parts[0].IndexCount;
+        Gpu.ShadingVertexCount = Math.Max(Gpu.ShadingVertexCount ?? 0, m.Gpu.VertexCount);
         IndicesStale = true;
     }
 
-    /// <summary>Lets a member go (its vertices stay behind until room is needed).</summary>
+    /// <summary>Lets a member go.</summary>
     public void Remove(StaticMember m)
     {
         int last = Members.Count - 1;
@@ -163,70 +166,38 @@ internal sealed class StaticBatch
         Members[m.Slot] = moved;
         moved.Slot = m.Slot;
         Members.RemoveAt(last);
-        _liveVertices -= m.VertexCount;
-        if (Members.Count == 0) _vertexCount = _liveVertices = 0;
-        IndicesStale = true;
-    }
-
-    /// <summary>Moves the members' vertices together, over those left behind by members gone.</summary>
-    private void Compact()
-    {
-        var members = CollectionsMarshal.AsSpan(Members);
-        Fit(ref _orderKeys, members.Length, int.MaxValue);
-        Fit(ref _order, members.Length, int.MaxValue);
-        var keys = _orderKeys.AsSpan(0, members.Length);
-        var order = _order.AsSpan(0, members.Length);
-        for (int i = 0; i < members.Length; i++) { keys[i] = members[i].FirstVertex; order[i] = members[i]; }
-        keys.Sort(order);
-        int at = 0;
-        foreach (var m in order)
-        {
-            if (m.FirstVertex != at) Array.Copy(_vertices, m.FirstVertex, _vertices, at, m.VertexCount);
-            m.FirstVertex = at;
-            at += m.VertexCount;
-        }
-        order.Clear();
-        _vertexCount = _liveVertices = at;
+        _memberVertices -= m.Gpu.VertexCount;
+        _memberIndices -= m.Gpu.Parts[0].IndexCount;
         IndicesStale = true;
     }
 
     /// <summary>
-    /// Writes the list of triangles for view stamp <paramref name="view"/>: the members this pass
-    /// would have drawn, nearest first, each with the faces its draw would have shown; and puts it
-    /// on the GPU.
+    /// Lays down the draw for view stamp <paramref name="view"/>: the members this pass would have
+    /// drawn, nearest first, each with the faces its draw would have shown; and puts it on the GPU.
     /// </summary>
     public void BuildIndices(int view, int pass)
     {
         var members = CollectionsMarshal.AsSpan(Members);
-        Fit(ref _orderKeys, members.Length, int.MaxValue);
-        Fit(ref _order, members.Length, int.MaxValue);
-        int n = 0, room = 0, vertices = 0;
+        int n = 0;
         foreach (var m in members)
         {
             m.Indexed = m.TakenPass == pass;
             if (!m.Indexed) continue;
             _orderKeys[n] = m.Item.Distance;
             _order[n++] = m;
-            room += m.Gpu.Parts[0].IndexCount;
-            vertices += m.VertexCount;
         }
         var keys = _orderKeys.AsSpan(0, n);
         var order = _order.AsSpan(0, n);
         keys.Sort(order);
-        Fit(ref _indices, room, int.MaxValue);
-        Fit(ref _drawn, vertices, MaxVertices);
-        // Only the vertices of the faces shown go in, in the order they are drawn in: each stretch
-        // of the list then reads a short run of vertices, which software OpenGL shades in one go
-        // (a draw whose triangles reach all over its vertices goes through a vertex cache, much
-        // slower), and none is shaded for a face left out.
         int at = 0, first = 0;
         foreach (var m in order)
         {
             var gpu = m.Gpu;
+            var indices = gpu.Indices!;
             int start = at, mask = m.Item.Key.FaceMask;
             at = mask != 0 && gpu.Faces is { } faces
-                ? faces.AppendFaces(mask, gpu.Indices, _indices, at, 0, m.Item.Key.Mirrored)
-                : FaceClusters.AppendTriangles(gpu.Indices.AsSpan(0, gpu.Parts[0].IndexCount), _indices, at, 0, m.Item.Key.Mirrored);
+                ? faces.AppendFaces(mask, indices, _indices, at, 0, m.Item.Key.Mirrored)
+                : FaceClusters.AppendTriangles(indices.AsSpan(0, gpu.Parts[0].IndexCount), _indices, at, 0, m.Item.Key.Mirrored);
             first = Gather(m, _indices.AsSpan(start, at - start), first);
         }
         order.Clear();
@@ -239,15 +210,16 @@ internal sealed class StaticBatch
     }
 
     /// <summary>
-    /// Copies the vertices of a member that <paramref name="indices"/> (its own numbers) use to the
-    /// draw from <paramref name="first"/> on, in the order first used, renumbering the indices;
+    /// Carries the vertices of a member that <paramref name="indices"/> (its own numbers) use into
+    /// the draw from <paramref name="first"/> on, in the order first used, renumbering the indices;
     /// returns where the next member's go.
     /// </summary>
     private int Gather(StaticMember m, Span<ushort> indices, int first)
     {
-        Fit(ref _placeOf, m.VertexCount, int.MaxValue);
-        var placeOf = _placeOf.AsSpan(0, m.VertexCount);
+        var source = m.Gpu.Vertices!;
+        var placeOf = _placeOf.AsSpan(0, m.Gpu.VertexCount);
         placeOf.Fill(-1);
+        var world = new WorldTransform(m.State.Model, m.Color);
         int next = first;
         for (int i = 0; i < indices.Length; i++)
         {
@@ -256,7 +228,7 @@ internal sealed class StaticBatch
             if (place < 0)
             {
                 place = placeOf[local] = next++;
-                _drawn[place] = _vertices[m.FirstVertex + local];
+                _drawn[place] = world.Apply(source[local]);
             }
             indices[i] = (ushort)place;
         }
@@ -265,13 +237,7 @@ internal sealed class StaticBatch
 
     private void Upload()
     {
-        if (_part.Vao == 0 || _vertexCapacity < _drawnCount || _indexCapacity < _indexCount)
-        {
-            if (_part.Vao != 0) _buffers.Release(_part);
-            _vertexCapacity = _drawn.Length;
-            _indexCapacity = _indices.Length;
-            _part = _buffers.Create(_vertexCapacity, _indexCapacity);
-        }
+        if (_part.Vao == 0) _part = _buffers.Create(MaxVertices, MaxIndices);
         _buffers.Write(_part, _drawn, _drawnCount, _indices, _indexCount);
         ListWrites++;
         Gpu.Parts[0] = _part with { IndexCount = _indexCount };
@@ -285,35 +251,6 @@ internal sealed class StaticBatch
         Color = Vector4.One,
         Distance = Nearest,
     };
-
-    /// <summary>
-    /// Vertices carried into world space as the lit program carries an instance's: the position by
-    /// the model matrix, the normal by its cofactors (the inverse transpose up to a positive scale)
-    /// signed by the determinant, the colour tinted (in floats, as the program multiplies them).
-    /// </summary>
-    internal static void ToWorld(ReadOnlySpan<PackedVertex> source, in Matrix4x4 model, Vector4 tint, Span<MergedVertex> into)
-    {
-        var r0 = new Vector3(model.M11, model.M12, model.M13);
-        var r1 = new Vector3(model.M21, model.M22, model.M23);
-        var r2 = new Vector3(model.M31, model.M32, model.M33);
-        var c0 = Vector3.Cross(r1, r2);
-        var c1 = Vector3.Cross(r2, r0);
-        var c2 = Vector3.Cross(r0, r1);
-        float handedness = Vector3.Dot(r0, c0) < 0f ? -1f : 1f;
-        for (int i = 0; i < source.Length; i++)
-        {
-            ref readonly var v = ref source[i];
-            var n = handedness * (c0 * v.Normal.X + c1 * v.Normal.Y + c2 * v.Normal.Z);
-            float length = n.Length();
-            into[i] = new MergedVertex
-            {
-                Position = Transformed(v.Position, model),
-                Normal = length > 0f ? n / length : v.Normal,
-                Color = Unpacked(v.Color) * tint,
-                Uv = v.Uv,
-            };
-        }
-    }
 
     /// <summary>
     /// A point carried by a matrix in the order a vertex program's matrix times vector is worked out
@@ -332,18 +269,48 @@ internal sealed class StaticBatch
     internal static Vector4 Unpacked(uint color) =>
         new Vector4(color & 0xFF, color >> 8 & 0xFF, color >> 16 & 0xFF, color >> 24) / 255f;
 
-    private static void Fit<T>(ref T[] array, int needed, int most)
-    {
-        if (array.Length >= needed) return;
-        int size = array.Length;
-        while (size < needed) size *= 2;
-        Array.Resize(ref array, Math.Max(needed, Math.Min(size, most)));
-    }
-
     public void Release()
     {
         if (_part.Vao != 0) _buffers.Release(_part);
         _part = default;
-        _vertexCapacity = _indexCapacity = 0;
+    }
+}
+
+/// <summary>
+/// Carries a mesh's vertices into world space as the lit program carries an instance's: the
+/// position by the model matrix, the normal by its cofactors (the inverse transpose up to a
+/// positive scale) signed by the determinant, the colour times the tint (in floats, as the program
+/// multiplies them).
+/// </summary>
+internal readonly struct WorldTransform
+{
+    private readonly Matrix4x4 _model;
+    private readonly Vector3 _c0, _c1, _c2;
+    private readonly Vector4 _tint;
+
+    public WorldTransform(in Matrix4x4 model, Vector4 tint)
+    {
+        _model = model;
+        _tint = tint;
+        var r0 = new Vector3(model.M11, model.M12, model.M13);
+        var r1 = new Vector3(model.M21, model.M22, model.M23);
+        var r2 = new Vector3(model.M31, model.M32, model.M33);
+        float handedness = Vector3.Dot(r0, Vector3.Cross(r1, r2)) < 0f ? -1f : 1f;
+        _c0 = handedness * Vector3.Cross(r1, r2);
+        _c1 = handedness * Vector3.Cross(r2, r0);
+        _c2 = handedness * Vector3.Cross(r0, r1);
+    }
+
+    public MergedVertex Apply(in PackedVertex v)
+    {
+        var n = _c0 * v.Normal.X + _c1 * v.Normal.Y + _c2 * v.Normal.Z;
+        float length = n.Length();
+        return new MergedVertex
+        {
+            Position = StaticBatch.Transformed(v.Position, _model),
+            Normal = length > 0f ? n / length : v.Normal,
+            Color = StaticBatch.Unpacked(v.Color) * _tint,
+            Uv = v.Uv,
+        };
     }
 }

@@ -21,21 +21,32 @@ internal sealed class StaticBatches : IDisposable
     /// <summary>Renderers ready to join are taken in together, at most this often (pieces come to rest one by one).</summary>
     public const int JoinEveryFrames = 15;
     /// <summary>Members are grouped by cells of this size (world units), so that a batch is near to far as a whole and mostly in view or out of it.</summary>
-    public const float CellSize = 8f;
+    public const float CellSize = 16f;
     /// <summary>Meshes with more vertices are not merged (one draw of a dense mesh costs little beside its triangles).</summary>
     public const int MaxMemberVertices = LitProgram.PerVertexUpToVertices;
 
     private readonly IMergedMeshBuffers _buffers;
-    private readonly List<StaticBatch> _batches = new();
-    private readonly Stack<StaticMember> _spare = new();
+    // Made up front and never more, so that renderers coming to rest in play allocate nothing: room
+    // for a level's worth of batches and members. Past that, renderers stay instances.
+    public const int MaxBatches = 16, MaxMembers = 2048;
+    private readonly List<StaticBatch> _batches = new(MaxBatches);
+    private readonly Stack<StaticMember> _spare = new(MaxMembers);
     // Renderers ready to join this pass, with their draw (given to the instanced path when they do not join yet).
-    private RendererState[] _joinStates = new RendererState[256];
-    private GpuMesh[] _joinGpu = new GpuMesh[256];
-    private DrawItem[] _joinItems = new DrawItem[256];
+    private readonly RendererState[] _joinStates = new RendererState[MaxMembers];
+    private readonly GpuMesh[] _joinGpu = new GpuMesh[MaxMembers];
+    private readonly DrawItem[] _joinItems = new DrawItem[MaxMembers];
     private int _joinCount;
     private int _frame, _pass, _view = -1, _viewSince, _lastJoinFrame = int.MinValue / 2;
 
-    public StaticBatches(IMergedMeshBuffers buffers) { _buffers = buffers; }
+    public StaticBatches(IMergedMeshBuffers buffers)
+    {
+        _buffers = buffers;
+        for (int i = 0; i < MaxBatches; i++) _batches.Add(new StaticBatch(buffers));
+        for (int i = 0; i < MaxMembers; i++) _spare.Push(new StaticMember());
+        // The runtime makes its sorter for these types on first use: made here, not in play.
+        Span<float> keys = [1f, 0f];
+        keys.Sort(new StaticMember[2].AsSpan());
+    }
 
     /// <summary>Off: the batches are kept but every renderer is drawn as an instance (for comparing the two ways frame by frame).</summary>
     public bool Enabled { get; set; } = true;
@@ -43,6 +54,18 @@ internal sealed class StaticBatches : IDisposable
     /// <summary>The last pass's merged draws, and the renderers they stood for (for statistics).</summary>
     public int MergedDraws { get; private set; }
     public int MergedRenderers { get; private set; }
+
+    /// <summary>Batches with members, and their members (for statistics).</summary>
+    public (int Batches, int Members) InUse
+    {
+        get
+        {
+            int batches = 0, members = 0;
+            foreach (var b in _batches)
+                if (b.Members.Count > 0) { batches++; members += b.Members.Count; }
+            return (batches, members);
+        }
+    }
 
     /// <summary>The batches (for tests and statistics).</summary>
     public IReadOnlyList<StaticBatch> Batches => _batches;
@@ -90,13 +113,7 @@ internal sealed class StaticBatches : IDisposable
             s.StillSince = _frame;
             return false;
         }
-        if (_frame - s.StillSince < StillFramesToJoin || !CanMerge(gpu)) return false;
-        if (_joinCount == _joinStates.Length)
-        {
-            Array.Resize(ref _joinStates, _joinCount * 2);
-            Array.Resize(ref _joinGpu, _joinCount * 2);
-            Array.Resize(ref _joinItems, _joinCount * 2);
-        }
+        if (_frame - s.StillSince < StillFramesToJoin || _joinCount == _joinStates.Length || !CanMerge(gpu)) return false;
         _joinStates[_joinCount] = s;
         _joinGpu[_joinCount] = gpu;
         _joinItems[_joinCount++] = item;
@@ -106,7 +123,8 @@ internal sealed class StaticBatches : IDisposable
     /// <summary>Whether a mesh's copy can be merged: one part with its vertices and indices kept on this side, and not dense.</summary>
     public static bool CanMerge(GpuMesh gpu) =>
         gpu.Parts.Length == 1 && gpu.Vertices is not null && gpu.Indices is not null && !gpu.Released
-        && gpu.ShadingVertexCount is null && gpu.VertexCount > 0 && gpu.VertexCount <= MaxMemberVertices;
+        && gpu.ShadingVertexCount is null && gpu.VertexCount > 0 && gpu.VertexCount <= MaxMemberVertices
+        && gpu.Parts[0].IndexCount <= StaticBatch.MaxIndices;
 
     /// <summary>Takes a renderer out of its batch, if it is in one.</summary>
     public void Leave(RendererState s)
@@ -144,7 +162,8 @@ internal sealed class StaticBatches : IDisposable
         bool settled = Enabled && _frame - _viewSince >= SettledViewFrames;
         if (settled && _joinCount > 0 && _frame - _lastJoinFrame >= JoinEveryFrames)
         {
-            for (int j = 0; j < _joinCount; j++) Join(_joinStates[j], _joinGpu[j], _joinItems[j]);
+            for (int j = 0; j < _joinCount; j++)
+                if (!Join(_joinStates[j], _joinGpu[j], _joinItems[j])) opaque.Add(_joinItems[j]);
             _lastJoinFrame = _frame;
         }
         else
@@ -183,7 +202,8 @@ internal sealed class StaticBatches : IDisposable
         }
     }
 
-    private void Join(RendererState s, GpuMesh gpu, in DrawItem item)
+    /// <summary>Puts a renderer into a batch of its look and cell with room; false when there is none to be had.</summary>
+    private bool Join(RendererState s, GpuMesh gpu, in DrawItem item)
     {
         var look = MergeLook.Of(item.Key);
         var c = s.Bounds.center / CellSize;
@@ -193,20 +213,15 @@ internal sealed class StaticBatches : IDisposable
         {
             var candidate = _batches[b];
             if (candidate.Members.Count == 0) empty ??= candidate;
-            else if (candidate.Look == look && candidate.Cell == cell && candidate.Fits(gpu.VertexCount)) batch = candidate;
+            else if (candidate.Look == look && candidate.Cell == cell && candidate.Fits(gpu.VertexCount, gpu.Parts[0].IndexCount)) batch = candidate;
         }
         if (batch is null)
         {
+            if (empty is null) return false;
             batch = empty;
-            if (batch is null)
-            {
-                batch = new StaticBatch(_buffers);
-                batch.ResetTaken();
-                _batches.Add(batch);
-            }
             batch.Retarget(look, cell);
         }
-        var m = _spare.Count > 0 ? _spare.Pop() : new StaticMember();
+        if (!_spare.TryPop(out var m)) return false;
         m.State = s;
         m.Gpu = gpu;
         m.GpuVersion = gpu.Version;
@@ -215,8 +230,9 @@ internal sealed class StaticBatches : IDisposable
         m.Color = item.Color;
         m.SeenPass = _pass;
         s.Static = m;
-        batch.Add(m, s.Model, item.Color);
+        batch.Add(m);
         batch.Take(m, _pass, item);
+        return true;
     }
 
     public void Dispose()
