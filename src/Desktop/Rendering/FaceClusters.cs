@@ -120,12 +120,16 @@ internal sealed class FaceClusters
         return FacingMask(Vector3.Transform(camera, toMesh));
     }
 
-    /// <summary>The faces turned towards a camera at <paramref name="eye"/>, given in the mesh's own space (see the overload above).</summary>
-    public int FacingMask(Vector3 eye)
+    /// <summary>
+    /// The faces turned towards a camera at <paramref name="eye"/>, given in the mesh's own space (see
+    /// the overload above); with <paramref name="reach"/>, those turned towards a camera anywhere
+    /// within that distance of it (in the mesh's space).
+    /// </summary>
+    public int FacingMask(Vector3 eye, float reach = 0f)
     {
         int mask = 0;
         for (int p = 0; p < _normals.Length; p++)
-            if (Vector3.Dot(_normals[p], eye) > _offsets[p]) mask |= 1 << p;
+            if (Vector3.Dot(_normals[p], eye) > _offsets[p] - reach) mask |= 1 << p;
         return mask;
     }
 

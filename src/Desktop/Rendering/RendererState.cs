@@ -101,6 +101,20 @@ internal sealed class RendererState
     }
 
     /// <summary>
+    /// How far a point in the mesh's own space can move when it moves <paramref name="distance"/> in
+    /// world space (at most: the inverse's Frobenius norm bounds its stretch); infinite when the
+    /// transform cannot be undone.
+    /// </summary>
+    public float MeshSpaceReach(float distance)
+    {
+        if (!ToMeshSpace(Vector3.Zero, out _)) return float.PositiveInfinity;
+        var m = _meshFromWorld;
+        float sum = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13 + m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23
+            + m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        return distance * MathF.Sqrt(sum);
+    }
+
+    /// <summary>
     /// Works out what a camera at <paramref name="eye"/> makes of the renderer, in view under
     /// <paramref name="viewProj"/> in <paramref name="viewport"/> with its mesh's copy <paramref name="gpu"/>:
     /// the faces turned towards it, where it can have edges on screen, how far it is; noted as of

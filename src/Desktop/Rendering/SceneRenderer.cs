@@ -238,7 +238,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         int mask = cam.cullingMask;
         // Merged meshes serve one camera: the last drawn that draws meshes (the main view).
         bool statics = ReferenceEquals(cam, MergingCamera());
-        if (statics) _statics.BeginPass(_states.Frame, view);
+        if (statics) _statics.BeginPass(_states.Frame, view, camPos, viewProj);
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -261,6 +261,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 _look.Read(mr.GetSharedMaterial(0) ?? _missingMaterial, _textures);
                 bool transparent = _look.Transparent;
                 var c = _look.Color;
+                if (transparent && statics) _statics.Leave(s);
                 // A blended surface of no opacity (the dust veil once polished away) would leave every pixel as it was.
                 if (transparent && c.a <= 0f) continue;
                 if (s.DetailStamp != view) s.SeeFrom(gpu, camPos, viewProj, viewport, view);
@@ -281,11 +282,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                     Color = new Vector4(c.r, c.g, c.b, transparent ? c.a : 1f),
                     Distance = s.Distance,
                 };
-                if (transparent)
-                {
-                    if (statics) _statics.Leave(s);
-                    _transparent.Add(item);
-                }
+                if (transparent) _transparent.Add(item);
                 else if (!statics || !_statics.Take(s, gpu, item)) _opaque.Add(item);
             }
             else if (r is LineRenderer lr && lr.positionCount >= 2)

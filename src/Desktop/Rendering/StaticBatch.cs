@@ -94,6 +94,9 @@ internal sealed class StaticBatch
 
     /// <summary>The view stamp the draw was laid down for (-1: none), and whether members changed since.</summary>
     public int IndexView { get; private set; } = -1;
+    /// <summary>Where the camera was, and how it was aimed (its view-projection without the move to its place), when the draw was laid down.</summary>
+    public Vector3 BuiltEye { get; private set; }
+    public Matrix4x4 BuiltAim { get; private set; }
     public bool IndicesStale { get; private set; } = true;
     public int IndexedCount { get; private set; }
     public int IndexCount => _indexCount;
@@ -175,8 +178,10 @@ internal sealed class StaticBatch
     /// Lays down the draw for view stamp <paramref name="view"/>: the members this pass would have
     /// drawn, nearest first, each with the faces its draw would have shown; and puts it on the GPU.
     /// </summary>
-    public void BuildIndices(int view, int pass)
+    public void BuildIndices(int view, int pass, Vector3 eye, in Matrix4x4 aim)
     {
+        BuiltEye = eye;
+        BuiltAim = aim;
         var members = CollectionsMarshal.AsSpan(Members);
         int n = 0;
         foreach (var m in members)
@@ -194,7 +199,7 @@ internal sealed class StaticBatch
         {
             var gpu = m.Gpu;
             var indices = gpu.Indices!;
-            int start = at, mask = m.Item.Key.FaceMask;
+            int start = at, mask = FacesWithin(m, eye);
             at = mask != 0 && gpu.Faces is { } faces
                 ? faces.AppendFaces(mask, indices, _indices, at, 0, m.Item.Key.Mirrored)
                 : FaceClusters.AppendTriangles(indices.AsSpan(0, gpu.Parts[0].IndexCount), _indices, at, 0, m.Item.Key.Mirrored);
@@ -207,6 +212,17 @@ internal sealed class StaticBatch
         IndexView = view;
         IndicesStale = false;
         Upload();
+    }
+
+    /// <summary>
+    /// The faces of a member a camera within <see cref="StaticBatches.ViewReach"/> of <paramref name="eye"/>
+    /// can see (0: all): the draw stands while the camera shakes. The faces its instanced draw shows are among them.
+    /// </summary>
+    private static int FacesWithin(StaticMember m, Vector3 eye)
+    {
+        if (m.Item.Key.FaceMask == 0 || m.Gpu.Faces is not { } faces || !m.State.ToMeshSpace(eye, out var local)) return 0;
+        int mask = faces.FacingMask(local, m.State.MeshSpaceReach(StaticBatches.ViewReach)) | m.Item.Key.FaceMask;
+        return mask == faces.AllFaces ? 0 : mask;
     }
 
     /// <summary>

@@ -15,15 +15,25 @@ namespace Chiselwork.Desktop.Rendering;
 internal sealed class StaticBatches : IDisposable
 {
     /// <summary>Frames a renderer stands still before it joins a batch.</summary>
-    public const int StillFramesToJoin = 30;
+    public const int StillFramesToJoin = 12;
     /// <summary>Frames a view holds before index lists are written for it (a moving camera rebuilds nothing).</summary>
-    public const int SettledViewFrames = 10;
+    public const int SettledViewFrames = 6;
+    /// <summary>
+    /// How far (world units) the camera may move from where a batch's draw was laid down, aimed the
+    /// same way, for the draw to stand: it holds the faces seen from anywhere that near, so a camera
+    /// shaking in place (a hammer's blow) keeps the batches drawing. A member coming into view
+    /// meanwhile gives its batch back to the instanced path until the view settles.
+    /// </summary>
+    public const float ViewReach = 0.5f;
     /// <summary>Renderers ready to join are taken in together, at most this often (pieces come to rest one by one).</summary>
-    public const int JoinEveryFrames = 15;
+    public const int JoinEveryFrames = 6;
     /// <summary>Members are grouped by cells of this size (world units), so that a batch is near to far as a whole and mostly in view or out of it.</summary>
     public const float CellSize = 16f;
-    /// <summary>Meshes with more vertices are not merged (one draw of a dense mesh costs little beside its triangles).</summary>
-    public const int MaxMemberVertices = LitProgram.PerVertexUpToVertices;
+    /// <summary>
+    /// Meshes with more vertices are not merged: the cost of a draw is small beside a big mesh's
+    /// vertices (a wall's surface, a sculpture), and they would fill the batches' room.
+    /// </summary>
+    public const int MaxMemberVertices = 600;
 
     private readonly IMergedMeshBuffers _buffers;
     // Made up front and never more, so that renderers coming to rest in play allocate nothing: room
@@ -37,6 +47,8 @@ internal sealed class StaticBatches : IDisposable
     private readonly DrawItem[] _joinItems = new DrawItem[MaxMembers];
     private int _joinCount;
     private int _frame, _pass, _view = -1, _viewSince, _lastJoinFrame = int.MinValue / 2;
+    private Vector3 _eye;
+    private Matrix4x4 _aim;
 
     public StaticBatches(IMergedMeshBuffers buffers)
     {
@@ -70,10 +82,15 @@ internal sealed class StaticBatches : IDisposable
     /// <summary>The batches (for tests and statistics).</summary>
     public IReadOnlyList<StaticBatch> Batches => _batches;
 
-    /// <summary>Starts the served camera's pass of frame <paramref name="frame"/>, under view stamp <paramref name="view"/>.</summary>
-    public void BeginPass(int frame, int view)
+    /// <summary>
+    /// Starts the served camera's pass of frame <paramref name="frame"/>, under view stamp
+    /// <paramref name="view"/>, from <paramref name="eye"/> with <paramref name="viewProj"/>.
+    /// </summary>
+    public void BeginPass(int frame, int view, Vector3 eye, in Matrix4x4 viewProj)
     {
         _frame = frame;
+        _eye = eye;
+        _aim = AimOf(eye, viewProj);
         _pass++;
         _joinCount = 0;
         if (view != _view) { _view = view; _viewSince = frame; }
@@ -178,11 +195,13 @@ internal sealed class StaticBatches : IDisposable
             var batch = _batches[b];
             if (batch.Members.Count > 0)
             {
-                bool current = !batch.IndicesStale && batch.IndexView == _view && batch.TakenCount == batch.IndexedCount && !batch.TakenUnindexed;
-                current &= Enabled;
+                // Members laid down but not drawn now are out of sight or turned away (a change of
+                // their own would have taken them out): drawing them shows nothing.
+                bool current = Enabled && !batch.IndicesStale && !batch.TakenUnindexed
+                    && (batch.IndexView == _view || Vector3.DistanceSquared(batch.BuiltEye, _eye) <= ViewReach * ViewReach && SameAim(batch.BuiltAim, _aim));
                 if (!current && settled)
                 {
-                    batch.BuildIndices(_view, _pass);
+                    batch.BuildIndices(_view, _pass, _eye, _aim);
                     current = true;
                 }
                 if (current && batch.IndexCount > 0)
@@ -200,6 +219,18 @@ internal sealed class StaticBatches : IDisposable
             }
             batch.ResetTaken();
         }
+    }
+
+    /// <summary>A camera's view-projection without its move to its place: how it is aimed and what it takes in.</summary>
+    private static Matrix4x4 AimOf(Vector3 eye, in Matrix4x4 viewProj) => Matrix4x4.CreateTranslation(eye) * viewProj;
+
+    private static bool SameAim(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        const float Tolerance = 1e-4f;
+        return MathF.Abs(a.M11 - b.M11) <= Tolerance && MathF.Abs(a.M12 - b.M12) <= Tolerance && MathF.Abs(a.M13 - b.M13) <= Tolerance && MathF.Abs(a.M14 - b.M14) <= Tolerance
+            && MathF.Abs(a.M21 - b.M21) <= Tolerance && MathF.Abs(a.M22 - b.M22) <= Tolerance && MathF.Abs(a.M23 - b.M23) <= Tolerance && MathF.Abs(a.M24 - b.M24) <= Tolerance
+            && MathF.Abs(a.M31 - b.M31) <= Tolerance && MathF.Abs(a.M32 - b.M32) <= Tolerance && MathF.Abs(a.M33 - b.M33) <= Tolerance && MathF.Abs(a.M34 - b.M34) <= Tolerance
+            && MathF.Abs(a.M41 - b.M41) <= Tolerance && MathF.Abs(a.M42 - b.M42) <= Tolerance && MathF.Abs(a.M43 - b.M43) <= Tolerance && MathF.Abs(a.M44 - b.M44) <= Tolerance;
     }
 
     /// <summary>Puts a renderer into a batch of its look and cell with room; false when there is none to be had.</summary>
