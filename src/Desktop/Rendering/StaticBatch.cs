@@ -97,6 +97,8 @@ internal sealed class StaticBatch
     /// <summary>Where the camera was, and how it was aimed (its view-projection without the move to its place), when the draw was laid down.</summary>
     public Vector3 BuiltEye { get; private set; }
     public Matrix4x4 BuiltAim { get; private set; }
+    /// <summary>The box of the members in the draw: a camera that moved within reach may not see it at all.</summary>
+    public Bounds DrawnBounds { get; private set; }
     public bool IndicesStale { get; private set; } = true;
     public int IndexedCount { get; private set; }
     public int IndexCount => _indexCount;
@@ -195,9 +197,12 @@ internal sealed class StaticBatch
         var order = _order.AsSpan(0, n);
         keys.Sort(order);
         int at = 0, first = 0;
+        Vector3 low = new(float.MaxValue), high = new(float.MinValue);
         foreach (var m in order)
         {
             var gpu = m.Gpu;
+            low = Vector3.Min(low, m.State.Bounds.min);
+            high = Vector3.Max(high, m.State.Bounds.max);
             var indices = gpu.Indices!;
             int start = at, mask = FacesWithin(m, eye);
             at = mask != 0 && gpu.Faces is { } faces
@@ -206,6 +211,7 @@ internal sealed class StaticBatch
             first = Gather(m, _indices.AsSpan(start, at - start), first);
         }
         order.Clear();
+        DrawnBounds = n > 0 ? Bounds.FromMinMax(low, high) : default;
         _drawnCount = first;
         _indexCount = at;
         IndexedCount = n;

@@ -49,6 +49,7 @@ internal sealed class StaticBatches : IDisposable
     private int _frame, _pass, _view = -1, _viewSince, _lastJoinFrame = int.MinValue / 2;
     private Vector3 _eye;
     private Matrix4x4 _aim;
+    private Frustum _frustum;
 
     public StaticBatches(IMergedMeshBuffers buffers)
     {
@@ -91,6 +92,7 @@ internal sealed class StaticBatches : IDisposable
         _frame = frame;
         _eye = eye;
         _aim = AimOf(eye, viewProj);
+        _frustum = Frustum.FromViewProjection(viewProj);
         _pass++;
         _joinCount = 0;
         if (view != _view) { _view = view; _viewSince = frame; }
@@ -204,7 +206,8 @@ internal sealed class StaticBatches : IDisposable
                     batch.BuildIndices(_view, _pass, _eye, _aim);
                     current = true;
                 }
-                if (current && batch.IndexCount > 0)
+                // A batch off screen costs nothing (its members' own tests found them out of view).
+                if (current && batch.IndexCount > 0 && (batch.IndexView == _view || _frustum.Intersects(batch.DrawnBounds)))
                 {
                     opaque.Add(batch.Item);
                     MergedDraws++;
