@@ -56,9 +56,10 @@ internal sealed class StaticBatches : IDisposable
         _buffers = buffers;
         for (int i = 0; i < MaxBatches; i++) _batches.Add(new StaticBatch(buffers));
         for (int i = 0; i < MaxMembers; i++) _spare.Push(new StaticMember());
-        // The runtime makes its sorter for these types on first use: made here, not in play.
+        // The runtime makes its sorter and its comparers for these types on first use: made here, not in play.
         Span<float> keys = [1f, 0f];
         keys.Sort(new StaticMember[2].AsSpan());
+        _ = default(MergeLook) == new MergeLook(1, 1f, 1f, true, true, 1, true);
     }
 
     /// <summary>Off: the batches are kept but every renderer is drawn as an instance (for comparing the two ways frame by frame).</summary>
