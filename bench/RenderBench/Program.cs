@@ -163,12 +163,12 @@ public static class Program
         if (alternate && name != "drawcube")
         {
             // Merged and instanced in turns, in blocks of frames, in one process: the load of the machine falls on both alike.
-            for (int round = 0; round < 4; round++)
+            for (int round = 0; round < 8; round++)
                 foreach (bool on in new[] { true, false })
                 {
                     scene.MergeStill = on;
                     Console.Write(on ? "merged:    " : "instanced: ");
-                    PrintStages(scene, draw, frames / 4);
+                    PrintStages(scene, draw, frames / 8);
                 }
             scene.MergeStill = merge;
         }

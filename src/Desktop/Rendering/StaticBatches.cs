@@ -177,7 +177,7 @@ internal sealed class StaticBatches : IDisposable
         {
             var members = _batches[b].Members;
             for (int i = members.Count - 1; i >= 0; i--)
-                if (members[i].SeenPass != _pass || !ReferenceEquals(members[i].State.Static, members[i])) Drop(members[i]);
+                if (members[i].SeenPass != _pass) Drop(members[i]);
         }
         bool settled = Enabled && _frame - _viewSince >= SettledViewFrames;
         if (settled && _joinCount > 0 && _frame - _lastJoinFrame >= JoinEveryFrames)
