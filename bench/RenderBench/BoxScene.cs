@@ -45,6 +45,11 @@ internal sealed class BoxScene : IDisposable
     public Action LitMoving { get; }
     public Action DrawCubes { get; }
 
+    /// <summary>Whether still boxes are drawn from merged meshes (the renderer's default) or as instances.</summary>
+    public bool MergeStill { get => _renderer.MergeStill; set => _renderer.MergeStill = value; }
+
+    public (int Draws, int Renderers) MergedLastFrame => _renderer.MergedLastFrame;
+
     /// <summary>Soft shadows on (as built) or off.</summary>
     public void SetShadows(bool on) => _sun.shadows = on ? LightShadows.Soft : LightShadows.None;
 

@@ -27,15 +27,15 @@ internal static class GameRun
 
     private static string s_stage = "start";
 
-    public static int Run(int width, int height, string? screenshot)
+    public static int Run(int width, int height, string? screenshot, bool mergeStill = true)
     {
         string dataDir = Path.Combine(Path.GetTempPath(), $"chiselwork-renderbench-{Environment.ProcessId}");
         Directory.CreateDirectory(dataDir);
-        try { return Play(width, height, dataDir, screenshot); }
+        try { return Play(width, height, dataDir, screenshot, mergeStill); }
         finally { try { Directory.Delete(dataDir, true); } catch (IOException) { } }
     }
 
-    private static int Play(int width, int height, string dataDir, string? screenshot)
+    private static int Play(int width, int height, string dataDir, string? screenshot, bool mergeStill)
     {
         using var host = new EngineHost(new EngineHostOptions { DataPath = dataDir, Seed = 7, ScreenWidth = width, ScreenHeight = height, LogToConsole = false });
         SceneCatalog.RegisterAll();
@@ -48,7 +48,7 @@ internal static class GameRun
         Display.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         var textures = new TextureCache();
-        var renderer = new SceneRenderer(textures);
+        var renderer = new SceneRenderer(textures) { MergeStill = mergeStill };
         var naive = new NaiveRenderer();
         var smoothing = Program.Antialiasing == Antialiasing.EdgeSmoothing ? new EdgeSmoothing() : null;
         var fonts = FontSet.Load();
@@ -68,6 +68,8 @@ internal static class GameRun
         var plain = new Dictionary<string, List<double>>();
         var order = new List<string>();
         var census = new Dictionary<string, string>();
+        // Each stage's last frame: the still renderers drawn from merged meshes, in how many draws.
+        var merged = new Dictionary<string, (int Draws, int Renderers)>();
         // CPU time of every thread (software OpenGL's too) per frame, and of the drawing thread alone.
         var oursCpu = new List<double>();
         var plainCpu = new List<double>();
@@ -118,6 +120,7 @@ internal static class GameRun
             // tool comes into sight and is uploaded: the rag at the polishing's start, once).
             if (s_stage != stageOfLastFrame) { stageOfLastFrame = s_stage; stageFrames = 0; }
             if (s_stage is "chisel" or "polish" && ++stageFrames > 2 && WallWorkedOut()) { bytes += allocated; measured++; }
+            merged[s_stage] = renderer.MergedLastFrame;
             if (byStage)
             {
                 foreach (var key in new[] { s_stage, "all" })
@@ -159,6 +162,7 @@ internal static class GameRun
         fonts.Dispose();
         naive.Dispose();
         smoothing?.Dispose();
+        var held = renderer.MergedInUse;
         renderer.Dispose();
         textures.Dispose();
         Raylib.CloseWindow();
@@ -181,6 +185,9 @@ internal static class GameRun
         Console.WriteLine($"  shadows: {renderer.ShadowCounts}");
         Console.WriteLine("  scene at the start of each stage:");
         foreach (var stage in order) Console.WriteLine($"    {stage,-9} {census[stage]}");
+        Console.WriteLine("  still renderers drawn merged at the end of each stage: " + string.Join(", ",
+            order.Select(stage => merged.TryGetValue(stage, out var m) ? $"{stage} {m.Renderers} in {m.Draws} draws" : $"{stage} none")));
+        Console.WriteLine($"  merged batches at the end: {held.Batches}, of {held.Members} renderers");
         var columns = new List<string>();
         foreach (var stage in order) if (perStage.ContainsKey(stage)) columns.Add(stage);
         columns.Add("all");

@@ -15,7 +15,8 @@ namespace Chiselwork.RenderBench;
 // --aa smooth|msaa|none (edge smoothing after drawing, 4x multisampling, or no antialiasing; the
 // game's by default), --shots DIR (pictures of what was measured), --case still|moving|noshadow|drawcube
 // (only that case of the boxes, with the CPU time of all threads per frame: for profiling; --stages
-// adds its frames taken apart by render stage).
+// adds its frames taken apart by render stage; --alternate takes them apart with still boxes merged
+// and as instances in turns), --no-merge (still boxes drawn as instances, not merged).
 public static class Program
 {
     private const int Boxes = BoxScene.Count;
@@ -33,6 +34,7 @@ public static class Program
         bool game = true, boxes = true;
         string? gameRun = null, shots = null, boxCase = null;
         bool stages = false;
+        bool merge = true, alternate = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -43,6 +45,8 @@ public static class Program
                 case "--shots" when i + 1 < args.Length: shots = args[++i]; break;
                 case "--case" when i + 1 < args.Length: boxCase = args[++i]; game = false; break;
                 case "--stages": stages = true; break;
+                case "--no-merge": merge = false; break;
+                case "--alternate": alternate = true; break;
                 case "--aa" when i + 1 < args.Length:
                     Antialiasing = args[++i] switch { "msaa" => Antialiasing.Multisample, "none" => Antialiasing.None, _ => Antialiasing.EdgeSmoothing };
                     break;
@@ -53,7 +57,7 @@ public static class Program
         if (gameRun is not null)
         {
             var (gw, gh) = ParseSize(gameRun);
-            return GameRun.Run(gw, gh, shots is null ? null : Path.Combine(shots, $"game-{gameRun}.png"));
+            return GameRun.Run(gw, gh, shots is null ? null : Path.Combine(shots, $"game-{gameRun}.png"), merge);
         }
 
         var results = new List<string>();
@@ -62,8 +66,8 @@ public static class Program
             int frames = positional.Count > 0 && int.TryParse(positional[0], out int f) ? f : 300;
             int width = positional.Count > 2 && int.TryParse(positional[1], out int w) ? w : 540;
             int height = positional.Count > 2 && int.TryParse(positional[2], out int h) ? h : 960;
-            if (boxCase is not null) return RunBoxCase(boxCase, frames, width, height, stages);
-            if (RunBoxes(frames, width, height, shots, results) != 0) return 1;
+            if (boxCase is not null) return RunBoxCase(boxCase, frames, width, height, stages, merge, alternate);
+            if (RunBoxes(frames, width, height, shots, merge, results) != 0) return 1;
         }
         if (game)
         {
@@ -85,15 +89,21 @@ public static class Program
     /// </summary>
     private const int Rounds = 5;
 
-    private static int RunBoxes(int frames, int width, int height, string? shots, List<string> results)
+    private static int RunBoxes(int frames, int width, int height, string? shots, bool merge, List<string> results)
     {
         using var host = new EngineHost(new EngineHostOptions { LogToConsole = false });
         if (!OpenWindow(width, height)) return 1;
-        var scene = new BoxScene(width, height);
+        var scene = new BoxScene(width, height) { MergeStill = merge };
         if (shots is not null)
         {
-            Measure(1, scene.Lit);
-            Shot(scene.Lit, Path.Combine(shots, "boxes-lit.png"));
+            // Long enough for the still boxes to be merged; then the same frame drawn as instances, to compare.
+            Measure(60, scene.Lit);
+            string merged = Path.Combine(shots, "boxes-lit.png"), instanced = Path.Combine(shots, "boxes-lit-instanced.png");
+            Shot(scene.Lit, merged);
+            scene.MergeStill = false;
+            Shot(scene.Lit, instanced);
+            scene.MergeStill = merge;
+            Console.WriteLine(PictureDifference(merged, instanced));
             Shot(scene.DrawCubes, Path.Combine(shots, "boxes-drawcube.png"));
         }
         var cases = new (Action Draw, bool Shadows)[] { (scene.Lit, true), (scene.LitMoving, true), (scene.Lit, false), (scene.DrawCubes, false) };
@@ -129,11 +139,11 @@ public static class Program
     }
 
     /// <summary>One case of the boxes alone, for profiling it: frame rate and the CPU time of every thread (the software rasterizer's included).</summary>
-    private static int RunBoxCase(string name, int frames, int width, int height, bool stages)
+    private static int RunBoxCase(string name, int frames, int width, int height, bool stages, bool merge, bool alternate)
     {
         using var host = new EngineHost(new EngineHostOptions { LogToConsole = false });
         if (!OpenWindow(width, height)) return 1;
-        var scene = new BoxScene(width, height);
+        var scene = new BoxScene(width, height) { MergeStill = merge };
         Action? draw = name switch
         {
             "still" => scene.Lit,
@@ -150,7 +160,19 @@ public static class Program
             return 2;
         }
         if (name == "noshadow") scene.SetShadows(false);
-        if (stages && name != "drawcube") PrintStages(scene, draw, frames);
+        if (alternate && name != "drawcube")
+        {
+            // Merged and instanced in turns, in blocks of frames, in one process: the load of the machine falls on both alike.
+            for (int round = 0; round < 8; round++)
+                foreach (bool on in new[] { true, false })
+                {
+                    scene.MergeStill = on;
+                    Console.Write(on ? "merged:    " : "instanced: ");
+                    PrintStages(scene, draw, frames / 8);
+                }
+            scene.MergeStill = merge;
+        }
+        else if (stages && name != "drawcube") PrintStages(scene, draw, frames);
         var self = Process.GetCurrentProcess();
         var cpuBefore = self.TotalProcessorTime;
         double fps = Measure(frames, draw);
@@ -202,6 +224,7 @@ public static class Program
             line.Append(Invariant($" {(RenderStage)i} {thread[i][thread[i].Count / 2]:F2}"));
         }
         Console.WriteLine(line.ToString());
+        Console.WriteLine($"merged: {scene.MergedLastFrame.Draws} draws for {scene.MergedLastFrame.Renderers} boxes");
     }
 
     private static string AntialiasingName => Antialiasing switch
@@ -233,6 +256,7 @@ public static class Program
         psi.ArgumentList.Add("--aa");
         psi.ArgumentList.Add(Antialiasing switch { Antialiasing.Multisample => "msaa", Antialiasing.None => "none", _ => "smooth" });
         if (shots is not null) { psi.ArgumentList.Add("--shots"); psi.ArgumentList.Add(shots); }
+        if (args.Contains("--no-merge")) psi.ArgumentList.Add("--no-merge");
         using var child = Process.Start(psi)!;
         string? last = null;
         while (child.StandardOutput.ReadLine() is string line)
@@ -294,6 +318,34 @@ public static class Program
         draw();
         Chiselwork.Desktop.Platform.ScreenCapture.SaveFrame(path);
         Raylib.EndDrawing();
+    }
+
+    /// <summary>How two pictures of the same size differ: the largest difference of a channel, and how many pixels differ at all.</summary>
+    private static string PictureDifference(string a, string b)
+    {
+        var one = Raylib.LoadImage(a);
+        var two = Raylib.LoadImage(b);
+        try
+        {
+            if (one.Width != two.Width || one.Height != two.Height) return $"pictures {a} and {b} differ in size";
+            int largest = 0, pixels = 0, beyondOne = 0, lx = 0, ly = 0;
+            for (int y = 0; y < one.Height; y++)
+                for (int x = 0; x < one.Width; x++)
+                {
+                    var p = Raylib.GetImageColor(one, x, y);
+                    var q = Raylib.GetImageColor(two, x, y);
+                    int d = Math.Max(Math.Max(Math.Abs(p.R - q.R), Math.Abs(p.G - q.G)), Math.Abs(p.B - q.B));
+                    if (d > 0) pixels++;
+                    if (d > 1) beyondOne++;
+                    if (d > largest) (largest, lx, ly) = (d, x, y);
+                }
+            return Invariant($"merged against instanced boxes: {pixels} of {one.Width * one.Height} pixels differ, {beyondOne} by more than 1/255, the most by {largest}/255 (at {lx}, {ly})");
+        }
+        finally
+        {
+            Raylib.UnloadImage(one);
+            Raylib.UnloadImage(two);
+        }
     }
 
     private const int WarmupFrames = 30;

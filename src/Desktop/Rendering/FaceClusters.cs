@@ -120,13 +120,47 @@ internal sealed class FaceClusters
         return FacingMask(Vector3.Transform(camera, toMesh));
     }
 
-    /// <summary>The faces turned towards a camera at <paramref name="eye"/>, given in the mesh's own space (see the overload above).</summary>
-    public int FacingMask(Vector3 eye)
+    /// <summary>
+    /// The faces turned towards a camera at <paramref name="eye"/>, given in the mesh's own space (see
+    /// the overload above); with <paramref name="reach"/>, those turned towards a camera anywhere
+    /// within that distance of it (in the mesh's space).
+    /// </summary>
+    public int FacingMask(Vector3 eye, float reach = 0f)
     {
         int mask = 0;
         for (int p = 0; p < _normals.Length; p++)
-            if (Vector3.Dot(_normals[p], eye) > _offsets[p]) mask |= 1 << p;
+            if (Vector3.Dot(_normals[p], eye) > _offsets[p] - reach) mask |= 1 << p;
         return mask;
+    }
+
+    /// <summary>
+    /// Appends the triangles of the faces in <paramref name="mask"/> (0: every face) from the mesh's
+    /// face-ordered <paramref name="indices"/> to <paramref name="into"/> at <paramref name="at"/>,
+    /// each index moved on by <paramref name="offset"/> and, with <paramref name="flip"/>, each
+    /// triangle wound the other way round; returns where the next goes.
+    /// </summary>
+    public int AppendFaces(int mask, ReadOnlySpan<ushort> indices, Span<ushort> into, int at, int offset, bool flip)
+    {
+        if (mask == 0 || mask == AllFaces) return AppendTriangles(indices[.._indexCount], into, at, offset, flip);
+        for (int p = 0; p < _normals.Length; p++)
+            if ((mask & (1 << p)) != 0) at = AppendTriangles(indices.Slice(_first[p], _count[p]), into, at, offset, flip);
+        return at;
+    }
+
+    /// <summary>Appends <paramref name="triangles"/> moved on by <paramref name="offset"/> (see <see cref="AppendFaces"/>).</summary>
+    public static int AppendTriangles(ReadOnlySpan<ushort> triangles, Span<ushort> into, int at, int offset, bool flip)
+    {
+        var target = into.Slice(at, triangles.Length);
+        if (!flip)
+            for (int i = 0; i < triangles.Length; i++) target[i] = (ushort)(triangles[i] + offset);
+        else
+            for (int i = 0; i + 2 < triangles.Length; i += 3)
+            {
+                target[i] = (ushort)(triangles[i] + offset);
+                target[i + 1] = (ushort)(triangles[i + 2] + offset);
+                target[i + 2] = (ushort)(triangles[i + 1] + offset);
+            }
+        return at + triangles.Length;
     }
 
     /// <summary>

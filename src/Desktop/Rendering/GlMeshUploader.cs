@@ -14,18 +14,26 @@ public sealed unsafe class GlMeshUploader : IMeshUploader
         Rlgl.EnableVertexArray(vao);
         uint vbo, ebo;
         fixed (PackedVertex* v = vertices) vbo = Rlgl.LoadVertexBuffer(v, vertices.Length * PackedVertex.Size, false);
-        Rlgl.SetVertexAttribute(PositionLocation, 3, Rlgl.FLOAT, false, PackedVertex.Size, 0);
-        Rlgl.EnableVertexAttribute(PositionLocation);
-        Rlgl.SetVertexAttribute(NormalLocation, 3, Rlgl.FLOAT, false, PackedVertex.Size, PackedVertex.NormalOffset);
-        Rlgl.EnableVertexAttribute(NormalLocation);
-        Rlgl.SetVertexAttribute(ColorLocation, 4, Rlgl.UNSIGNED_BYTE, true, PackedVertex.Size, PackedVertex.ColorOffset);
-        Rlgl.EnableVertexAttribute(ColorLocation);
-        Rlgl.SetVertexAttribute(UvLocation, 2, Rlgl.FLOAT, false, PackedVertex.Size, PackedVertex.UvOffset);
-        Rlgl.EnableVertexAttribute(UvLocation);
+        SetVertexLayout();
         fixed (ushort* i = indices) ebo = Rlgl.LoadVertexBufferElement(i, indices.Length * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
         return new GpuPart(vao, vbo, ebo, indices.Length);
+    }
+
+    /// <summary>Points the bound vertex array's attributes at the bound vertex buffer, laid out as <see cref="PackedVertex"/> (or as told).</summary>
+    internal static void SetVertexLayout(int stride = PackedVertex.Size, int normalOffset = PackedVertex.NormalOffset,
+        int colorOffset = PackedVertex.ColorOffset, int uvOffset = PackedVertex.UvOffset, bool floatColor = false)
+    {
+        Rlgl.SetVertexAttribute(PositionLocation, 3, Rlgl.FLOAT, false, stride, 0);
+        Rlgl.EnableVertexAttribute(PositionLocation);
+        Rlgl.SetVertexAttribute(NormalLocation, 3, Rlgl.FLOAT, false, stride, normalOffset);
+        Rlgl.EnableVertexAttribute(NormalLocation);
+        if (floatColor) Rlgl.SetVertexAttribute(ColorLocation, 4, Rlgl.FLOAT, false, stride, colorOffset);
+        else Rlgl.SetVertexAttribute(ColorLocation, 4, Rlgl.UNSIGNED_BYTE, true, stride, colorOffset);
+        Rlgl.EnableVertexAttribute(ColorLocation);
+        Rlgl.SetVertexAttribute(UvLocation, 2, Rlgl.FLOAT, false, stride, uvOffset);
+        Rlgl.EnableVertexAttribute(UvLocation);
     }
 
     public void Refresh(GpuPart part, PackedVertex[] vertices, ushort[] indices)

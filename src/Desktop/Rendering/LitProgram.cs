@@ -6,8 +6,11 @@ internal enum Shading { PerVertex, PerPixel, Unlit }
 /// <summary>How a variant of the lit program looks up the shadow map: not at all, once, or twice (soft).</summary>
 internal enum ShadowLookup { None, Hard, Soft }
 
-/// <summary>One variant of the lit program: how it shades, its shadow look-up, and whether it reads a texture.</summary>
-internal readonly record struct LitVariant(Shading Shading, ShadowLookup Shadows, bool Textured)
+/// <summary>
+/// One variant of the lit program: how it shades, its shadow look-up, whether it reads a texture,
+/// and whether its vertices come in world space (a merged mesh: no instance matrix or tint to apply).
+/// </summary>
+internal readonly record struct LitVariant(Shading Shading, ShadowLookup Shadows, bool Textured, bool WorldSpace = false)
 {
     /// <summary>What the program really does: an unlit surface looks nothing up in the shadow map.</summary>
     public LitVariant Effective => Shading == Shading.Unlit ? this with { Shadows = ShadowLookup.None } : this;
@@ -60,14 +63,14 @@ internal sealed class LitProgram : IDisposable
     {
         string shading = v.Shading switch { Shading.PerVertex => "lit (per vertex)", Shading.Unlit => "unlit", _ => "lit (per pixel)" };
         string shadows = v.Shading == Shading.Unlit ? "" : v.Shadows switch { ShadowLookup.None => ", unshadowed", ShadowLookup.Hard => ", hard shadows", _ => ", soft shadows" };
-        return shading + shadows + (v.Textured ? ", textured" : "");
+        return shading + shadows + (v.Textured ? ", textured" : "") + (v.WorldSpace ? ", in world space" : "");
     }
 
     public bool Valid => Program.Valid;
 
     /// <summary>Whether a batch of this look is drawn per pixel.</summary>
     public static bool WantsPerPixel(in BatchKey key) =>
-        key.Mesh.VertexCount > PerVertexUpToVertices
+        (key.Mesh.ShadingVertexCount ?? key.Mesh.VertexCount) > PerVertexUpToVertices
         || !key.LitPerVertex && (key.Smoothness >= PerPixelFromSmoothness || key.Metallic > 0f);
 
     /// <summary>Forgets the values last set (at the start of a pass: another pass may have set others).</summary>

@@ -25,6 +25,10 @@ public sealed class GpuMesh
     public int LastUsedFrame;
     // What an edit that keeps the sizes (a veil's colours wiped away) is written in place from.
     internal int VertexCount, IndexTotal;
+    /// <summary>For a mesh merged from others (see <see cref="StaticBatch"/>): the vertex count the light's way is chosen by, its members' largest.</summary>
+    internal int? ShadingVertexCount;
+    /// <summary>Its vertices are in world space, tinted (a merged mesh): drawn without an instance's transform and tint.</summary>
+    internal bool WorldSpace { get; init; }
     internal PackedVertex[]? Vertices;
     internal ushort[]? Indices;
     /// <summary>Its flat faces, for drawing each instance with only those that face the camera (null: drawn whole).</summary>

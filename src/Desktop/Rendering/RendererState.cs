@@ -49,6 +49,17 @@ internal sealed class RendererState
     public int WarmFrame;
 
     /// <summary>
+    /// Counts the changes of what is drawn: a new matrix, another mesh or an edit of it. A transform
+    /// whose version moved on without a new matrix (a body at rest written back as it was) is no change.
+    /// </summary>
+    public int ShapeChanges;
+    // Static batching (see StaticBatches): the count of changes as of which the renderer is known to
+    // stand still, the frame since which it has, and its place in a merged batch (null: none).
+    public int StillChanges = -1;
+    public int StillSince;
+    public StaticMember? Static;
+
+    /// <summary>
     /// Brings the shape up to date with the renderer's transform and mesh; false when it has no mesh.
     /// What depends on the shape (what a camera makes of it) is forgotten when it changes.
     /// </summary>
@@ -60,13 +71,16 @@ internal sealed class RendererState
         if (ReferenceEquals(mesh, Mesh) && mesh.Version == MeshVersion
             && ReferenceEquals(transform, Transform) && transform.Version == TransformVersion)
             return true;
+        bool sameMesh = ReferenceEquals(mesh, Mesh) && mesh.Version == MeshVersion;
         if (!ReferenceEquals(mesh, Mesh)) { Gpu = ShadowGpu = null; ShadowSource = null; }
         // The version first: a read of the matrix brings it up to date as of that version.
         TransformVersion = transform.Version;
         Transform = transform;
         MeshVersion = mesh.Version;
         Mesh = mesh;
-        Model = transform.localToWorldMatrix;
+        var model = transform.localToWorldMatrix;
+        if (!sameMesh || model != Model) ShapeChanges++;
+        Model = model;
         Bounds = mesh.bounds.Transformed(Model);
         Mirrored = Model.GetDeterminant() < 0f;
         _inverseKnown = false;
@@ -84,6 +98,20 @@ internal sealed class RendererState
         }
         local = _invertible ? Vector3.Transform(world, _meshFromWorld) : default;
         return _invertible;
+    }
+
+    /// <summary>
+    /// How far a point in the mesh's own space can move when it moves <paramref name="distance"/> in
+    /// world space (at most: the inverse's Frobenius norm bounds its stretch); infinite when the
+    /// transform cannot be undone.
+    /// </summary>
+    public float MeshSpaceReach(float distance)
+    {
+        if (!ToMeshSpace(Vector3.Zero, out _)) return float.PositiveInfinity;
+        var m = _meshFromWorld;
+        float sum = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13 + m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23
+            + m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        return distance * MathF.Sqrt(sum);
     }
 
     /// <summary>
@@ -134,6 +162,8 @@ internal sealed class RendererState
         CullStamp = DetailStamp = SightStamp = LightStamp = -1;
         Hidden = false;
         _inverseKnown = false;
+        StillChanges = -1;
+        Static = null;
     }
 }
 

@@ -43,6 +43,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private uint _plainTexture;
     private readonly List<LineRenderer> _lines = new();
     private readonly RendererStates _states = new();
+    private readonly StaticBatches _statics = new(new GlMergedMeshBuffers());
     private readonly ViewStamps _viewStamps = new();
 
     private Vector3 _lightDir;
@@ -78,6 +79,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>The colour the window was cleared to last frame (what lies outside <see cref="DrawnArea"/>).</summary>
     public Color WindowClearColor => _windowClearColor;
+
+    /// <summary>Whether still renderers are drawn from merged meshes (on by default; off to compare with instancing alone).</summary>
+    public bool MergeStill { get => _statics.Enabled; set => _statics.Enabled = value; }
+
+    /// <summary>The main view's merged draws last frame, and the renderers they stood for (for statistics).</summary>
+    public (int Draws, int Renderers) MergedLastFrame => (_statics.MergedDraws, _statics.MergedRenderers);
+
+    /// <summary>Merged batches with members, and their members (for statistics).</summary>
+    public (int Batches, int Members) MergedInUse => _statics.InUse;
 
     /// <summary>When set, each frame's time per stage is written here (for benchmarks; it makes frames slower).</summary>
     public RenderStageTimes? StageTimes { get; set; }
@@ -226,6 +236,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _lines.Clear();
         var renderers = registry.Renderers;
         int mask = cam.cullingMask;
+        // Merged meshes serve one camera: the last drawn that draws meshes (the main view).
+        bool statics = ReferenceEquals(cam, MergingCamera());
+        if (statics) _statics.BeginPass(_states.Frame, view, camPos, viewProj);
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -240,6 +253,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 var s = _states.For(i, mr);
                 s.Hidden = false;
                 if (!s.UpdateShape(mr)) continue;
+                if (statics) _statics.Note(s);
                 if (s.CullStamp != view) { s.InView = frustum.Intersects(s.Bounds); s.CullStamp = view; }
                 if (!s.InView) continue;
                 var gpu = s.ResolveGpu(_meshes);
@@ -247,6 +261,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 _look.Read(mr.GetSharedMaterial(0) ?? _missingMaterial, _textures);
                 bool transparent = _look.Transparent;
                 var c = _look.Color;
+                if (transparent && statics) _statics.Leave(s);
                 // A blended surface of no opacity (the dust veil once polished away) would leave every pixel as it was.
                 if (transparent && c.a <= 0f) continue;
                 if (s.DetailStamp != view) s.SeeFrom(gpu, camPos, viewProj, viewport, view);
@@ -268,7 +283,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                     Distance = s.Distance,
                 };
                 if (transparent) _transparent.Add(item);
-                else _opaque.Add(item);
+                else if (!statics || !_statics.Take(s, gpu, item)) _opaque.Add(item);
             }
             else if (r is LineRenderer lr && lr.positionCount >= 2)
             {
@@ -276,6 +291,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 _edgeArea.AddAll(viewport);
             }
         }
+        if (statics) _statics.Finish(_opaque);
         _opaque.Build(DrawOrder.Opaque, mergeAllOfAKey: true, depthBands: OpaqueDepthBands);
         _transparent.Build(DrawOrder.Transparent, mergeAllOfAKey: false);
     }
@@ -303,6 +319,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var toEye = (camPos - bounds.center) / distance;
         float span = bounds.size.Length();
         return _perVertex.Allows(span, distance - 0.5f * span, (toEye - _lightDir).Length());
+    }
+
+    private Camera? MergingCamera()
+    {
+        for (int i = _cameras.Count - 1; i >= 0; i--)
+            if (_cameras[i].cullingMask != 0) return _cameras[i];
+        return null;
     }
 
     /// <summary>How often a renderer kept out of drawing has its meshes made sure of on the GPU (frames).</summary>
@@ -417,6 +440,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _statics.Dispose();
         _shadowMap.Dispose();
         _stillShadowMap.Dispose();
         _mergedDepth.Dispose();

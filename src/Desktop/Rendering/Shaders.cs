@@ -16,6 +16,7 @@ internal static class Shaders
         if (variant.Shading != Shading.Unlit && variant.Shadows != ShadowLookup.None) defines.Append("#define SHADOWS\n");
         if (variant.Shading != Shading.Unlit && variant.Shadows == ShadowLookup.Soft) defines.Append("#define SOFT_SHADOWS\n");
         if (variant.Textured) defines.Append("#define TEXTURED\n");
+        if (variant.WorldSpace) defines.Append("#define WORLD_SPACE\n");
         return source.Replace("#version 330\n", defines.ToString(), StringComparison.Ordinal);
     }
 
@@ -114,9 +115,15 @@ internal static class Shaders
         """ + "\n" + Lighting + "\n" + """
         void main()
         {
+            // A merged mesh's vertices are in world space, tinted and with their normals turned already.
+            #ifdef WORLD_SPACE
+            vec4 world = vec4(vertexPosition, 1.0);
+            vec4 color = vertexColor;
+            #else
             vec4 world = instanceModel * vec4(vertexPosition, 1.0);
-            gl_Position = uViewProj * world;
             vec4 color = vertexColor * instanceColor;
+            #endif
+            gl_Position = uViewProj * world;
             #ifdef TEXTURED
             vec2 uv = vertexTexCoord;
             #else
@@ -130,10 +137,14 @@ internal static class Shaders
             #else
             // The normal matrix is the inverse transpose; up to a positive scale (normalized here)
             // that is the cofactor matrix, signed by the determinant.
+            #ifdef WORLD_SPACE
+            vec3 n = vertexNormal;
+            #else
             mat3 m = mat3(instanceModel);
             mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
             float handedness = dot(m[0], cofactor[0]) < 0.0 ? -1.0 : 1.0;
             vec3 n = normalize(handedness * (cofactor * vertexNormal));
+            #endif
             float ndl = max(dot(n, -uLightDir), 0.0);
             #ifdef PER_VERTEX
             vec3 ambient, direct, highlight, rim;
