@@ -12,37 +12,36 @@ namespace Chiselwork.Engine;
 /// on the spot, which made that frame 70-100 ms. A few hundred small bodies of the shape kinds the
 /// engine makes (convex point clouds, boxes, spheres, offset shapes) are dropped in a heap onto a
 /// triangle mesh, enough for each parallel stage to be split over the workers, and stepped a few
-/// times; the workers are paused again afterwards. Once a process, on a thread of its own (a
-/// quarter of a second of compiling, begun a few frames into the game's start). The library's pool takes one caller
-/// at a time: a threaded step wanted before the warm-up is done waits for it (<see cref="WaitUntilDone"/>).
+/// times; the workers are paused again afterwards. Once a process, on a thread of its own, begun a
+/// second after the first world is made (past the game's start) and taking a quarter of a second.
+/// The library's pool takes one caller at a time: a threaded step holds <see cref="PoolGate"/>, as
+/// the warm-up does.
 /// </summary>
 internal static class PhysicsWarmUp
 {
     private const int Bodies = 320;
     private const int Steps = 4;
-    private static readonly object s_gate = new();
-    private static bool s_started;
-    private static readonly ManualResetEventSlim s_done = new(true);
+    private const int DelayMs = 1000;
+    private static int s_started;
 
-    /// <summary>Returns once the warm-up no longer uses the library's worker threads (at once when it never ran).</summary>
-    public static void WaitUntilDone() => s_done.Wait();
+    /// <summary>Held by whoever steps a world on the library's worker threads.</summary>
+    public static readonly object PoolGate = new();
 
+    /// <summary>Starts the warm-up, once a process; returns at once.</summary>
     public static void Begin()
     {
-        lock (s_gate)
-        {
-            if (s_started || Environment.ProcessorCount < 2) return;
-            s_started = true;
-            s_done.Reset();
-        }
+        if (Interlocked.Exchange(ref s_started, 1) != 0 || Environment.ProcessorCount < 2) return;
         new Thread(Work) { IsBackground = true, Name = "Physics warm-up", Priority = ThreadPriority.BelowNormal }.Start();
     }
 
     private static void Work()
     {
-        try { Run(); }
+        Thread.Sleep(DelayMs);
+        try
+        {
+            lock (PoolGate) Run();
+        }
         catch (Exception e) { Log.Warning($"Physics warm-up skipped: {e.Message}"); }
-        finally { s_done.Set(); }
     }
 
     private static void Run()

@@ -11,10 +11,6 @@ internal sealed partial class PhysicsWorld
     internal IStepObserver? StepObserver;
     private readonly List<Collider> _moved = new(ListCapacity);
     private readonly StepStageClock _stages = new();
-    // The library's threaded step is warmed up once the game is past its first frames (the start
-    // screen is up by then), so that its compiling does not compete with the start.
-    private const int WarmUpAfterFrames = 30;
-    private bool _warmUpAsked;
 
     /// <summary>One fixed step: push what the game moved, simulate, pull what the simulation moved, report contacts.</summary>
     public override void FixedStep(float dt)
@@ -24,13 +20,7 @@ internal sealed partial class PhysicsWorld
         // The library wakes its workers inside a threaded step. Waking them before the engine's own
         // preparation kept a dozen threads spinning through it, which on a busy machine slowed the
         // main thread more than the earlier start saved.
-        if (!_warmUpAsked && Time.frameCount >= WarmUpAfterFrames)
-        {
-            _warmUpAsked = true;
-            PhysicsWarmUp.Begin();
-        }
         bool multi = StepsThreaded();
-        if (multi) PhysicsWarmUp.WaitUntilDone();
         if (_arriving.Count > 0) ContinueArrivals();
         if (_departing.Count > 0) ContinueDepartures();
         Sync();
@@ -42,7 +32,12 @@ internal sealed partial class PhysicsWorld
         BeginRecording();
         Observe(beforeStep: true, dt, multi);
         _stages.End(StepStage.Push);
-        Simulation.Step(dt, multi);
+        if (multi)
+        {
+            // The library's worker pool takes one caller at a time (the warm-up may hold it).
+            lock (PhysicsWarmUp.PoolGate) Simulation.Step(dt, true);
+        }
+        else Simulation.Step(dt, false);
         _stages.End(StepStage.Simulate);
         Observe(beforeStep: false, dt, multi);
         PullPoses();

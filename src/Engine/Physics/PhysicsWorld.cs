@@ -59,6 +59,7 @@ internal sealed partial class PhysicsWorld : EngineSystem
         _rayPre = RayPre;
         _rayPost = RayPost;
         PrewarmPairs();
+        PhysicsWarmUp.Begin();
     }
 
     // The simulation keeps its bodies in unmanaged memory: free it with the host, or at the latest when collected.
