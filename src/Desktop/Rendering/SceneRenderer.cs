@@ -214,7 +214,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
-        DrawLinesAndParticles(cam, registry, view, proj, camPos);
+        DrawLinesAndParticles(cam, registry, viewProj, camPos);
         StageTimes?.End(RenderStage.Effects);
         Rlgl.DisableScissorTest();
     }
@@ -425,6 +425,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _shadowInstances.Dispose();
         _programs.Dispose();
         _depth.Dispose();
+        _effects.Dispose();
     }
 
     /// <summary>A material's drawing state, read again only when the material or its version changes (neighbours mostly share one).</summary>
