@@ -68,9 +68,6 @@ public sealed unsafe class EffectBatch : IDisposable
         _ribbonViewProj = _ribbon.Valid ? _ribbon.Location("uViewProj") : -1;
     }
 
-    /// <summary>Draws made since the batch was made (for statistics).</summary>
-    public int Draws { get; private set; }
-
     /// <summary>Starts a camera's effects, seen through <paramref name="viewProj"/> (row-vector form).</summary>
     public void Begin(in Matrix4x4 viewProj)
     {
@@ -120,7 +117,6 @@ public sealed unsafe class EffectBatch : IDisposable
             }
             if (run.Kind == EffectKind.Sprite) Rlgl.EnableTexture(run.Texture);
             Rlgl.DrawVertexArrayElements(run.FirstQuad * 6, run.QuadCount * 6, null);
-            Draws++;
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
