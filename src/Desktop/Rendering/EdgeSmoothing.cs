@@ -10,8 +10,8 @@ namespace Chiselwork.Desktop.Rendering;
 /// the work. Where the edges' part is small (the level-complete screen, a landscape window) the frame
 /// is drawn into the window and only that part, with the pixels the filter reads around it, is copied
 /// into the texture; where it is most of the window, the frame is drawn into the texture and copied to
-/// the window whole, which software OpenGL does much faster than a part of it (the window's depth also
-/// keeps a stencil, which makes every depth write there dearer). Which way a frame goes follows the last
+/// the window whole, which software OpenGL does much faster than a part of it (and drawing into the
+/// window measured a little slower: its depth keeps a stencil). Which way a frame goes follows the last
 /// frame's edges. A first pass marks the edges in the window's depth, and the filter is drawn only
 /// where the mark lets it through (see <see cref="Shaders.EdgeMarkFragment"/>); where the depth test's
 /// comparison cannot be chosen, the filter does the copy on its own. Without its shaders or its

@@ -3,9 +3,9 @@ namespace Chiselwork.Desktop.Rendering;
 /// <summary>
 /// The quadrilateral a sprite is drawn in: a rectangle, turned to fit and inside the texture's square,
 /// that holds every point where the texture's filtered samples can be other than fully transparent.
-/// A confetti strip drawn on its whole square texture blends about twice the pixels it shows; drawn
-/// in this outline with the same texture coordinates, every pixel that could change is still drawn,
-/// and none of the others is. Four corners, as the square has: software OpenGL sets up every
+/// A sprite on its whole square blends every pixel of the square however little of it shows (the
+/// sparkle's star: half of them are left as they were); drawn in this outline with the same texture
+/// coordinates, every pixel that could change is still drawn, and fewer of the others. Four corners, as the square has: software OpenGL sets up every
 /// triangle on the drawing thread, so an outline with more corners would cost more than it saves.
 /// </summary>
 public readonly struct SpriteFit

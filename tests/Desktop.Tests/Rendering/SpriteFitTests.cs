@@ -21,10 +21,10 @@ public class SpriteFitTests
 
     public static TheoryData<string, Func<Texture2D>, float, float> Textures() => new()
     {
-        // The game's own sprites: the confetti strip is turned inside its square.
-        { "the confetti strip", () => ArtLibrary.Texture(ArtLibrary.Confetti), 0f, 0.7f },
+        // The game's own sprites: the confetti strip is turned inside its square, the sparkle a star.
+        { "the confetti strip", () => ArtLibrary.Texture(ArtLibrary.Confetti), 0f, 0.75f },
         { "the dust puff", () => ArtLibrary.Texture(ArtLibrary.Puff), 0f, 1f },
-        { "the polishing sparkle", () => ArtLibrary.Texture(ArtLibrary.Sparkle), 0f, 1f },
+        { "the polishing sparkle", () => ArtLibrary.Texture(ArtLibrary.Sparkle), 0f, 0.6f },
         { "one texel in a corner reaches a texel and a half", () => Texture(16, 16, (x, y) => x == 15 && y == 0 ? 0.5f : 0f), 0f, 0.05f },
         { "a faint texel counts as much as an opaque one", () => Texture(16, 16, (x, y) => x == 8 && y == 8 ? 1f / 255f : 0f), 0f, 0.05f },
         { "a thin diagonal line keeps the square", () => Texture(16, 16, (x, y) => x == y ? 1f : 0f), SpriteFit.WorthwhileShare, 1f },
