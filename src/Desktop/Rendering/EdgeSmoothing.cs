@@ -3,14 +3,19 @@ using Raylib_cs;
 namespace Chiselwork.Desktop.Rendering;
 
 /// <summary>
-/// Antialiasing after the fact: the frame is drawn into a texture of the window's size, then copied
-/// to the window through a filter that finds edges by their contrast and blends across them (the
-/// usual fast approximate antialiasing). In software OpenGL that costs about one textured pass over
-/// the window, where 4x multisampling makes every pass four times the work. A first pass marks the
-/// edges in the window's depth, and the filter is drawn only where the mark lets it through (see
-/// <see cref="Shaders.EdgeMarkFragment"/>); where the depth test's comparison cannot be chosen, the
-/// filter does the copy on its own. Without its shaders or its texture it hands the frame straight
-/// to the window.
+/// Antialiasing after the fact: the part of the frame where surfaces can have edges goes through a
+/// filter that finds edges by their contrast and blends across them (the usual fast approximate
+/// antialiasing), reading the frame from a texture of the window's size. In software OpenGL that
+/// costs about one textured pass over that part, where 4x multisampling makes every pass four times
+/// the work. Where the edges' part is small (the level-complete screen, a landscape window) the frame
+/// is drawn into the window and only that part, with the pixels the filter reads around it, is copied
+/// into the texture; where it is most of the window, the frame is drawn into the texture and copied to
+/// the window whole, which software OpenGL does much faster than a part of it (and drawing into the
+/// window measured a little slower: its depth keeps a stencil). Which way a frame goes follows the last
+/// frame's edges. A first pass marks the edges in the window's depth, and the filter is drawn only
+/// where the mark lets it through (see <see cref="Shaders.EdgeMarkFragment"/>); where the depth test's
+/// comparison cannot be chosen, the filter does the copy on its own. Without its shaders or its
+/// texture the frame is drawn into the window unsmoothed.
 /// </summary>
 public sealed unsafe class EdgeSmoothing : IDisposable
 {
@@ -21,6 +26,9 @@ public sealed unsafe class EdgeSmoothing : IDisposable
     private readonly int _filterTexel;
     private RenderTexture2D _target;
     private bool _active;
+    // This frame is drawn into the texture (else into the window); the next one will be.
+    private bool _inTexture;
+    private bool _nextInTexture = true;
 
     public EdgeSmoothing()
     {
@@ -34,7 +42,16 @@ public sealed unsafe class EdgeSmoothing : IDisposable
         if (!_twoPasses) Log.Warning("The edge marking shader did not compile: the edge filter runs over the whole frame");
     }
 
-    /// <summary>Starts a frame: what is drawn until <see cref="End"/> goes into the frame texture.</summary>
+    /// <summary>
+    /// The farthest a filtered pixel reads from itself, in pixels: the blend reaches half of its
+    /// direction (at most eight texels) and bilinear sampling one texel past that.
+    /// </summary>
+    public const int FilterReach = 6;
+
+    /// <summary>The share of the window past which copying the whole frame beats copying the part the filter reads.</summary>
+    public const double WholeCopyShare = 0.4;
+
+    /// <summary>Starts a frame: what is drawn until <see cref="End"/> goes into the window, or into the frame texture.</summary>
     public void Begin(int width, int height)
     {
         _active = false;
@@ -47,54 +64,52 @@ public sealed unsafe class EdgeSmoothing : IDisposable
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
         }
-        Raylib.BeginTextureMode(_target);
+        _inTexture = _nextInTexture;
+        if (_inTexture) Raylib.BeginTextureMode(_target);
         _active = true;
     }
 
     /// <summary>
-    /// Ends the frame: the frame texture goes to the window through the filter. Only
-    /// <paramref name="drawn"/> (window pixels, bottom-left origin: where cameras drew) needs it;
-    /// the rest of the window is plain <paramref name="background"/>, which a clear makes cheaper.
-    /// </summary>
-    public void End(Platform.PixelRect drawn, Color background) => End(drawn, drawn, background);
-
-    /// <summary>
-    /// As <see cref="End(Platform.PixelRect, Color)"/>, with the filter kept to <paramref name="edges"/>
-    /// (where surfaces can have edges); the rest of <paramref name="drawn"/> is copied as it is.
+    /// Ends the frame: <paramref name="edges"/> (window pixels, bottom-left origin: where surfaces can
+    /// have edges) goes through the filter. <paramref name="drawn"/> is where cameras drew; the rest of
+    /// the window is plain <paramref name="background"/>.
     /// </summary>
     public void End(Platform.PixelRect drawn, Platform.PixelRect edges, Color background)
     {
         if (!_active) return;
         _active = false;
-        Raylib.EndTextureMode();
+        if (_inTexture) Raylib.EndTextureMode();
         int w = _target.Texture.Width, h = _target.Texture.Height;
         var area = Clip(drawn, w, h);
-        if (area.Width < w || area.Height < h)
-            Raylib.ClearBackground(new Raylib_cs.Color(ToByte(background.r), ToByte(background.g), ToByte(background.b), (byte)255));
-        if (area.IsEmpty) return;
         var filtered = Intersect(Clip(edges, w, h), area);
+        // The filter reads around each pixel: a copy of the part holds what it reads.
+        var part = Clip(Grow(filtered, FilterReach), w, h);
+        _nextInTexture = (long)part.Width * part.Height > WholeCopyShare * w * (long)h;
+        bool markColour = false;
+        if (_inTexture)
+        {
+            if (area.Width < w || area.Height < h)
+                Raylib.ClearBackground(new Raylib_cs.Color(ToByte(background.r), ToByte(background.g), ToByte(background.b), (byte)255));
+            if (area.IsEmpty) return;
+            // Outside the edges' part a plain copy is enough. The blit covers the whole drawn area (a
+            // whole surface copies faster than a part), and the edges' part is then already in place.
+            if (filtered != area) Blit(area, _target.Id, 0, w, h);
+            // Otherwise the mark copies the colour on its way.
+            else markColour = true;
+        }
+        else if (!filtered.IsEmpty) Blit(part, 0, _target.Id, w, h);
+        if (filtered.IsEmpty) return;
         var texel = new Vector2(1f / w, 1f / h);
         Rlgl.DisableColorBlend();
-        // Outside the edges' area a plain copy is enough. The blit covers the whole area: software
-        // OpenGL copies a whole surface much faster than a part of one (a half-window blit costs
-        // more than the whole window), and the edges' part is then already in place.
-        bool copied = filtered != area;
-        if (copied) Copy(area, w, h);
-        if (filtered.IsEmpty)
-        {
-            Rlgl.EnableColorBlend();
-            return;
-        }
         if (_twoPasses)
         {
-            // Every pixel of the area gets its mark: nothing of the window's depth before matters.
-            // Where the blit has put the colour already, the mark writes depth alone.
+            // Every pixel of the part gets its mark: nothing of the window's depth before matters.
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
             GlExtras.DepthFunc(GlExtras.DepthAlways);
-            if (copied) Rlgl.ColorMask(false, false, false, false);
+            if (!markColour) Rlgl.ColorMask(false, false, false, false);
             Draw(_mark, filtered, h);
-            if (copied) Rlgl.ColorMask(true, true, true, true);
+            if (!markColour) Rlgl.ColorMask(true, true, true, true);
             GlExtras.DepthFunc(GlExtras.DepthLequal);
             Rlgl.DisableDepthMask();
         }
@@ -105,12 +120,12 @@ public sealed unsafe class EdgeSmoothing : IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    /// <summary>Copies the frame texture's <paramref name="area"/> to the same place in the window (a blit, no shader).</summary>
-    private void Copy(Platform.PixelRect area, int w, int h)
+    /// <summary>Copies <paramref name="area"/> from one framebuffer to the same place in another (0: the window), nearest, no shader.</summary>
+    private static void Blit(Platform.PixelRect area, uint from, uint to, int w, int h)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, _target.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        Rlgl.BindFramebuffer(ReadFramebuffer, from);
+        Rlgl.BindFramebuffer(DrawFramebuffer, to);
         GlExtras.BlitFramebuffer(area.X, area.Y, area.X + area.Width, area.Y + area.Height, w, h, ColorBufferBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
     }
@@ -144,6 +159,9 @@ public sealed unsafe class EdgeSmoothing : IDisposable
         int x1 = Math.Min(a.X + a.Width, b.X + b.Width), y1 = Math.Min(a.Y + a.Height, b.Y + b.Height);
         return x1 <= x0 || y1 <= y0 ? default : new Platform.PixelRect(x0, y0, x1 - x0, y1 - y0);
     }
+
+    private static Platform.PixelRect Grow(Platform.PixelRect r, int by) =>
+        r.IsEmpty ? r : new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 
     private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 

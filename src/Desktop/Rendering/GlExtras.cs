@@ -23,6 +23,7 @@ public static unsafe class GlExtras
     private static delegate* unmanaged[Cdecl]<void> s_finish;
     private static delegate* unmanaged[Cdecl]<int, int, int, void> s_texParameteri;
     private static delegate* unmanaged[Cdecl]<int, void> s_depthFunc;
+    private static delegate* unmanaged[Cdecl]<int, void> s_clear;
 
     /// <summary>Depth comparisons (of the depth test and of a comparing depth texture), as OpenGL numbers them.</summary>
     public const int DepthLequal = 0x0203, DepthAlways = 0x0207;
@@ -98,6 +99,25 @@ public static unsafe class GlExtras
         if (s_depthFunc != null) s_depthFunc(func);
     }
 
+    /// <summary>
+    /// Clears the bound framebuffer's depth and stencil, and its colour (to the clear colour set) when
+    /// <paramref name="colour"/>. A window's depth shares its words with its stencil: a clear of depth
+    /// alone keeps the stencil, a pass that reads every word, where clearing both writes them whole.
+    /// Nothing here uses the stencil. Without the call, colour and depth are cleared as rlgl does.
+    /// </summary>
+    public static void ClearDepthAndStencil(bool colour)
+    {
+        Resolve();
+        const int ColorBit = 0x4000, DepthBit = 0x0100, StencilBit = 0x0400;
+        if (s_clear != null) s_clear((colour ? ColorBit : 0) | DepthBit | StencilBit);
+        else
+        {
+            if (!colour) Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            if (!colour) Rlgl.ColorMask(true, true, true, true);
+        }
+    }
+
     /// <summary>Waits until the GPU has done everything asked of it so far (for timing a frame's drawing).</summary>
     public static void Finish()
     {
@@ -117,6 +137,7 @@ public static unsafe class GlExtras
         s_finish = (delegate* unmanaged[Cdecl]<void>)Pointer(lib, "glad_glFinish");
         s_texParameteri = (delegate* unmanaged[Cdecl]<int, int, int, void>)Pointer(lib, "glad_glTexParameteri");
         s_depthFunc = (delegate* unmanaged[Cdecl]<int, void>)Pointer(lib, "glad_glDepthFunc");
+        s_clear = (delegate* unmanaged[Cdecl]<int, void>)Pointer(lib, "glad_glClear");
         s_blit = (delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, int, int, void>)Pointer(lib, "glad_glBlitFramebuffer");
     }
 

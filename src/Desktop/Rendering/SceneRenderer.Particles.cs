@@ -5,6 +5,7 @@ namespace Chiselwork.Desktop.Rendering;
 public sealed partial class SceneRenderer
 {
     private readonly List<ParticleSystem> _particles = new();
+    private readonly Dictionary<Texture2D, (int Version, SpriteFit Fit)> _spriteFits = new(ReferenceEqualityComparer.Instance);
     private Texture2D? _softDot;
 
     private void CollectParticles(Camera cam, RenderRegistry registry)
@@ -14,11 +15,17 @@ public sealed partial class SceneRenderer
         for (int i = 0; i < systems.Count; i++)
         {
             var ps = systems[i];
-            if (ps.particleCount > 0 && (cam.cullingMask & (1 << ps.sceneObject.layer)) != 0) _particles.Add(ps);
+            if ((cam.cullingMask & (1 << ps.sceneObject.layer)) == 0) continue;
+            // Outlines are worked out while a system waits for its first particles, not in play.
+            FitOf(SpriteTexture(ps));
+            if (ps.particleCount > 0) _particles.Add(ps);
         }
     }
 
-    /// <summary>Each particle a square facing the camera, its diameter the particle's size.</summary>
+    /// <summary>
+    /// Each particle a square facing the camera, its diameter the particle's size, drawn only within
+    /// the outline of its texture's visible part (<see cref="SpriteFit"/>).
+    /// </summary>
     private void DrawParticles(Camera cam)
     {
         if (_particles.Count == 0) return;
@@ -27,33 +34,40 @@ public sealed partial class SceneRenderer
         for (int s = 0; s < _particles.Count; s++)
         {
             var ps = _particles[s];
-            var mat = ps.material;
-            var tint = mat?.color ?? Color.white;
-            uint tex = _textures.Get(mat?.mainTexture ?? SoftDot());
-            Rlgl.SetTexture(tex);
-            Rlgl.Begin(DrawMode.Quads);
+            var tint = ps.material?.color ?? Color.white;
+            var texture = SpriteTexture(ps);
+            uint tex = _textures.Get(texture);
+            var fit = FitOf(texture);
+            // A corner at (u, v) of the texture lies (2u - 1, 2v - 1) half sizes from the centre along right and up.
+            Vector3 c0 = Corner(fit.C0), c1 = Corner(fit.C1), c2 = Corner(fit.C2), c3 = Corner(fit.C3);
             var pos = ps.positions;
             var sizes = ps.sizes;
             var colors = ps.colors;
             for (int i = 0; i < pos.Length; i++)
             {
-                Rlgl.CheckRenderBatchLimit(4);
+                var quad = _effects.AddQuad(EffectKind.Sprite, tex);
                 float h = sizes[i] * 0.5f;
-                var c = colors[i] * tint;
-                Rlgl.Color4ub(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+                uint c = EffectVertex.Pack(colors[i] * tint);
                 var p = pos[i];
-                var a = p - right * h - up * h;
-                var b = p + right * h - up * h;
-                var d = p + right * h + up * h;
-                var e = p - right * h + up * h;
-                Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(a.X, a.Y, a.Z);
-                Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(b.X, b.Y, b.Z);
-                Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(d.X, d.Y, d.Z);
-                Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(e.X, e.Y, e.Z);
+                quad[0] = new EffectVertex(p + c0 * h, fit.C0, c);
+                quad[1] = new EffectVertex(p + c1 * h, fit.C1, c);
+                quad[2] = new EffectVertex(p + c2 * h, fit.C2, c);
+                quad[3] = new EffectVertex(p + c3 * h, fit.C3, c);
             }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
         }
+
+        Vector3 Corner(Vector2 uv) => right * (2f * uv.X - 1f) + up * (2f * uv.Y - 1f);
+    }
+
+    private Texture2D SpriteTexture(ParticleSystem ps) => ps.material?.mainTexture ?? SoftDot();
+
+    /// <summary>A texture's outline, worked out again only when the texture changes.</summary>
+    private SpriteFit FitOf(Texture2D texture)
+    {
+        if (_spriteFits.TryGetValue(texture, out var kept) && kept.Version == texture.Version) return kept.Fit;
+        var fit = SpriteFit.Of(texture.rawData, texture.width, texture.height);
+        _spriteFits[texture] = (texture.Version, fit);
+        return fit;
     }
 
     // A round dot with a soft edge, for particles without a texture.

@@ -56,7 +56,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private float _shadowDepthScale;
     private bool _warnedNoLight;
     private Color _windowClearColor;
+    private bool _windowClearPending;
     private bool _windowFresh;
+    private readonly ViewCover _viewCover = new();
 
     public SceneRenderer(TextureCache textures)
     {
@@ -109,11 +111,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         ResolveLight(registry);
         _shadowsOn = RenderShadowMap(registry);
         StageTimes?.End(RenderStage.Shadows);
-        ClearWindow(_cameras, screenWidth, screenHeight);
-        StageTimes?.End(RenderStage.Clear);
+        BeginWindowClear(_cameras);
         DrawnArea = default;
         _edgeArea.Clear();
         for (int i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i], i, registry, screenWidth, screenHeight);
+        // No camera drew or cleared anything: the window still shows its background.
+        if (_windowClearPending) ClearWindow(screenWidth, screenHeight, colour: true);
 
         // Back to what raylib's 2D drawing expects.
         Rlgl.DisableScissorTest();
@@ -127,21 +130,65 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Clears every pixel of the window, not only the cameras' viewports: a camera that leaves part of
-    /// the window uncovered would otherwise show what was drawn there on earlier frames (the UI of
+    /// Every pixel of the window is cleared, not only the cameras' viewports: a camera that leaves part
+    /// of the window uncovered would otherwise show what was drawn there on earlier frames (the UI of
     /// another screen, a burst sprite). The colour is the background of the lowest camera that clears.
+    /// The clear itself waits for the first camera that draws or clears (see <see cref="ClearForCamera"/>):
+    /// where that camera's view is the whole window and an opaque backdrop fills it, only depth is cleared.
     /// </summary>
-    private void ClearWindow(List<Camera> cameras, int screenWidth, int screenHeight)
+    private void BeginWindowClear(List<Camera> cameras)
     {
-        Rlgl.DisableScissorTest();
-        Rlgl.Viewport(0, 0, screenWidth, screenHeight);
         var bg = Color.black;
         for (int i = 0; i < cameras.Count; i++)
             if (cameras[i].clearColor) { bg = cameras[i].backgroundColor; break; }
-        Rlgl.ClearColor(ToByte(bg.r), ToByte(bg.g), ToByte(bg.b), 255);
-        Rlgl.ClearScreenBuffers();
         _windowClearColor = bg;
+        _windowClearPending = true;
         _windowFresh = true;
+    }
+
+    /// <summary>Clears the whole window's depth, and its colour to the window's background when <paramref name="colour"/>.</summary>
+    private void ClearWindow(int screenWidth, int screenHeight, bool colour)
+    {
+        _windowClearPending = false;
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+        var bg = _windowClearColor;
+        Rlgl.ClearColor(ToByte(bg.r), ToByte(bg.g), ToByte(bg.b), 255);
+        GlExtras.ClearDepthAndStencil(colour);
+    }
+
+    /// <summary>
+    /// What a camera clears before it draws into <paramref name="vp"/>, once its pass is collected:
+    /// the window first if it is still to be cleared, then its own viewport unless the window's clear
+    /// already made what it would. <paramref name="filled"/>: an opaque backdrop of the pass covers
+    /// every pixel of the view, so its colour needs no clear.
+    /// </summary>
+    private void ClearForCamera(Camera cam, Platform.PixelRect vp, bool filled, int screenWidth, int screenHeight)
+    {
+        // A camera that neither draws nor clears leaves the window as it is, to be cleared later.
+        if (cam.cullingMask == 0 && !cam.clearColor) return;
+        if (_windowClearPending)
+        {
+            bool whole = vp.X <= 0 && vp.Y <= 0 && vp.X + vp.Width >= screenWidth && vp.Y + vp.Height >= screenHeight;
+            ClearWindow(screenWidth, screenHeight, colour: !(whole && filled));
+            Rlgl.Viewport(vp.X, vp.Y, vp.Width, vp.Height);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(vp.X, vp.Y, vp.Width, vp.Height);
+            // The backdrop makes every pixel of the window what this camera draws.
+            if (whole && filled) { _windowFresh = false; return; }
+        }
+        // Until a camera has drawn, the window's own clear is what this one would make (clearing again
+        // costs a pass over every pixel in software).
+        bool fresh = _windowFresh && (!cam.clearColor || cam.backgroundColor == _windowClearColor);
+        if (cam.cullingMask != 0) _windowFresh = false;
+        if (fresh) return;
+        bool colour = cam.clearColor && !filled;
+        if (colour)
+        {
+            var bg = cam.backgroundColor;
+            Rlgl.ClearColor(ToByte(bg.r), ToByte(bg.g), ToByte(bg.b), 255);
+        }
+        GlExtras.ClearDepthAndStencil(colour);
     }
 
     private void ResolveLight(RenderRegistry registry)
@@ -175,32 +222,18 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.Viewport(vp.X, vp.Y, vp.Width, vp.Height);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(vp.X, vp.Y, vp.Width, vp.Height);
-        // Until a camera has drawn, the window's own clear is what this one would make (clearing again
-        // costs a pass over every pixel in software).
-        bool fresh = _windowFresh && (!cam.clearColor || cam.backgroundColor == _windowClearColor);
-        if (cam.cullingMask != 0) _windowFresh = false;
-        if (!fresh && cam.clearColor)
-        {
-            var bg = cam.backgroundColor;
-            Rlgl.ClearColor(ToByte(bg.r), ToByte(bg.g), ToByte(bg.b), 255);
-            Rlgl.ClearScreenBuffers();
-        }
-        else if (!fresh)
-        {
-            Rlgl.ColorMask(false, false, false, false);
-            Rlgl.ClearScreenBuffers();
-            Rlgl.ColorMask(true, true, true, true);
-        }
-        // A camera's own clear is clearing, not collecting.
-        StageTimes?.End(RenderStage.Clear);
 
         var view = cam.worldToCameraMatrix;
         var proj = cam.projectionMatrix;
         var viewProj = view * proj;
         var camPos = cam.transform.position;
         int viewStamp = _viewStamps.For(cameraIndex, viewProj, camPos, vp);
+        _viewCover.Clear();
         Collect(cam, viewStamp, registry, Frustum.FromViewProjection(viewProj), camPos, viewProj, vp);
         StageTimes?.End(RenderStage.Collect);
+        // Cleared once the pass is known: what it draws decides what needs clearing.
+        ClearForCamera(cam, vp, _viewCover.Filled(viewProj), screenWidth, screenHeight);
+        StageTimes?.End(RenderStage.Clear);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
@@ -224,7 +257,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
-        DrawLinesAndParticles(cam, registry, view, proj, camPos);
+        DrawLinesAndParticles(cam, registry, viewProj, camPos);
         StageTimes?.End(RenderStage.Effects);
         Rlgl.DisableScissorTest();
     }
@@ -284,6 +317,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 };
                 if (transparent) _transparent.Add(item);
                 else if (!statics || !_statics.Take(s, gpu, item)) _opaque.Add(item);
+                if (!transparent && s.Edge.IsEmpty && gpu.MayCoverView == true) _viewCover.Consider(s.Mesh!, s.Model, s.Mirrored);
             }
             else if (r is LineRenderer lr && lr.positionCount >= 2)
             {
@@ -449,6 +483,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _shadowInstances.Dispose();
         _programs.Dispose();
         _depth.Dispose();
+        _effects.Dispose();
     }
 
     /// <summary>A material's drawing state, read again only when the material or its version changes (neighbours mostly share one).</summary>
