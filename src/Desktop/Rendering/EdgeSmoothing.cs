@@ -26,9 +26,12 @@ public sealed unsafe class EdgeSmoothing : IDisposable
     private readonly int _filterTexel;
     private RenderTexture2D _target;
     private bool _active;
-    // This frame is drawn into the texture (else into the window); the next one will be.
+    // This frame is drawn into the texture (else into the window); the next one will be. The first
+    // frame goes into the window whatever its edges: software OpenGL compiles its programs again for
+    // each kind of framebuffer they draw into, and the first frame of play to switch to the window
+    // (the polishing's, a level's end) spent 25-35 ms doing that; the start-up's first frames pay it.
     private bool _inTexture;
-    private bool _nextInTexture = true;
+    private bool _nextInTexture;
 
     public EdgeSmoothing()
     {
