@@ -6,15 +6,6 @@ namespace Chiselwork.Desktop.Tests;
 
 public class ClosedSurfacesTests
 {
-    private sealed class NoGpu : IMeshUploader
-    {
-        private uint _next = 1;
-        public GpuPart Upload(PackedVertex[] vertices, ushort[] indices) => new(_next++, 0, 0, indices.Length);
-        public void Refresh(GpuPart part, PackedVertex[] vertices, ushort[] indices) { }
-        public void WriteIndices(GpuPart part, ushort[] indices, int first, int count) { }
-        public void Release(GpuPart part) { }
-    }
-
     private static Mesh Cube() => TestMeshes.Cube(ReadOnlySpan<Color>.Empty);
 
     private static Mesh WithTriangles(Mesh mesh, Func<int[], int[]> change)
@@ -49,7 +40,7 @@ public class ClosedSurfacesTests
     [InlineData("cube with one face doubled", false)]
     public void Only_a_closed_surface_with_outward_faces_may_lose_its_far_side(string shape, bool closed)
     {
-        using var cache = new MeshCache(new NoGpu());
+        using var cache = new MeshCache(new NoGpuUploader());
         var gpu = cache.Get(Shape(shape))!;
         Assert.Equal(closed, new ClosedSurfaces().IsClosed(gpu));
     }
@@ -58,7 +49,7 @@ public class ClosedSurfacesTests
     public void A_mesh_edited_in_place_is_never_taken_for_what_it_was()
     {
         var mesh = Cube();
-        using var cache = new MeshCache(new NoGpu());
+        using var cache = new MeshCache(new NoGpuUploader());
         var closed = new ClosedSurfaces();
         var gpu = cache.Get(mesh)!;
         Assert.True(closed.IsClosed(gpu));
@@ -92,7 +83,7 @@ public class ClosedSurfacesTests
     {
         // Polishing recolours the sculpture each frame: it must stay closed, not wait to be looked at again.
         var mesh = TestMeshes.Sphere();
-        using var cache = new MeshCache(new NoGpu());
+        using var cache = new MeshCache(new NoGpuUploader());
         var closed = new ClosedSurfaces();
         for (int frame = 0; frame < 200; frame++)
         {
@@ -107,7 +98,7 @@ public class ClosedSurfacesTests
     [Fact]
     public void A_mesh_asked_about_every_frame_is_looked_at_once()
     {
-        using var cache = new MeshCache(new NoGpu());
+        using var cache = new MeshCache(new NoGpuUploader());
         var gpu = cache.Get(TestMeshes.Sphere())!;
         var closed = new ClosedSurfaces();
         for (int frame = 0; frame < 1000; frame++)

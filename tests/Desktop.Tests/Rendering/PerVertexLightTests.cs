@@ -102,7 +102,7 @@ public class PerVertexLightTests
     [Fact]
     public void Only_a_mesh_whose_normals_are_its_faces_counts_as_flat_shaded()
     {
-        using var cache = new MeshCache(new NullUploader());
+        using var cache = new MeshCache(new NoGpuUploader());
         Assert.True(cache.Get(TestMeshes.Cube([]))!.Faces!.FlatShaded);
         // The same cube with its corners' normals pointing out of the corners: flat faces, smooth light.
         var smooth = TestMeshes.Cube([]);
@@ -161,13 +161,5 @@ public class PerVertexLightTests
     {
         var u = Vector3.Normalize(Vector3.Cross(n, MathF.Abs(n.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
         return (u, Vector3.Cross(n, u));
-    }
-
-    private sealed class NullUploader : IMeshUploader
-    {
-        public GpuPart Upload(PackedVertex[] vertices, ushort[] indices) => new(1, 1, 1, indices.Length);
-        public void Refresh(GpuPart part, PackedVertex[] vertices, ushort[] indices) { }
-        public void WriteIndices(GpuPart part, ushort[] indices, int first, int count) { }
-        public void Release(GpuPart part) { }
     }
 }

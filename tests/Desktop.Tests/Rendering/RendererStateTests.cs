@@ -16,16 +16,6 @@ public class RendererStateTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private sealed class Uploader : IMeshUploader
-    {
-        public int Uploads;
-        private uint _next = 1;
-        public GpuPart Upload(PackedVertex[] vertices, ushort[] indices) { Uploads++; return new GpuPart(_next++, 0, 0, indices.Length); }
-        public void Refresh(GpuPart part, PackedVertex[] vertices, ushort[] indices) { }
-        public void WriteIndices(GpuPart part, ushort[] indices, int first, int count) { }
-        public void Release(GpuPart part) { }
-    }
-
     // A camera at the origin looking down -Z, drawing into a 200 x 100 window.
     private static readonly Matrix4x4 ViewProj =
         Matrix4x4.CreateLookAt(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY) * Matrix4x4.CreatePerspectiveFieldOfView(MathF.PI / 2f, 2f, 0.1f, 100f);
@@ -102,7 +92,7 @@ public class RendererStateTests : IDisposable
     [Fact]
     public void The_gpu_copy_follows_the_mesh_its_edits_and_its_eviction()
     {
-        var up = new Uploader();
+        var up = new NoGpuUploader();
         using var cache = new MeshCache(up);
         var cube = TestMeshes.Cube([]);
         var r = Piece(cube);
@@ -133,7 +123,7 @@ public class RendererStateTests : IDisposable
     [Fact]
     public void What_a_camera_makes_of_a_cube_follows_its_turns()
     {
-        using var cache = new MeshCache(new Uploader());
+        using var cache = new MeshCache(new NoGpuUploader());
         var r = Piece(TestMeshes.Cube([]));
         var s = new RendererState();
         s.UpdateShape(r);
@@ -162,7 +152,7 @@ public class RendererStateTests : IDisposable
     [Fact]
     public void A_backdrop_edited_out_of_flatness_gets_its_edges_back()
     {
-        using var cache = new MeshCache(new Uploader());
+        using var cache = new MeshCache(new NoGpuUploader());
         // One big quad far beyond the view's edges: no edge in sight.
         var quad = new Mesh("backdrop")
         {

@@ -23,15 +23,6 @@ public class StaticBatchesTests : IDisposable
         _host.Dispose();
     }
 
-    private sealed class Uploader : IMeshUploader
-    {
-        private uint _next = 1;
-        public GpuPart Upload(PackedVertex[] vertices, ushort[] indices) => new(_next++, 0, 0, indices.Length);
-        public void Refresh(GpuPart part, PackedVertex[] vertices, ushort[] indices) { }
-        public void WriteIndices(GpuPart part, ushort[] indices, int first, int count) { }
-        public void Release(GpuPart part) { }
-    }
-
     private sealed class Buffers : IMergedMeshBuffers
     {
         private uint _next = 1;
@@ -52,7 +43,7 @@ public class StaticBatchesTests : IDisposable
     /// </summary>
     private sealed class Pass : IDisposable
     {
-        public readonly MeshCache Meshes = new(new Uploader());
+        public readonly MeshCache Meshes = new(new NoGpuUploader());
         public readonly RendererStates States = new();
         public readonly StaticBatches? Statics;
         public readonly DrawBatcher Opaque = new();

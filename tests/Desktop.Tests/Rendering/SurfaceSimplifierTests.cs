@@ -116,15 +116,6 @@ public class SurfaceSimplifierTests
 
 public class ShadowShapesTests
 {
-    private sealed class NoGpu : IMeshUploader
-    {
-        private uint _next = 1;
-        public GpuPart Upload(PackedVertex[] vertices, ushort[] indices) => new(_next++, 0, 0, indices.Length);
-        public void Refresh(GpuPart part, PackedVertex[] vertices, ushort[] indices) { }
-        public void WriteIndices(GpuPart part, ushort[] indices, int first, int count) { }
-        public void Release(GpuPart part) { }
-    }
-
     private static GpuMesh Ready(ShadowShapes shapes, GpuMesh mesh, in Matrix4x4 model)
     {
         var first = shapes.For(mesh, model);
@@ -135,7 +126,7 @@ public class ShadowShapesTests
     [Fact]
     public void A_dense_sculpture_is_drawn_as_itself_until_its_simpler_shape_is_ready_and_again_after_its_shape_changes()
     {
-        using var cache = new MeshCache(new NoGpu());
+        using var cache = new MeshCache(new NoGpuUploader());
         var sculpture = SculptureLibrary.Get(SculptureId.Heart);
         var gpu = cache.Get(sculpture)!;
         var shapes = new ShadowShapes();
@@ -157,7 +148,7 @@ public class ShadowShapesTests
     [Fact]
     public void Small_meshes_and_meshes_split_in_parts_are_drawn_as_they_are()
     {
-        using var cache = new MeshCache(new NoGpu());
+        using var cache = new MeshCache(new NoGpuUploader());
         var shapes = new ShadowShapes();
         var small = cache.Get(TestMeshes.Sphere())!;
         Assert.Same(small, shapes.For(small, Matrix4x4.Identity));
