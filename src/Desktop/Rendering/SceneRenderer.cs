@@ -271,7 +271,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         int mask = cam.cullingMask;
         // Merged meshes serve one camera: the last drawn that draws meshes (the main view).
         bool statics = ReferenceEquals(cam, MergingCamera());
-        if (statics) _statics.BeginPass(_states.Frame, view, camPos, viewProj);
+        if (statics) _statics.BeginPass(_states.Frame, view, camPos, viewProj, frustum);
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];

@@ -86,14 +86,15 @@ internal sealed class StaticBatches : IDisposable
 
     /// <summary>
     /// Starts the served camera's pass of frame <paramref name="frame"/>, under view stamp
-    /// <paramref name="view"/>, from <paramref name="eye"/> with <paramref name="viewProj"/>.
+    /// <paramref name="view"/>, from <paramref name="eye"/> with <paramref name="viewProj"/> (whose
+    /// <paramref name="frustum"/> the pass culls by).
     /// </summary>
-    public void BeginPass(int frame, int view, Vector3 eye, in Matrix4x4 viewProj)
+    public void BeginPass(int frame, int view, Vector3 eye, in Matrix4x4 viewProj, in Frustum frustum)
     {
         _frame = frame;
         _eye = eye;
         _aim = AimOf(eye, viewProj);
-        _frustum = Frustum.FromViewProjection(viewProj);
+        _frustum = frustum;
         _pass++;
         _joinCount = 0;
         if (view != _view) { _view = view; _viewSince = frame; }

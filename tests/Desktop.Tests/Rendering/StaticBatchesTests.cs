@@ -57,7 +57,7 @@ public class StaticBatchesTests : IDisposable
             States.BeginFrame();
             int view = _stamps.For(0, viewProj, eye, Viewport);
             var frustum = Frustum.FromViewProjection(viewProj);
-            Statics?.BeginPass(States.Frame, view, eye, viewProj);
+            Statics?.BeginPass(States.Frame, view, eye, viewProj, frustum);
             Opaque.Clear();
             var renderers = RenderRegistry.Current.Renderers;
             for (int i = 0; i < renderers.Count; i++)
