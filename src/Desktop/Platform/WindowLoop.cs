@@ -120,11 +120,13 @@ public static class WindowLoop
         bool playBegan = false;
         GameplayEvents.BasicDelegate onPlay = () => playBegan = true;
         GameplayEvents.GameStarted += onPlay;
-        while (true)
+
+        // One engine frame and the window's state before it; what it asks of the window comes back.
+        FrameRequests Advance()
         {
-            bool quitting = false;
-            if (Raylib.WindowShouldClose()) { Log.Info("Window closed"); quitting = true; }
-            if (signals.Requested) { Log.Info($"Quit asked for by {signals.SignalName}"); quitting = true; }
+            var asked = new FrameRequests();
+            if (Raylib.WindowShouldClose()) { Log.Info("Window closed"); asked.Quitting = true; }
+            if (signals.Requested) { Log.Info($"Quit asked for by {signals.SignalName}"); asked.Quitting = true; }
 
             bool wasPaused = lifecycle.Paused;
             lifecycle.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
@@ -133,8 +135,8 @@ public static class WindowLoop
 
             // The program's own keys, read the way the game reads keys (so quick taps count too).
             bool fed = !options.Autoplay;
-            bool toggleFullscreen = false, takeShot = false;
-            if (!quitting && !lifecycle.Paused)
+            asked.Played = !asked.Quitting && !lifecycle.Paused;
+            if (asked.Played)
             {
                 // The first frame after the background gets a normal step, not the whole time away.
                 float dt = wasPaused ? EngineHost.DefaultDelta : (float)clock.Elapsed.TotalSeconds;
@@ -142,16 +144,23 @@ public static class WindowLoop
                 // The built-in player is the only pointer while it plays.
                 if (fed) InputBridge.Feed(Display.height);
                 host.Frame(dt);
-                toggleFullscreen = fed ? Input.GetKeyDown(KeyCode.F11) : Raylib.IsKeyPressed(KeyboardKey.F11);
-                takeShot = fed ? Input.GetKeyDown(KeyCode.F12) : Raylib.IsKeyPressed(KeyboardKey.F12);
+                asked.ToggleFullscreen = fed ? Input.GetKeyDown(KeyCode.F11) : Raylib.IsKeyPressed(KeyboardKey.F11);
+                asked.TakeShot = fed ? Input.GetKeyDown(KeyCode.F12) : Raylib.IsKeyPressed(KeyboardKey.F12);
                 framesRun++;
                 if (framesRun == CodeWarmUpFrame) CodeWarmUp.Begin(typeof(EngineHost).Assembly, typeof(AutoPlayer).Assembly, typeof(WindowLoop).Assembly);
                 if (Application.targetFrameRate != fps) { fps = Application.targetFrameRate; ApplyTargetFps(fps); }
             }
-            else { clock.Restart(); times.Skipped(); }
+            else clock.Restart();
             AppIcon.UpdateWindow();
+            asked.PlayBegan = playBegan;
+            playBegan = false;
+            asked.Last = asked.Quitting || Application.quitRequested || framesRun >= frames;
+            return asked;
+        }
 
-            bool last = quitting || Application.quitRequested || framesRun >= frames;
+        var frame = Advance();
+        while (true)
+        {
             Raylib.BeginDrawing();
             // The 3D view is smoothed; the interface (text, sprites with soft edges of their own) is not.
             smoothing?.Begin(Display.width, Display.height);
@@ -161,21 +170,42 @@ public static class WindowLoop
             saveNotice.Update(wall.Elapsed.TotalSeconds);
             saveNotice.Draw(fonts.For(FontStyle.Normal), Display.width, Display.height, wall.Elapsed.TotalSeconds);
             textures.EndFrame();
-            if (takeShot)
+            if (frame.TakeShot)
                 ScreenCapture.SaveFrame(ScreenCapture.NextShotPath(Application.persistentDataPath, DateTime.UtcNow));
             WindowPictures.Serve(PlayerPictures.SaveFrame);
             if (shots?.TakeDue() is string shot && !SaveShot(Path.Combine(options.ShotsDir!, shot))) screenshotFailed = true;
-            if (last && options.Screenshot is not null && !ScreenCapture.SaveFrame(options.Screenshot)) screenshotFailed = true;
-            Raylib.EndDrawing();
-            if (!quitting && !lifecycle.Paused) times.FrameEnded(wall.Elapsed.TotalSeconds, playBegan);
-            playBegan = false;
-            if (last) break;
-            if (toggleFullscreen) ToggleFullscreen();
+            if (frame.Last && options.Screenshot is not null && !ScreenCapture.SaveFrame(options.Screenshot)) screenshotFailed = true;
+
+            // The frame is all asked for: the GPU draws it while the next engine frame runs (software
+            // OpenGL rasterises on threads of its own, and a real GPU works on its own anyway), and it
+            // is shown once both are done. The input the next frame reads is polled just before it.
+            Rlgl.DrawRenderBatchActive();
+            GlExtras.Flush();
+            var next = frame.Last ? default : PollAndAdvance();
+            Raylib.SwapScreenBuffer();
+            s_pacer.Wait();
+            if (frame.Played) times.FrameEnded(wall.Elapsed.TotalSeconds, frame.PlayBegan);
+            else times.Skipped();
+            if (frame.Last) break;
+            if (frame.ToggleFullscreen) ToggleFullscreen();
+            frame = next;
         }
         GameplayEvents.GameStarted -= onPlay;
         double seconds = wall.Elapsed.TotalSeconds;
         if (framesRun > 0 && seconds > 0) Log.Info($"Drew {framesRun} frames in {seconds:F1} s ({framesRun / seconds:F1} frames per second){times.Summary()}");
         return screenshotFailed ? 1 : 0;
+
+        FrameRequests PollAndAdvance()
+        {
+            Raylib.PollInputEvents();
+            return Advance();
+        }
+    }
+
+    /// <summary>What one engine frame asks of the window that shows it.</summary>
+    private struct FrameRequests
+    {
+        public bool Quitting, Played, PlayBegan, ToggleFullscreen, TakeShot, Last;
     }
 
     /// <summary>A picture of a moment of play, and beside it what the interface showed and any element out of place.</summary>
@@ -192,5 +222,7 @@ public static class WindowLoop
 
     internal static bool IsFullscreen() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
-    private static void ApplyTargetFps(int fps) => Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+    private static readonly FramePacer s_pacer = new();
+
+    private static void ApplyTargetFps(int fps) => s_pacer.TargetFps = fps;
 }

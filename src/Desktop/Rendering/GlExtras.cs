@@ -21,6 +21,7 @@ public static unsafe class GlExtras
     private static delegate* unmanaged[Cdecl]<int, void> s_enable;
     private static delegate* unmanaged[Cdecl]<int, void> s_disable;
     private static delegate* unmanaged[Cdecl]<void> s_finish;
+    private static delegate* unmanaged[Cdecl]<void> s_flush;
     private static delegate* unmanaged[Cdecl]<int, int, int, void> s_texParameteri;
     private static delegate* unmanaged[Cdecl]<int, void> s_depthFunc;
     private static delegate* unmanaged[Cdecl]<int, void> s_clear;
@@ -126,6 +127,13 @@ public static unsafe class GlExtras
         if (s_finish != null) s_finish();
     }
 
+    /// <summary>Hands the GPU everything asked of it so far without waiting for it (software OpenGL starts rasterising).</summary>
+    public static void Flush()
+    {
+        Resolve();
+        if (s_flush != null) s_flush();
+    }
+
     private static void Resolve()
     {
         if (s_resolved) return;
@@ -135,6 +143,7 @@ public static unsafe class GlExtras
         s_enable = (delegate* unmanaged[Cdecl]<int, void>)Pointer(lib, "glad_glEnable");
         s_disable = (delegate* unmanaged[Cdecl]<int, void>)Pointer(lib, "glad_glDisable");
         s_finish = (delegate* unmanaged[Cdecl]<void>)Pointer(lib, "glad_glFinish");
+        s_flush = (delegate* unmanaged[Cdecl]<void>)Pointer(lib, "glad_glFlush");
         s_texParameteri = (delegate* unmanaged[Cdecl]<int, int, int, void>)Pointer(lib, "glad_glTexParameteri");
         s_depthFunc = (delegate* unmanaged[Cdecl]<int, void>)Pointer(lib, "glad_glDepthFunc");
         s_clear = (delegate* unmanaged[Cdecl]<int, void>)Pointer(lib, "glad_glClear");
