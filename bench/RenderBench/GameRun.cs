@@ -26,6 +26,9 @@ internal static class GameRun
         global::LevelManager.Instance?.ActiveLevel?.m_wallChunk?.GetComponent<WallBurial>() is not { IsWorkedOut: false };
 
     private static string s_stage = "start";
+    // Frames of the "opening" stage: the first three seconds of chiseling.
+    private const int OpeningFrames = 90;
+    private static int s_openingFrames;
 
     public static int Run(int width, int height, string? screenshot, bool mergeStill = true)
     {
@@ -54,7 +57,9 @@ internal static class GameRun
         var fonts = FontSet.Load();
         TextMetrics.measurer = fonts;
         var ui = new UiRenderer(fonts, textures);
-        GameplayEvents.GameStarted += () => s_stage = "chisel";
+        // The level's first seconds of chiseling apart from the rest: its wall is new, pieces fly off
+        // its whole face at once, and its colliders are still coming in.
+        GameplayEvents.GameStarted += () => { s_stage = "opening"; s_openingFrames = 0; };
         GameplayEvents.HammerStageStarted += () => s_stage = "smash";
         GameplayEvents.PolishStageStarted += () => s_stage = "polish";
         GameplayEvents.LevelComplete += () => s_stage = "complete";
@@ -83,6 +88,7 @@ internal static class GameRun
         for (; frame < MaxFrames && !Application.quitRequested && !Raylib.WindowShouldClose(); frame++)
         {
             host.Frame(FrameSeconds);
+            if (s_stage == "opening" && ++s_openingFrames > OpeningFrames) s_stage = "chisel";
             // Every other frame is taken apart by stage (which costs it the overlap of the stages);
             // the others give the totals.
             bool byStage = (frame & 1) == 1;

@@ -8,7 +8,9 @@ namespace Chiselwork.Desktop.Rendering;
 /// that can be seen) keeps both sides, or light would pass where its far side should stop it.
 /// Each mesh is looked at once, and again when an edit in place changes its shape (one that only
 /// changes its colours, as polishing does each frame, keeps the verdict); the look allocates
-/// nothing once the scratch arrays have grown to the largest mesh.
+/// nothing once the scratch arrays have grown to the largest mesh. A dense mesh (a sculpture: its
+/// edges sorted take milliseconds, in the frame that brings a new level in) is looked at on a worker
+/// thread, and counts as open until the verdict is in: both its sides cast the same shadow.
 /// </summary>
 public sealed class ClosedSurfaces
 {
@@ -28,7 +30,12 @@ public sealed class ClosedSurfaces
         public int CheckedFrame;
         // Of the positions and drawn triangles the verdict was reached on.
         public ulong Shape;
+        // The look under way on a worker thread (a dense mesh), if any.
+        public Task<bool>? Work;
     }
+
+    /// <summary>Meshes with at least this many triangles are looked at on a worker thread.</summary>
+    public const int WorkerTriangles = 4000;
 
     private readonly Dictionary<GpuMesh, Known> _known = new(ReferenceEqualityComparer.Instance);
     private readonly List<GpuMesh> _forget = new();
@@ -52,6 +59,13 @@ public sealed class ClosedSurfaces
     public bool IsClosed(GpuMesh mesh)
     {
         bool found = _known.TryGetValue(mesh, out var known);
+        if (found && known.Work is { IsCompleted: true } done)
+        {
+            known.Closed = done.IsCompletedSuccessfully && done.Result;
+            known.Work = null;
+            _known[mesh] = known;
+            if (done.IsFaulted) Log.Warning($"A mesh of {mesh.IndexCount / 3} triangles could not be looked at for the light's depth pass (drawn with both sides): {done.Exception?.GetBaseException().Message}");
+        }
         if (found && known.Version == mesh.Version)
         {
             if (known.AskedFrame != _frame) { known.AskedFrame = _frame; _known[mesh] = known; }
@@ -89,9 +103,28 @@ public sealed class ClosedSurfaces
             _known[mesh] = known;
             return false;
         }
+        if (indices.Length >= 3 * WorkerTriangles)
+        {
+            // Open until the verdict comes: a stale one, for a shape since edited, goes with its entry.
+            _known[mesh] = new Known { Version = mesh.Version, ShapeVersion = mesh.ShapeVersion, Closed = false, AskedFrame = _frame, CheckedFrame = _frame, Shape = shape, Work = CheckElsewhere(vertices, indices) };
+            return false;
+        }
         bool closed = Check(vertices, indices);
         _known[mesh] = new Known { Version = mesh.Version, ShapeVersion = mesh.ShapeVersion, Closed = closed, AskedFrame = _frame, CheckedFrame = _frame, Shape = shape };
         return closed;
+    }
+
+    /// <summary>The look under way for <paramref name="mesh"/>, if any (for tests).</summary>
+    internal Task? WorkFor(GpuMesh mesh) => _known.TryGetValue(mesh, out var known) ? known.Work : null;
+
+    // Apart from the lookup above: a lambda's captured locals would be allocated on every call.
+    private Task<bool> CheckElsewhere(ReadOnlySpan<PackedVertex> vertices, ReadOnlySpan<ushort> indices)
+    {
+        Checks++;
+        // Copies: the mesh's own arrays are written in place by later edits.
+        var v = vertices.ToArray();
+        var i = indices.ToArray();
+        return Task.Run(() => new ClosedSurfaces().Check(v, i));
     }
 
     /// <summary>A fingerprint of the positions and triangles (colours, normals and texture places aside).</summary>

@@ -38,11 +38,39 @@ public class ClosedSurfacesTests
     [InlineData("cube with a face missing", false)]
     [InlineData("cube turned inside out", false)]
     [InlineData("cube with one face doubled", false)]
-    public void Only_a_closed_surface_with_outward_faces_may_lose_its_far_side(string shape, bool closed)
+    public async Task Only_a_closed_surface_with_outward_faces_may_lose_its_far_side(string shape, bool closed)
     {
         using var cache = new MeshCache(new NoGpuUploader());
         var gpu = cache.Get(Shape(shape))!;
-        Assert.Equal(closed, new ClosedSurfaces().IsClosed(gpu));
+        var surfaces = new ClosedSurfaces();
+        // A dense one is looked at on a worker thread: open until the verdict is in.
+        bool first = surfaces.IsClosed(gpu);
+        if (surfaces.WorkFor(gpu) is { } work) { Assert.False(first); await work; }
+        Assert.Equal(closed, surfaces.IsClosed(gpu));
+    }
+
+    [Fact]
+    public async Task A_dense_mesh_is_looked_at_once_away_from_the_frame_and_counts_as_open_until_then()
+    {
+        using var cache = new MeshCache(new NoGpuUploader());
+        var mesh = SculptureLibrary.Get(SculptureId.Heart);
+        Assert.True(mesh.triangleCount >= ClosedSurfaces.WorkerTriangles);
+        var gpu = cache.Get(mesh)!;
+        var surfaces = new ClosedSurfaces();
+        Assert.False(surfaces.IsClosed(gpu));
+        var work = surfaces.WorkFor(gpu);
+        Assert.NotNull(work);
+        await work!;
+        for (int frame = 0; frame < 100; frame++)
+        {
+            surfaces.BeginFrame();
+            // Polished meanwhile (recoloured in place): the verdict holds.
+            mesh.colors = Enumerable.Repeat(new Color(frame / 100f, 0.5f, 0.5f), mesh.vertexCount).ToArray();
+            Assert.Same(gpu, cache.Get(mesh));
+            Assert.True(surfaces.IsClosed(gpu));
+        }
+        Assert.Equal(1, surfaces.Checks);
+        Assert.Null(surfaces.WorkFor(gpu));
     }
 
     [Fact]
