@@ -12,15 +12,20 @@ namespace Chiselwork.Desktop.Rendering;
 /// into the texture; where it is most of the window, the frame is drawn into the texture and copied to
 /// the window whole, which software OpenGL does much faster than a part of it (and drawing into the
 /// window measured a little slower: its depth keeps a stencil). Which way a frame goes follows the last
-/// frame's edges. A first pass marks the edges in the window's depth, and the filter is drawn only
-/// where the mark lets it through (see <see cref="Shaders.EdgeMarkFragment"/>); where the depth test's
-/// comparison cannot be chosen, the filter does the copy on its own. Without its shaders or its
-/// texture the frame is drawn into the window unsmoothed.
+/// frame's edges. The texture goes to the window by drawing, not by a blit: software OpenGL does a blit
+/// on the drawing thread once the frame's pixels are done, so the thread sat idle until then, where a
+/// drawn copy queues behind the frame like any other pass. A first pass marks the edges in the
+/// window's depth (copying the frame there on its way), and the filter is drawn only where the mark
+/// lets it through (see <see cref="Shaders.EdgeMarkFragment"/>); where the depth test's comparison
+/// cannot be chosen, the filter does the copy on its own. Without its shaders or its texture the
+/// frame is drawn into the window unsmoothed.
 /// </summary>
 public sealed unsafe class EdgeSmoothing : IDisposable
 {
     private readonly Shader _filter;
     private readonly Shader _mark;
+    private readonly Shader _copy;
+    private readonly bool _copyValid;
     private readonly bool _filterValid;
     private readonly bool _twoPasses;
     private readonly int _filterTexel;
@@ -39,6 +44,9 @@ public sealed unsafe class EdgeSmoothing : IDisposable
         _filterValid = IsLoaded(_filter);
         if (!_filterValid) { Log.Warning("The edge smoothing shader did not compile: frames are drawn without antialiasing"); return; }
         _filterTexel = Raylib.GetShaderLocation(_filter, "uTexel");
+        _copy = Raylib.LoadShaderFromMemory(null, Shaders.FrameCopyFragment);
+        _copyValid = IsLoaded(_copy);
+        if (!_copyValid) Log.Warning("The frame copy shader did not compile: frames are copied to the window by a blit");
         if (!GlExtras.HasDepthFunc) return;
         _mark = Raylib.LoadShaderFromMemory(null, Shaders.EdgeMarkFragment);
         _twoPasses = IsLoaded(_mark);
@@ -94,11 +102,14 @@ public sealed unsafe class EdgeSmoothing : IDisposable
             if (area.Width < w || area.Height < h)
                 Raylib.ClearBackground(new Raylib_cs.Color(ToByte(background.r), ToByte(background.g), ToByte(background.b), (byte)255));
             if (area.IsEmpty) return;
-            // Outside the edges' part a plain copy is enough. The blit covers the whole drawn area (a
-            // whole surface copies faster than a part), and the edges' part is then already in place.
-            if (filtered != area) Blit(area, _target.Id, 0, w, h);
-            // Otherwise the mark copies the colour on its way.
-            else markColour = true;
+            if (!_copyValid) Blit(area, _target.Id, 0, w, h);
+            else
+            {
+                // Outside the edges' part a plain copy is enough; inside it the mark (or the filter
+                // on its own) copies the colour on its way.
+                CopyAround(area, filtered, h);
+                markColour = true;
+            }
         }
         else if (!filtered.IsEmpty) Blit(part, 0, _target.Id, w, h);
         if (filtered.IsEmpty) return;
@@ -136,15 +147,41 @@ public sealed unsafe class EdgeSmoothing : IDisposable
     private const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
     private const int ColorBufferBit = 0x4000;
 
+    /// <summary>Copies the frame texture's <paramref name="area"/> to the window except for <paramref name="hole"/> (inside it, or empty), in one draw.</summary>
+    private void CopyAround(Platform.PixelRect area, Platform.PixelRect hole, int h)
+    {
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(_copy);
+        if (hole.IsEmpty) DrawArea(area, h);
+        else
+        {
+            int areaTop = area.Y + area.Height, holeTop = hole.Y + hole.Height;
+            DrawArea(new(area.X, area.Y, area.Width, hole.Y - area.Y), h);
+            DrawArea(new(area.X, holeTop, area.Width, areaTop - holeTop), h);
+            DrawArea(new(area.X, hole.Y, hole.X - area.X, hole.Height), h);
+            DrawArea(new(hole.X + hole.Width, hole.Y, area.X + area.Width - hole.X - hole.Width, hole.Height), h);
+        }
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+    }
+
     /// <summary>Draws the frame texture's <paramref name="area"/> to the same place in the window through <paramref name="shader"/>.</summary>
     private void Draw(Shader shader, Platform.PixelRect area, int h)
     {
         Raylib.BeginShaderMode(shader);
+        DrawArea(area, h);
+        Raylib.EndShaderMode();
+    }
+
+    /// <summary>Draws the frame texture's <paramref name="area"/> to the same place in the window with the shader in use (nothing when empty).</summary>
+    private void DrawArea(Platform.PixelRect area, int h)
+    {
+        if (area.Width <= 0 || area.Height <= 0) return;
         // Texture rows run bottom up: a negative height draws the area the right way up.
         var source = new Rectangle(area.X, area.Y, area.Width, -area.Height);
         var target = new Rectangle(area.X, h - area.Y - area.Height, area.Width, area.Height);
         Raylib.DrawTexturePro(_target.Texture, source, target, Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Raylib.EndShaderMode();
     }
 
     private static bool IsLoaded(Shader shader) => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
@@ -173,6 +210,7 @@ public sealed unsafe class EdgeSmoothing : IDisposable
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         if (_filterValid) Raylib.UnloadShader(_filter);
         if (_twoPasses) Raylib.UnloadShader(_mark);
+        if (_copyValid) Raylib.UnloadShader(_copy);
     }
 }
 
