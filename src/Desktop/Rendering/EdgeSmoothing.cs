@@ -10,14 +10,14 @@ namespace Chiselwork.Desktop.Rendering;
 /// the work. Where the edges' part is small (the level-complete screen, a landscape window) the frame
 /// is drawn into the window and only that part, with the pixels the filter reads around it, is copied
 /// into the texture; where it is most of the window, the frame is drawn into the texture and copied to
-/// the window whole, which software OpenGL does much faster than a part of it (and drawing into the
-/// window measured a little slower: its depth keeps a stencil). Which way a frame goes follows the last
-/// frame's edges. The texture goes to the window by drawing, not by a blit: software OpenGL does a blit
-/// on the drawing thread once the frame's pixels are done, so the thread sat idle until then, where a
-/// drawn copy queues behind the frame like any other pass. A first pass marks the edges in the
-/// window's depth (copying the frame there on its way), and the filter is drawn only where the mark
-/// lets it through (see <see cref="Shaders.EdgeMarkFragment"/>); where the depth test's comparison
-/// cannot be chosen, the filter does the copy on its own. Without its shaders or its texture the
+/// the window whole (drawing into the window measured a little slower: its depth keeps a stencil).
+/// Which way a frame goes follows the last frame's edges. From the texture the frame goes to the
+/// window by drawing, not by a blit: software OpenGL makes the drawing thread wait for the frame's
+/// pixels before it blits, where a drawn copy is queued behind them like any other pass. A first pass
+/// marks the edges in the window's depth (copying the frame there on its way, where it came from the
+/// texture), and the filter is drawn only where the mark lets it through (see
+/// <see cref="Shaders.EdgeMarkFragment"/>); where the depth test's comparison cannot be chosen, the
+/// filter does the copy on its own. Without its shaders or its texture the
 /// frame is drawn into the window unsmoothed.
 /// </summary>
 public sealed unsafe class EdgeSmoothing : IDisposable
@@ -59,7 +59,7 @@ public sealed unsafe class EdgeSmoothing : IDisposable
     /// </summary>
     public const int FilterReach = 6;
 
-    /// <summary>The share of the window past which copying the whole frame beats copying the part the filter reads.</summary>
+    /// <summary>The share of the window past which drawing into the texture and copying the whole frame beats copying the part the filter reads.</summary>
     public const double WholeCopyShare = 0.4;
 
     /// <summary>Starts a frame: what is drawn until <see cref="End"/> goes into the window, or into the frame texture.</summary>
@@ -153,17 +153,35 @@ public sealed unsafe class EdgeSmoothing : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(_copy);
-        if (hole.IsEmpty) DrawArea(area, h);
-        else
-        {
-            int areaTop = area.Y + area.Height, holeTop = hole.Y + hole.Height;
-            DrawArea(new(area.X, area.Y, area.Width, hole.Y - area.Y), h);
-            DrawArea(new(area.X, holeTop, area.Width, areaTop - holeTop), h);
-            DrawArea(new(area.X, hole.Y, hole.X - area.X, hole.Height), h);
-            DrawArea(new(hole.X + hole.Width, hole.Y, area.X + area.Width - hole.X - hole.Width, hole.Height), h);
-        }
+        Span<Platform.PixelRect> parts = stackalloc Platform.PixelRect[4];
+        int count = Around(area, hole, parts);
+        for (int i = 0; i < count; i++) DrawArea(parts[i], h);
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>
+    /// Cuts <paramref name="area"/> less <paramref name="hole"/> (a rectangle inside it, or empty) into
+    /// at most four rectangles that do not overlap: the bands below and above the hole across the whole
+    /// width, and the pieces left and right of it. Returns how many it wrote into <paramref name="into"/>.
+    /// </summary>
+    internal static int Around(Platform.PixelRect area, Platform.PixelRect hole, Span<Platform.PixelRect> into)
+    {
+        if (area.IsEmpty) return 0;
+        if (hole.IsEmpty) { into[0] = area; return 1; }
+        int count = 0;
+        int areaRight = area.X + area.Width, areaTop = area.Y + area.Height;
+        int holeRight = hole.X + hole.Width, holeTop = hole.Y + hole.Height;
+        Add(new(area.X, area.Y, area.Width, hole.Y - area.Y), into, ref count);
+        Add(new(area.X, holeTop, area.Width, areaTop - holeTop), into, ref count);
+        Add(new(area.X, hole.Y, hole.X - area.X, hole.Height), into, ref count);
+        Add(new(holeRight, hole.Y, areaRight - holeRight, hole.Height), into, ref count);
+        return count;
+
+        static void Add(Platform.PixelRect r, Span<Platform.PixelRect> into, ref int count)
+        {
+            if (!r.IsEmpty) into[count++] = r;
+        }
     }
 
     /// <summary>Draws the frame texture's <paramref name="area"/> to the same place in the window through <paramref name="shader"/>.</summary>
@@ -177,7 +195,6 @@ public sealed unsafe class EdgeSmoothing : IDisposable
     /// <summary>Draws the frame texture's <paramref name="area"/> to the same place in the window with the shader in use (nothing when empty).</summary>
     private void DrawArea(Platform.PixelRect area, int h)
     {
-        if (area.Width <= 0 || area.Height <= 0) return;
         // Texture rows run bottom up: a negative height draws the area the right way up.
         var source = new Rectangle(area.X, area.Y, area.Width, -area.Height);
         var target = new Rectangle(area.X, h - area.Y - area.Height, area.Width, area.Height);
