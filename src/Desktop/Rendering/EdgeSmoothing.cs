@@ -17,8 +17,8 @@ namespace Chiselwork.Desktop.Rendering;
 /// marks the edges in the window's depth (copying the frame there on its way, where it came from the
 /// texture), and the filter is drawn only where the mark lets it through (see
 /// <see cref="Shaders.EdgeMarkFragment"/>); where the depth test's comparison cannot be chosen, the
-/// filter does the copy on its own. Without its shaders or its texture the
-/// frame is drawn into the window unsmoothed.
+/// filter does the copy on its own. Without its shaders or its texture the frame is drawn into the
+/// window unsmoothed.
 /// </summary>
 public sealed unsafe class EdgeSmoothing : IDisposable
 {
@@ -192,7 +192,7 @@ public sealed unsafe class EdgeSmoothing : IDisposable
         Raylib.EndShaderMode();
     }
 
-    /// <summary>Draws the frame texture's <paramref name="area"/> to the same place in the window with the shader in use (nothing when empty).</summary>
+    /// <summary>Draws the frame texture's <paramref name="area"/> to the same place in the window with the shader in use.</summary>
     private void DrawArea(Platform.PixelRect area, int h)
     {
         // Texture rows run bottom up: a negative height draws the area the right way up.
