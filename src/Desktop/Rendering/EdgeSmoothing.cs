@@ -10,17 +10,22 @@ namespace Chiselwork.Desktop.Rendering;
 /// the work. Where the edges' part is small (the level-complete screen, a landscape window) the frame
 /// is drawn into the window and only that part, with the pixels the filter reads around it, is copied
 /// into the texture; where it is most of the window, the frame is drawn into the texture and copied to
-/// the window whole, which software OpenGL does much faster than a part of it (and drawing into the
-/// window measured a little slower: its depth keeps a stencil). Which way a frame goes follows the last
-/// frame's edges. A first pass marks the edges in the window's depth, and the filter is drawn only
-/// where the mark lets it through (see <see cref="Shaders.EdgeMarkFragment"/>); where the depth test's
-/// comparison cannot be chosen, the filter does the copy on its own. Without its shaders or its
-/// texture the frame is drawn into the window unsmoothed.
+/// the window whole (drawing into the window measured a little slower: its depth keeps a stencil).
+/// Which way a frame goes follows the last frame's edges. From the texture the frame goes to the
+/// window by drawing, not by a blit: software OpenGL makes the drawing thread wait for the frame's
+/// pixels before it blits, where a drawn copy is queued behind them like any other pass. A first pass
+/// marks the edges in the window's depth (copying the frame there on its way, where it came from the
+/// texture), and the filter is drawn only where the mark lets it through (see
+/// <see cref="Shaders.EdgeMarkFragment"/>); where the depth test's comparison cannot be chosen, the
+/// filter does the copy on its own. Without its shaders or its texture the frame is drawn into the
+/// window unsmoothed.
 /// </summary>
 public sealed unsafe class EdgeSmoothing : IDisposable
 {
     private readonly Shader _filter;
     private readonly Shader _mark;
+    private readonly Shader _copy;
+    private readonly bool _copyValid;
     private readonly bool _filterValid;
     private readonly bool _twoPasses;
     private readonly int _filterTexel;
@@ -39,6 +44,9 @@ public sealed unsafe class EdgeSmoothing : IDisposable
         _filterValid = IsLoaded(_filter);
         if (!_filterValid) { Log.Warning("The edge smoothing shader did not compile: frames are drawn without antialiasing"); return; }
         _filterTexel = Raylib.GetShaderLocation(_filter, "uTexel");
+        _copy = Raylib.LoadShaderFromMemory(null, Shaders.FrameCopyFragment);
+        _copyValid = IsLoaded(_copy);
+        if (!_copyValid) Log.Warning("The frame copy shader did not compile: frames are copied to the window by a blit");
         if (!GlExtras.HasDepthFunc) return;
         _mark = Raylib.LoadShaderFromMemory(null, Shaders.EdgeMarkFragment);
         _twoPasses = IsLoaded(_mark);
@@ -51,7 +59,7 @@ public sealed unsafe class EdgeSmoothing : IDisposable
     /// </summary>
     public const int FilterReach = 6;
 
-    /// <summary>The share of the window past which copying the whole frame beats copying the part the filter reads.</summary>
+    /// <summary>The share of the window past which drawing into the texture and copying the whole frame beats copying the part the filter reads.</summary>
     public const double WholeCopyShare = 0.4;
 
     /// <summary>Starts a frame: what is drawn until <see cref="End"/> goes into the window, or into the frame texture.</summary>
@@ -94,11 +102,14 @@ public sealed unsafe class EdgeSmoothing : IDisposable
             if (area.Width < w || area.Height < h)
                 Raylib.ClearBackground(new Raylib_cs.Color(ToByte(background.r), ToByte(background.g), ToByte(background.b), (byte)255));
             if (area.IsEmpty) return;
-            // Outside the edges' part a plain copy is enough. The blit covers the whole drawn area (a
-            // whole surface copies faster than a part), and the edges' part is then already in place.
-            if (filtered != area) Blit(area, _target.Id, 0, w, h);
-            // Otherwise the mark copies the colour on its way.
-            else markColour = true;
+            if (!_copyValid) Blit(area, _target.Id, 0, w, h);
+            else
+            {
+                // Outside the edges' part a plain copy is enough; inside it the mark (or the filter
+                // on its own) copies the colour on its way.
+                CopyAround(area, filtered, h);
+                markColour = true;
+            }
         }
         else if (!filtered.IsEmpty) Blit(part, 0, _target.Id, w, h);
         if (filtered.IsEmpty) return;
@@ -136,15 +147,58 @@ public sealed unsafe class EdgeSmoothing : IDisposable
     private const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
     private const int ColorBufferBit = 0x4000;
 
+    /// <summary>Copies the frame texture's <paramref name="area"/> to the window except for <paramref name="hole"/> (inside it, or empty), in one draw.</summary>
+    private void CopyAround(Platform.PixelRect area, Platform.PixelRect hole, int h)
+    {
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(_copy);
+        Span<Platform.PixelRect> parts = stackalloc Platform.PixelRect[4];
+        int count = Around(area, hole, parts);
+        for (int i = 0; i < count; i++) DrawArea(parts[i], h);
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>
+    /// Cuts <paramref name="area"/> less <paramref name="hole"/> (a rectangle inside it, or empty) into
+    /// at most four rectangles that do not overlap: the bands below and above the hole across the whole
+    /// width, and the pieces left and right of it. Returns how many it wrote into <paramref name="into"/>.
+    /// </summary>
+    internal static int Around(Platform.PixelRect area, Platform.PixelRect hole, Span<Platform.PixelRect> into)
+    {
+        if (area.IsEmpty) return 0;
+        if (hole.IsEmpty) { into[0] = area; return 1; }
+        int count = 0;
+        int areaRight = area.X + area.Width, areaTop = area.Y + area.Height;
+        int holeRight = hole.X + hole.Width, holeTop = hole.Y + hole.Height;
+        Add(new(area.X, area.Y, area.Width, hole.Y - area.Y), into, ref count);
+        Add(new(area.X, holeTop, area.Width, areaTop - holeTop), into, ref count);
+        Add(new(area.X, hole.Y, hole.X - area.X, hole.Height), into, ref count);
+        Add(new(holeRight, hole.Y, areaRight - holeRight, hole.Height), into, ref count);
+        return count;
+
+        static void Add(Platform.PixelRect r, Span<Platform.PixelRect> into, ref int count)
+        {
+            if (!r.IsEmpty) into[count++] = r;
+        }
+    }
+
     /// <summary>Draws the frame texture's <paramref name="area"/> to the same place in the window through <paramref name="shader"/>.</summary>
     private void Draw(Shader shader, Platform.PixelRect area, int h)
     {
         Raylib.BeginShaderMode(shader);
+        DrawArea(area, h);
+        Raylib.EndShaderMode();
+    }
+
+    /// <summary>Draws the frame texture's <paramref name="area"/> to the same place in the window with the shader in use.</summary>
+    private void DrawArea(Platform.PixelRect area, int h)
+    {
         // Texture rows run bottom up: a negative height draws the area the right way up.
         var source = new Rectangle(area.X, area.Y, area.Width, -area.Height);
         var target = new Rectangle(area.X, h - area.Y - area.Height, area.Width, area.Height);
         Raylib.DrawTexturePro(_target.Texture, source, target, Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Raylib.EndShaderMode();
     }
 
     private static bool IsLoaded(Shader shader) => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
@@ -173,6 +227,7 @@ public sealed unsafe class EdgeSmoothing : IDisposable
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         if (_filterValid) Raylib.UnloadShader(_filter);
         if (_twoPasses) Raylib.UnloadShader(_mark);
+        if (_copyValid) Raylib.UnloadShader(_copy);
     }
 }
 

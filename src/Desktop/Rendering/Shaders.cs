@@ -283,7 +283,8 @@ internal static class Shaders
 
     // Edge-aware smoothing of a finished frame, in two passes over the window. The first marks in
     // the window's depth where a pixel's neighbourhood has enough contrast to be an edge (and
-    // copies the frame where no blit has); the second, drawn behind that mark, runs the filter.
+    // copies the frame there when it was drawn into the frame texture); the second, drawn behind
+    // that mark, runs the filter.
     // Software OpenGL skips a block of pixels whose depth test fails throughout before shading
     // it, where a branch in the shader would still pay for both sides: flat areas (most of a
     // frame) cost one cheap pass.
@@ -334,6 +335,14 @@ internal static class Shaders
             gl_FragDepth = isEdge(lM, lNW, lNE, lSW, lSE, lMin, lMax) ? 1.0 : 0.0;
             finalColor = vec4(m, 1.0);
         }
+        """;
+
+    /// <summary>A plain copy of the frame texture, texel for texel (the part of the frame with no edges to smooth).</summary>
+    public const string FrameCopyFragment = """
+        #version 330
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(texelFetch(texture0, ivec2(gl_FragCoord.xy), 0).rgb, 1.0); }
         """;
 
     /// <summary>The second pass's quad, at depth one half: in front of the edges' mark, behind the rest.</summary>
