@@ -179,7 +179,6 @@ public static class WindowLoop
             // The frame is all asked for: the GPU draws it while the next engine frame runs (software
             // OpenGL rasterises on threads of its own, and a real GPU works on its own anyway), and it
             // is shown once both are done. The input the next frame reads is polled just before it.
-            Rlgl.DrawRenderBatchActive();
             GlExtras.Flush();
             var next = frame.Last ? default : PollAndAdvance();
             Raylib.SwapScreenBuffer();

@@ -127,9 +127,10 @@ public static unsafe class GlExtras
         if (s_finish != null) s_finish();
     }
 
-    /// <summary>Hands the GPU everything asked of it so far without waiting for it (software OpenGL starts rasterising).</summary>
+    /// <summary>Hands the GPU everything asked of it so far, raylib's queued drawing included, without waiting for it (software OpenGL starts rasterising).</summary>
     public static void Flush()
     {
+        Rlgl.DrawRenderBatchActive();
         Resolve();
         if (s_flush != null) s_flush();
     }
